@@ -1,0 +1,6 @@
+namespace Tambrix.Bench;
+
+public static class Program
+{
+    public static int Main() => 0;
+}
