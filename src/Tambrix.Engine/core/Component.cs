@@ -1,0 +1,74 @@
+namespace Tambrix.Engine;
+
+/// <summary>
+/// Behaviour or data attached to a scene object. Every callback is optional.
+/// <para>Order: <see cref="Awake"/> when the object is first active, <see cref="OnEnable"/> each time it
+/// becomes enabled and active, <see cref="Start"/> before its first <see cref="Update"/>, then per frame
+/// <see cref="Update"/> and <see cref="LateUpdate"/>; <see cref="OnDisable"/> and <see cref="OnDestroy"/>
+/// when it leaves. Contacts and focus changes arrive as they happen in the frame.</para>
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? owner;
+    private bool enabled = true;
+
+    public SceneObject Owner => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    public Transform Transform => Owner.Transform;
+
+    public Scene Scene => Owner.Scene;
+
+    public FrameTime Time => Owner.Scene.Time;
+
+    public InputState Input => Owner.Scene.Input;
+
+    /// <summary>The game's shared random generator.</summary>
+    public GameRandom Random => Owner.Scene.Random;
+
+    public bool Attached => owner is not null;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (owner is null || !Awoken || !owner.ActiveInHierarchy || IsDestroyed) return;
+            if (value) OnEnable();
+            else OnDisable();
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool IsActiveAndEnabled => enabled && owner is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal int CreationIndex { get; set; }
+
+    internal void Attach(SceneObject o) => owner = o;
+
+    /// <summary>Starts a routine owned by this component. It runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> body) => Scene.Routines.Start(this, body);
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnContactBegin(Collider other) { }
+    protected internal virtual void OnContactEnd(Collider other) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Engine work after routines and before <see cref="LateUpdate"/> (animation, particles, video).</summary>
+    internal virtual bool HasEngineStep => false;
+
+    internal virtual void EngineStep(float dt) { }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace Tambrix.Engine;
+
+/// <summary>
+/// Owns every object and component of the one loaded scene, in creation order, and the
+/// per-scene systems (routines, contacts, the interface's pointer handling). Services shared by
+/// every scene load — time, input, random, application, screen — come from the loop.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> objects = [];
+    private readonly List<Component> components = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly List<Component> steppers = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<SceneObject> built = [];
+    private readonly Dictionary<Template, SceneObject> prototypes = [];
+    private SceneObject? prototypeHolder;
+    private int buildDepth;
+    private int nextIndex;
+
+    internal Scene(FrameTime time, InputState input, GameRandom random, Application application, Screen screen, AudioEngine audio, int index)
+    {
+        Time = time;
+        Input = input;
+        Random = random;
+        Application = application;
+        Screen = screen;
+        Audio = audio;
+        Index = index;
+        Routines = new RoutineRunner(this);
+        Contacts = new ContactSystem();
+    }
+
+    public FrameTime Time { get; }
+    public InputState Input { get; }
+    public GameRandom Random { get; }
+    public Application Application { get; }
+    public Screen Screen { get; }
+    public AudioEngine Audio { get; }
+
+    /// <summary>The number this scene was loaded by.</summary>
+    public int Index { get; }
+
+    public Camera? MainCamera { get; set; }
+
+    public IReadOnlyList<SceneObject> Objects => objects;
+    public IReadOnlyList<Component> Components => components;
+
+    internal RoutineRunner Routines { get; }
+    internal ContactSystem Contacts { get; }
+    internal List<Component> Steppers => steppers;
+    internal List<Component> PendingStart => pendingStart;
+
+    /// <summary>Set by <see cref="LoadScene"/>; the loop rebuilds the scene at the end of the frame.</summary>
+    public int? RequestedLoad { get; private set; }
+
+    /// <summary>An error inside a callback; the loop decides whether to log it or stop.</summary>
+    internal Action<Exception>? ErrorSink { get; set; }
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name, nextIndex++) { Building = buildDepth > 0 };
+        objects.Add(obj);
+        if (obj.Building) built.Add(obj);
+        if (parent is not null) obj.SetParent(parent);
+        return obj;
+    }
+
+    /// <summary>
+    /// Builds a fresh copy of the template at a world position and rotation (Euler degrees).
+    /// Its components are initialised (the active ones get Awake and OnEnable) before this returns.
+    /// </summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Vector3 eulerDegrees = default, SceneObject? parent = null)
+    {
+        BeginBuild();
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+            if (parent is not null) root.SetParent(parent);
+            root.Transform.Position = position;
+            root.Transform.LocalEulerAngles = eulerDegrees;
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return root;
+    }
+
+    /// <summary>
+    /// One copy of the template kept inactive for reading its values (sizes, curves, colours);
+    /// it never runs, is never found by name or tag, and survives until the scene is rebuilt.
+    /// </summary>
+    public SceneObject Prototype(Template template)
+    {
+        if (prototypes.TryGetValue(template, out var existing)) return existing;
+        if (prototypeHolder is null)
+        {
+            prototypeHolder = CreateObject("(templates)");
+            prototypeHolder.SetActive(false);
+        }
+        var proto = Instantiate(template, Vector3.Zero, default, prototypeHolder);
+        prototypes[template] = proto;
+        return proto;
+    }
+
+    /// <summary>Queues the object (and its children) for removal at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.DestroyQueued || obj.IsDestroyed) return;
+        obj.DestroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>The first active object with this name, in creation order.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>The first active object with this tag, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Every active object with this tag, in creation order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        return list;
+    }
+
+    /// <summary>First component of this type on any active object, in creation order.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed && c.Owner.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    /// <summary>Asks for the scene to be rebuilt from scratch at the end of this frame.</summary>
+    public void LoadScene(int index) => RequestedLoad = index;
+
+    internal void BeginBuild() => buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--buildDepth > 0) return;
+        int count = built.Count;
+        for (int i = 0; i < count; i++) built[i].Building = false;
+        // Initialise in creation order; objects made by these callbacks initialise themselves.
+        for (int i = 0; i < count; i++)
+        {
+            var o = built[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components.ToArray()) Activate(c);
+        }
+        built.RemoveRange(0, count);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        c.CreationIndex = nextIndex++;
+        components.Add(c);
+        pendingStart.Add(c);
+        if (c is Collider col) Contacts.Add(col);
+        if (c.HasEngineStep) steppers.Add(c);
+        if (!c.Owner.Building && c.Owner.ActiveInHierarchy) Activate(c);
+    }
+
+    internal void HierarchyActivationChanged(SceneObject root, bool active)
+    {
+        foreach (var c in root.Components.ToArray())
+        {
+            if (active) Activate(c);
+            else if (c.Awoken && c.Enabled && !c.IsDestroyed) Guard(c.OnDisable);
+        }
+        foreach (var child in root.Children.ToArray())
+            if (child.ActiveSelf && !child.Building) HierarchyActivationChanged(child, active);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c.Awake);
+        }
+        if (c.Enabled && c.Owner.ActiveInHierarchy) Guard(c.OnEnable);
+    }
+
+    /// <summary>Runs the queued destroys; destroys queued by these callbacks run too.</summary>
+    internal void ProcessDestroys()
+    {
+        if (destroyQueue.Count == 0) return;
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        objects.RemoveAll(static o => o.IsDestroyed);
+        components.RemoveAll(static c => c.IsDestroyed);
+        pendingStart.RemoveAll(static c => c.IsDestroyed);
+        steppers.RemoveAll(static c => c.IsDestroyed);
+        Contacts.RemoveDestroyed();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        bool wasActive = obj.ActiveInHierarchy;
+        foreach (var c in obj.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (wasActive && c.Awoken && c.Enabled) Guard(c.OnDisable);
+            if (c.Awoken) Guard(c.OnDestroy);
+            c.IsDestroyed = true;
+            Routines.EndOwnedBy(c);
+        }
+        obj.IsDestroyed = true;
+        foreach (var child in obj.Children.ToArray()) DestroyNow(child);
+        if (obj.Parent is { IsDestroyed: false }) obj.DetachFromParent();
+    }
+
+    /// <summary>Destroys everything; used when the scene is rebuilt.</summary>
+    internal void DestroyAll()
+    {
+        foreach (var o in objects)
+            if (o.Parent is null) Destroy(o);
+        ProcessDestroys();
+    }
+
+    internal void Guard(Action callback)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception e) when (ErrorSink is not null)
+        {
+            ErrorSink(e);
+        }
+    }
+}

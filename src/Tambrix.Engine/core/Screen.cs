@@ -1,0 +1,18 @@
+namespace Tambrix.Engine;
+
+/// <summary>The window's drawable size in pixels and the part of it that is safe for controls.</summary>
+public sealed class Screen
+{
+    public int Width { get; internal set; } = 540;
+
+    public int Height { get; internal set; } = 960;
+
+    /// <summary>Safe area in pixels, origin bottom-left. A desktop window is safe everywhere.</summary>
+    public PixelRect SafeArea => new(0, 0, Width, Height);
+
+    internal void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}

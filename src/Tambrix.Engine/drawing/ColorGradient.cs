@@ -1,0 +1,97 @@
+namespace Tambrix.Engine;
+
+/// <summary>A colour key at a time 0 … 1 along a line.</summary>
+public readonly record struct GradientColorKey(Color Color, float Time);
+
+/// <summary>An alpha key at a time 0 … 1 along a line.</summary>
+public readonly record struct GradientAlphaKey(float Alpha, float Time);
+
+/// <summary>
+/// Colour along a line: colour and alpha keys interpolated linearly, held flat before the first
+/// key and after the last. Keys are kept sorted by time (stable for equal times).
+/// </summary>
+public sealed class ColorGradient
+{
+    private GradientColorKey[] colorKeys = [new(Color.White, 0f), new(Color.White, 1f)];
+    private GradientAlphaKey[] alphaKeys = [new(1f, 0f), new(1f, 1f)];
+
+    public ColorGradient() { }
+
+    public ColorGradient(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys) => SetKeys(colorKeys, alphaKeys);
+
+    /// <summary>Stable insertion sort: keys at equal times keep their given order.</summary>
+    private static void SortByTime<T>(T[] keys, Func<T, float> time)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            int j = i - 1;
+            while (j >= 0 && time(keys[j]) > time(k))
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = k;
+        }
+    }
+
+    public IReadOnlyList<GradientColorKey> ColorKeys => colorKeys;
+
+    public IReadOnlyList<GradientAlphaKey> AlphaKeys => alphaKeys;
+
+    /// <summary>Copies the keys in; reuses the key arrays when the counts match, so animating a gradient every frame does not allocate.</summary>
+    public void SetKeys(ReadOnlySpan<GradientColorKey> colors, ReadOnlySpan<GradientAlphaKey> alphas)
+    {
+        if (colors.Length == 0 || alphas.Length == 0) throw new ArgumentException("A gradient needs at least one colour and one alpha key.");
+        if (colorKeys.Length != colors.Length) colorKeys = new GradientColorKey[colors.Length];
+        if (alphaKeys.Length != alphas.Length) alphaKeys = new GradientAlphaKey[alphas.Length];
+        colors.CopyTo(colorKeys);
+        alphas.CopyTo(alphaKeys);
+        SortByTime(colorKeys, static k => k.Time);
+        SortByTime(alphaKeys, static k => k.Time);
+    }
+
+    /// <summary>Two keys: the start colour at time 0 and the end colour at time 1, alpha from each.</summary>
+    public void SetEnds(Color start, Color end)
+    {
+        Span<GradientColorKey> c = [new(start, 0f), new(end, 1f)];
+        Span<GradientAlphaKey> a = [new(start.A, 0f), new(end.A, 1f)];
+        SetKeys(c, a);
+    }
+
+    public Color Evaluate(float t)
+    {
+        var rgb = EvaluateColor(t);
+        return rgb with { A = EvaluateAlpha(t) };
+    }
+
+    public ColorGradient Clone() => new() { colorKeys = (GradientColorKey[])colorKeys.Clone(), alphaKeys = (GradientAlphaKey[])alphaKeys.Clone() };
+
+    private Color EvaluateColor(float t)
+    {
+        var k = colorKeys;
+        if (t <= k[0].Time) return k[0].Color;
+        for (int i = 1; i < k.Length; i++)
+        {
+            if (t > k[i].Time) continue;
+            float span = k[i].Time - k[i - 1].Time;
+            float u = span > 0f ? (t - k[i - 1].Time) / span : 1f;
+            return Color.Lerp(k[i - 1].Color, k[i].Color, u);
+        }
+        return k[^1].Color;
+    }
+
+    private float EvaluateAlpha(float t)
+    {
+        var k = alphaKeys;
+        if (t <= k[0].Time) return k[0].Alpha;
+        for (int i = 1; i < k.Length; i++)
+        {
+            if (t > k[i].Time) continue;
+            float span = k[i].Time - k[i - 1].Time;
+            float u = span > 0f ? (t - k[i - 1].Time) / span : 1f;
+            return k[i - 1].Alpha + (k[i].Alpha - k[i - 1].Alpha) * u;
+        }
+        return k[^1].Alpha;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Tambrix.Engine;
+
+/// <summary>
+/// A polyline through points local to its object, coloured by a gradient and sized by a width
+/// curve along its length (time 0 at the first point, 1 at the last). A loop joins the last
+/// point back to the first.
+/// </summary>
+public sealed class LineRenderer : Component
+{
+    private Vector3[] positions = [];
+
+    public ColorGradient ColorGradient { get; set; } = new();
+
+    public Curve WidthCurve { get; set; } = Curve.Constant(1f);
+
+    public float WidthMultiplier { get; set; } = 0.1f;
+
+    public bool Loop { get; set; }
+
+    public int SortingOrder { get; set; }
+
+    public int PositionCount { get; private set; }
+
+    public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, PositionCount);
+
+    /// <summary>Colour at the first point; setting it (or <see cref="EndColor"/>) leaves a two-key gradient.</summary>
+    public Color StartColor
+    {
+        get => ColorGradient.Evaluate(0f);
+        set => ColorGradient.SetEnds(value, EndColor);
+    }
+
+    public Color EndColor
+    {
+        get => ColorGradient.Evaluate(1f);
+        set => ColorGradient.SetEnds(StartColor, value);
+    }
+
+    public void SetPositions(ReadOnlySpan<Vector3> points)
+    {
+        if (positions.Length < points.Length) positions = new Vector3[points.Length];
+        points.CopyTo(positions);
+        PositionCount = points.Length;
+    }
+
+    public Vector3 GetPosition(int index) => index < PositionCount ? positions[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Width at a point given as time 0 … 1 along the line.</summary>
+    public float WidthAt(float t) => WidthCurve.Evaluate(t) * WidthMultiplier;
+}

@@ -1,0 +1,9 @@
+namespace Tambrix.Engine;
+
+public enum SpriteShape
+{
+    Disc,
+    Rectangle,
+    /// <summary>A named image the renderer knows (drawn procedurally or loaded by the program).</summary>
+    Image,
+}

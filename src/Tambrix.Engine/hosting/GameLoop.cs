@@ -1,0 +1,189 @@
+namespace Tambrix.Engine;
+
+/// <summary>
+/// Runs frames of the one scene in the engine's fixed order:
+/// input is already read → focus changes → interface pointer handling → Start → contacts →
+/// Update → routines → animation, particles and video → LateUpdate → drawing → end-of-frame
+/// routines → destroys, then a requested scene load → sound for the frame.
+/// Time, input, random, application, screen and audio live here and survive scene loads.
+/// </summary>
+public sealed class GameLoop
+{
+    /// <summary>No frame advances the game by more than this, however long the stall before it.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly Action<Scene> buildScene;
+    private readonly IRenderer renderer;
+    private readonly IAudioOutput audioOutput;
+    private bool? pendingFocus;
+
+    public GameLoop(Action<Scene> buildScene, IRenderer renderer, IAudioOutput audioOutput)
+    {
+        this.buildScene = buildScene;
+        this.renderer = renderer;
+        this.audioOutput = audioOutput;
+        Audio = new AudioEngine(audioOutput.SampleRate);
+    }
+
+    public FrameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public GameRandom Random { get; } = new(0);
+    public Application Application { get; } = new();
+    public Screen Screen { get; } = new();
+    public AudioEngine Audio { get; }
+
+    public Scene Scene { get; private set; } = null!;
+
+    /// <summary>Errors thrown by game callbacks; when unset they propagate and stop the frame.</summary>
+    public Action<Exception>? ErrorSink { get; set; }
+
+    /// <summary>How many times a scene has been built, the first one included.</summary>
+    public int SceneLoads { get; private set; }
+
+    /// <summary>Builds scene 0. Call once before the first frame.</summary>
+    public void Start() => Load(0);
+
+    public void Resize(int width, int height) => Screen.Resize(width, height);
+
+    /// <summary>Delivered to components at the start of the next frame.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (Application.IsFocused == focused && pendingFocus is null) return;
+        pendingFocus = focused;
+    }
+
+    public void RunFrame(float deltaSeconds)
+    {
+        var scene = Scene;
+        Time.Advance(Math.Clamp(deltaSeconds, 0f, MaxFrameTime));
+
+        if (pendingFocus is { } focus)
+        {
+            pendingFocus = null;
+            if (Application.IsFocused != focus)
+            {
+                Application.IsFocused = focus;
+                DeliverFocus(scene, focus);
+            }
+        }
+
+        InterfaceEvents.Process(scene);
+        RunStarts(scene);
+        scene.Contacts.Step(scene);
+        RunUpdates(scene, late: false);
+        scene.Routines.ResumeWaiting();
+        RunSteppers(scene);
+        RunUpdates(scene, late: true);
+        renderer.Render(scene);
+        scene.Routines.ResumeEndOfFrame();
+        scene.ProcessDestroys();
+        if (scene.RequestedLoad is { } index)
+        {
+            scene.DestroyAll();
+            Load(index);
+        }
+
+        int wanted = audioOutput.FramesWanted(Time.DeltaTime);
+        if (wanted > 0) audioOutput.Write(Audio.Mix(Scene, wanted));
+        Input.EndFrame();
+    }
+
+    private void Load(int index)
+    {
+        var scene = new Scene(Time, Input, Random, Application, Screen, Audio, index) { ErrorSink = ErrorSink };
+        Scene = scene;
+        SceneLoads++;
+        scene.BeginBuild();
+        try
+        {
+            buildScene(scene);
+        }
+        finally
+        {
+            scene.EndBuild();
+        }
+    }
+
+    private static void RunStarts(Scene scene)
+    {
+        var pending = scene.PendingStart;
+        if (pending.Count == 0) return;
+        int count = pending.Count;
+        bool anyStarted = false;
+        for (int i = 0; i < count; i++)
+        {
+            var c = pending[i];
+            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            anyStarted = true;
+            try
+            {
+                c.Start();
+            }
+            catch (Exception e) when (scene.ErrorSink is not null)
+            {
+                scene.ErrorSink(e);
+            }
+        }
+        if (anyStarted) pending.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    private static void RunUpdates(Scene scene, bool late)
+    {
+        var list = scene.Components;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (late) c.LateUpdate();
+                else c.Update();
+            }
+            catch (Exception e) when (scene.ErrorSink is not null)
+            {
+                scene.ErrorSink(e);
+            }
+        }
+    }
+
+    private static void RunSteppers(Scene scene)
+    {
+        var list = scene.Steppers;
+        int count = list.Count;
+        float dt = scene.Time.DeltaTime;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                c.EngineStep(dt);
+            }
+            catch (Exception e) when (scene.ErrorSink is not null)
+            {
+                scene.ErrorSink(e);
+            }
+        }
+    }
+
+    private static void DeliverFocus(Scene scene, bool focused)
+    {
+        var list = scene.Components;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.Awoken || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                c.OnApplicationFocus(focused);
+            }
+            catch (Exception e) when (scene.ErrorSink is not null)
+            {
+                scene.ErrorSink(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Tambrix.Engine;
+
+/// <summary>
+/// Runs the game with no window and no sound: a manual clock with a fixed frame time, scripted
+/// input, a null renderer and a null audio output. Tests and the headless program use it.
+/// Exceptions from game code propagate unless an <see cref="GameLoop.ErrorSink"/> is set.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly List<Action<InputState>> nextFrameInput = [];
+
+    public HeadlessHost(Action<Scene> buildScene, float fixedDeltaTime = 1f / 300f, int width = 540, int height = 960, IRenderer? renderer = null)
+    {
+        FixedDeltaTime = fixedDeltaTime;
+        Loop = new GameLoop(buildScene, renderer ?? new NullRenderer(), new NullAudioOutput());
+        Loop.Resize(width, height);
+        Loop.Start();
+    }
+
+    public GameLoop Loop { get; }
+
+    public ManualClock Clock { get; } = new();
+
+    public float FixedDeltaTime { get; set; }
+
+    public Scene Scene => Loop.Scene;
+
+    public long Frames => Loop.Time.FrameCount;
+
+    /// <summary>A press (and release) of the primary pointer at a pixel position in the next frame.</summary>
+    public void Press(float x, float y) => nextFrameInput.Add(i =>
+    {
+        i.PressPointer(new Vector2(x, y));
+        i.ReleasePointer(new Vector2(x, y));
+    });
+
+    /// <summary>The pointer goes down in the next frame and stays down.</summary>
+    public void PointerDown(float x, float y) => nextFrameInput.Add(i => i.PressPointer(new Vector2(x, y)));
+
+    public void PointerUp(float x, float y) => nextFrameInput.Add(i => i.ReleasePointer(new Vector2(x, y)));
+
+    public void PointerMove(float x, float y) => nextFrameInput.Add(i => i.MovePointer(new Vector2(x, y)));
+
+    public void PressKey(string name) => nextFrameInput.Add(i => i.PressKey(name));
+
+    public void Type(string text) => nextFrameInput.Add(i =>
+    {
+        foreach (char c in text) i.TypeCharacter(c);
+    });
+
+    public void SetFocus(bool focused) => Loop.SetFocus(focused);
+
+    public void Resize(int width, int height) => Loop.Resize(width, height);
+
+    public void Step(int frames = 1)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            foreach (var a in nextFrameInput) a(Loop.Input);
+            nextFrameInput.Clear();
+            Clock.Advance(FixedDeltaTime);
+            Loop.RunFrame(FixedDeltaTime);
+        }
+    }
+
+    /// <summary>Steps until the condition holds (checked after each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int f = 0; f < maxFrames; f++)
+        {
+            Step();
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Steps for at least this many seconds of game time.</summary>
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FixedDeltaTime - 1e-9));
+}

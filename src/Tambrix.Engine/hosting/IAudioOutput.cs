@@ -1,0 +1,16 @@
+namespace Tambrix.Engine;
+
+/// <summary>
+/// Where mixed sound goes. Once per frame the loop asks how many stereo frames the output wants
+/// and hands it that many, mixed on the main thread; a real device keeps a little queued ahead.
+/// </summary>
+public interface IAudioOutput
+{
+    int SampleRate { get; }
+
+    /// <summary>Stereo frames the output can take now, given the frame that just ran.</summary>
+    int FramesWanted(float frameSeconds);
+
+    /// <summary>Interleaved stereo samples, left then right, -1 … 1.</summary>
+    void Write(ReadOnlySpan<float> interleaved);
+}

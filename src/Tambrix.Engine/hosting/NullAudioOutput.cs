@@ -1,0 +1,22 @@
+namespace Tambrix.Engine;
+
+/// <summary>
+/// Plays nothing but keeps time: it asks for exactly one frame's worth of sound, so clips end
+/// and loops turn as they would on a device.
+/// </summary>
+public sealed class NullAudioOutput(int sampleRate = 48000) : IAudioOutput
+{
+    private double owed;
+
+    public int SampleRate { get; } = sampleRate;
+
+    public int FramesWanted(float frameSeconds)
+    {
+        owed += frameSeconds * SampleRate;
+        int n = (int)owed;
+        owed -= n;
+        return n;
+    }
+
+    public void Write(ReadOnlySpan<float> interleaved) { }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Tambrix.Engine;
+
+/// <summary>
+/// What the player did in this frame. The host fills it before the frame starts and clears the
+/// per-frame parts after the frame ends. Positions are screen pixels with the origin at the
+/// bottom-left corner.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<string> keysPressed = new(8);
+    private readonly List<char> typed = new(16);
+
+    /// <summary>The primary pointer (mouse button 0 or a touch) went down in this frame.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>The primary pointer went up in this frame.</summary>
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>The primary pointer is down.</summary>
+    public bool PointerHeld { get; private set; }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>An interface control took this frame's press; it is not also a tap for the game.</summary>
+    public bool PressTakenByInterface { get; internal set; }
+
+    /// <summary>A press in this frame that no interface control took: a tap for the game.</summary>
+    public bool PrimaryPressedThisFrame => PointerPressed && !PressTakenByInterface;
+
+    /// <summary>Device tilt in g; a desktop has no sensor and reads zero.</summary>
+    public Vector3 Accelerometer { get; set; }
+
+    /// <summary>Characters typed in this frame, for the focused input field.</summary>
+    public IReadOnlyList<char> TypedCharacters => typed;
+
+    /// <summary>True when the named key ("space", "escape", "backspace", "enter", "tab", "f11", …) went down in this frame.</summary>
+    public bool IsKeyPressed(string name)
+    {
+        for (int i = 0; i < keysPressed.Count; i++)
+            if (string.Equals(keysPressed[i], name, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    public void PressPointer(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerPressed = true;
+        PointerHeld = true;
+    }
+
+    public void ReleasePointer(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerReleased = true;
+        PointerHeld = false;
+    }
+
+    public void PressKey(string name)
+    {
+        if (!IsKeyPressed(name)) keysPressed.Add(name);
+    }
+
+    public void TypeCharacter(char c) => typed.Add(c);
+
+    /// <summary>Clears what happened in the frame that just ended; held state stays.</summary>
+    public void EndFrame()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        PressTakenByInterface = false;
+        keysPressed.Clear();
+        typed.Clear();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Tambrix.Engine;
+
+/// <summary>
+/// A trigger shape. The engine reports when two colliders start and stop overlapping; it never
+/// pushes anything. A collider that goes inactive or is destroyed leaves its contacts silently.
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>Centre of the shape relative to the object, in local units.</summary>
+    public Vector2 Offset { get; set; }
+
+    /// <summary>Refreshes the world-space shape from the transform; called once per contact step.</summary>
+    internal abstract void UpdateWorldShape();
+
+    internal abstract ShapeKind Kind { get; }
+
+    /// <summary>World centre and radius (circles) or bounding circle (polygons), valid after <see cref="UpdateWorldShape"/>.</summary>
+    internal Vector2 WorldCenter;
+    internal float WorldRadius;
+
+    /// <summary>World outline of box and polygon shapes, valid after <see cref="UpdateWorldShape"/>.</summary>
+    internal Vector2[] WorldPoints = [];
+    internal int WorldPointCount;
+
+    internal static Vector2 ToWorld(Matrix4x4 m, Vector2 p)
+    {
+        var v = Vector3.Transform(new Vector3(p, 0f), m);
+        return new Vector2(v.X, v.Y);
+    }
+
+    internal void FitBoundingCircle()
+    {
+        var c = Vector2.Zero;
+        for (int i = 0; i < WorldPointCount; i++) c += WorldPoints[i];
+        c /= Math.Max(1, WorldPointCount);
+        float r2 = 0f;
+        for (int i = 0; i < WorldPointCount; i++) r2 = MathF.Max(r2, Vector2.DistanceSquared(c, WorldPoints[i]));
+        WorldCenter = c;
+        WorldRadius = MathF.Sqrt(r2);
+    }
+}
+
+internal enum ShapeKind
+{
+    Circle,
+    Polygon,
+}

@@ -1,0 +1,25 @@
+namespace Tambrix.Engine;
+
+/// <summary>A running routine, owned by one component.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public Component Owner { get; }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    internal IEnumerator<Wait> Body { get; }
+
+    internal Wait Current { get; set; }
+
+    internal long YieldFrame { get; set; }
+
+    internal double ResumeAt { get; set; }
+
+    internal bool YieldedAtEndOfFrame { get; set; }
+}
