@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tambrix.Engine;
 
 /// <summary>A flat shape or image centred on its object. World size = pixel size / pixels per unit × scale.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, IColored
 {
     public Color Color { get; set; } = Color.White;
 

@@ -1,7 +1,7 @@
 namespace Tambrix.Engine;
 
 /// <summary>Text drawn in the world, centred on its object (the score inside a ring).</summary>
-public sealed class WorldText : Component
+public sealed class WorldText : Component, IColored
 {
     public string Text { get; set; } = "";
 

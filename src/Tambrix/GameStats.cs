@@ -1,0 +1,27 @@
+namespace Tambrix;
+
+/// <summary>
+/// What happened over the whole program run, across scene loads: the program prints it as its
+/// summary line and the bot's soak runs are judged by it.
+/// </summary>
+public sealed class GameStats
+{
+    public int Runs { get; set; }
+
+    /// <summary>Lives lost, by cause ("time elapsed", "position_death", "…_death").</summary>
+    public SortedDictionary<string, int> Deaths { get; } = new(StringComparer.Ordinal);
+
+    public long BestScore { get; set; }
+
+    public long Drops { get; set; }
+
+    /// <summary>Sum of the scores of every lost life.</summary>
+    public long TotalScore { get; set; }
+
+    public void CountDeath(string cause, long score)
+    {
+        Deaths[cause] = Deaths.TryGetValue(cause, out int n) ? n + 1 : 1;
+        TotalScore += score;
+        if (score > BestScore) BestScore = score;
+    }
+}
