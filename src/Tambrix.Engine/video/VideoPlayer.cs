@@ -4,8 +4,8 @@ namespace Tambrix.Engine;
 /// Plays a <see cref="VideoClip"/>: while playing, the position advances by the frame time in the
 /// engine step (after routines, before <c>LateUpdate</c>). At the clip's end a looping player
 /// wraps and plays on; any other stops there and is finished. <see cref="Finished"/> is raised
-/// each time the end is reached. The renderer draws the frame at <see cref="Time"/> while the
-/// player is playing or paused, on <see cref="Target"/> or over the whole screen.
+/// each time the end is reached. While <see cref="IsShowing"/> the renderer draws the frame at
+/// <see cref="Time"/>, on <see cref="Target"/> or over the whole screen.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
@@ -35,6 +35,9 @@ public sealed class VideoPlayer : Component
 
     /// <summary>Reached the end of a clip that does not loop; cleared by play, stop, seeking and a new clip.</summary>
     public bool IsFinished { get; private set; }
+
+    /// <summary>Playing, paused, or holding the last frame of a finished clip; false after <see cref="Stop"/>.</summary>
+    public bool IsShowing => IsPlaying || IsPaused || IsFinished;
 
     /// <summary>Raised when playback reaches the clip's end (for a looping player, on every pass).</summary>
     public event Action<VideoPlayer>? Finished;
