@@ -10,8 +10,10 @@ public static class Program
         {
             case "engine":
                 return EngineBenchmark.Run();
+            case "settings":
+                return SettingsBenchmark.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Tambrix.Bench engine");
+                Console.Error.WriteLine("usage: Tambrix.Bench engine | settings [--dir DIR] [--writes N]");
                 return 2;
         }
     }
