@@ -50,6 +50,7 @@ public sealed class Scene
 
     internal RoutineRunner Routines { get; }
     internal ContactSystem Contacts { get; }
+    internal InterfaceState Interface { get; } = new();
     internal List<Component> Steppers => steppers;
     internal List<Component> PendingStart => pendingStart;
 
