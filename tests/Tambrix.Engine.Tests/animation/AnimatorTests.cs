@@ -225,15 +225,18 @@ public sealed class AnimatorTests
     {
         WorldText? label = null;
         SceneObject? badge = null;
+        Image? panel = null;
         float width = -1f;
         var (host, ring, animator) = Ring(0.01f, (obj, a) =>
         {
             var body = obj.CreateChild("Body");
             badge = body.CreateChild("Holder").CreateChild("Badge");
             label = badge.AddComponent<WorldText>();
+            panel = obj.CreateChild("Panel").AddComponent<Image>();
             a.AddTrigger("show", new AnimationClip("show", 1f)
                 .ColorKeys("", (0f, Color.White), (1f, Color.Clear))
                 .ColorKeys("Body/Badge", (0f, new Color(1f, 0f, 0f)), (0.5f, new Color(0f, 0f, 1f)))
+                .ColorKeys("Panel", (0f, Color.Black), (1f, Color.White))
                 .ActiveKeys("Badge", (0f, true), (0.5f, false))
                 .PositionKeys("Body", (0f, Vector3.Zero), (1f, new Vector3(2f, -4f, 0f)))
                 .RotationZKeys("", (0f, 0f), (1f, 90f))
@@ -247,6 +250,7 @@ public sealed class AnimatorTests
         Assert.Equal(0.75f, sprite.Color.R, 3);
         Assert.Equal(0.5f, label!.Color.R, 3);
         Assert.Equal(0.5f, label.Color.B, 3);
+        Assert.Equal(0.25f, panel!.Color.G, 3);
         Assert.True(badge!.ActiveSelf);
         var bodyPosition = ring.FindChild("Body")!.Transform.LocalPosition;
         Assert.Equal(0.5f, bodyPosition.X, 3);
