@@ -6,8 +6,8 @@ namespace Tambrix.Engine;
 /// Keyframe tracks and timed events over <see cref="Length"/> seconds, built once as scene data:
 /// <code>
 /// new AnimationClip("destroy", 0.4f)
-///     .ScaleKeys("", new(0f, Vector3.One), new(0.4f, Vector3.Zero))
-///     .ColorKeys("Number", new(0f, Color.White), new(0.2f, Color.Clear))
+///     .ScaleKeys("", (0f, Vector3.One), (0.4f, Vector3.Zero))
+///     .ColorKeys("Number", (0f, Color.White), (0.2f, Color.Clear))
 ///     .OnEnd(ring.DestroySceneObject);
 /// </code>
 /// Track paths are relative to the animated object: "" is the object itself, "Arm/Tip" is a

@@ -102,7 +102,7 @@ internal static class InterfaceEvents
     }
 
     /// <summary>The topmost element under the pointer, over every active canvas.</summary>
-    internal static Component? HitTest(Scene scene, Vector2 position)
+    private static Component? HitTest(Scene scene, Vector2 position)
     {
         var canvases = scene.Interface.CanvasesInDrawOrder();
         for (int i = canvases.Count - 1; i >= 0; i--)

@@ -48,7 +48,7 @@ public abstract class Selectable : Component
     public RectTransform RectTransform => rect ??= RectTransform.Of(Owner);
 
     /// <summary>Active, enabled and interactable: able to take a press now.</summary>
-    public bool IsUsable => interactable && IsActiveAndEnabled;
+    internal bool IsUsable => interactable && IsActiveAndEnabled;
 
     protected internal override void Awake()
     {

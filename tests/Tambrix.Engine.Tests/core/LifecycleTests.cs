@@ -189,4 +189,25 @@ public sealed class LifecycleTests
         host.Step();
         Assert.Equal(GameLoop.MaxFrameTime, host.Loop.Time.DeltaTime);
     }
+
+    [Fact]
+    public void FlippingActiveFlagsAndSteppingFramesAllocatesNothing()
+    {
+        SceneObject? panel = null;
+        var host = new HeadlessHost(scene =>
+        {
+            panel = scene.CreateObject("panel");
+            panel.AddComponent(new SpriteRenderer());
+            panel.CreateChild("label").AddComponent(new WorldText());
+            scene.CreateObject("ring").AddComponent(new CircleCollider());
+        });
+        host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            panel!.SetActive(i % 2 == 0);
+            host.Loop.RunFrame(1f / 300f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
