@@ -51,7 +51,9 @@ public sealed class Autoplayer
         }
         if (!started)
         {
-            if (now - boundAt >= WaitSeconds) gameStatus.playButton.OnClick.Invoke();
+            if (now - boundAt < WaitSeconds) return;
+            started = true;
+            gameStatus.playButton.OnClick.Invoke();
             return;
         }
         if (player.Owner.ActiveSelf || gameStatus.IsPause()) return;
