@@ -1,9 +1,10 @@
 using Tambrix.Engine;
+using Tambrix.Tests.Fixtures;
 using Tambrix.UI;
 
 namespace Tambrix.Tests.Ui;
 
-[Collection("Scene")]
+[Collection(SceneCollection.Name)]
 public sealed class FirstStartTests
 {
     [Fact]

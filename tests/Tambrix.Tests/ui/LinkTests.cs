@@ -1,5 +1,5 @@
 using Tambrix.Platform;
-using Tambrix.Tests.Platform;
+using Tambrix.Tests.Fixtures;
 using Tambrix.UI;
 
 namespace Tambrix.Tests.Ui;
@@ -19,7 +19,7 @@ public sealed class LinkTests
     {
         var log = new RecordingLog();
         Assert.False(new SystemUrlOpener(log, HostOs.Linux).Open(link));
-        Assert.Single(log.Warnings);
+        Assert.Single(log.Lines, line => line.StartsWith("warn: ", StringComparison.Ordinal));
     }
 
     [Theory]
