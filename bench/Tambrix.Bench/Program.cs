@@ -1,6 +1,20 @@
 namespace Tambrix.Bench;
 
+/// <summary>Benchmarks, one per mode: <c>dotnet run -c Release --project bench/Tambrix.Bench -- MODE</c>.</summary>
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "";
+        switch (mode)
+        {
+            case "engine":
+                return EngineBenchmark.Run();
+            case "settings":
+                return SettingsBenchmark.Run(args[1..]);
+            default:
+                Console.Error.WriteLine("usage: Tambrix.Bench engine | settings [--dir DIR] [--writes N]");
+                return 2;
+        }
+    }
 }

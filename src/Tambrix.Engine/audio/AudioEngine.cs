@@ -1,16 +1,42 @@
 namespace Tambrix.Engine;
 
-/// <summary>Mixes the scene's playing sources through the mixer into stereo samples.</summary>
+/// <summary>
+/// The program's sound: the <see cref="AudioMixer"/> and the software mix. One per program run;
+/// it survives scene loads. After each frame the loop asks it for as many stereo frames as the
+/// output wants; buffers grow to the largest request and are reused, so steady play allocates
+/// nothing.
+/// </summary>
 public sealed class AudioEngine(int sampleRate)
 {
     private float[] buffer = new float[4096];
+    private float[] scratch = new float[4096];
 
     public int SampleRate { get; } = sampleRate;
 
+    public AudioMixer Mixer { get; } = new();
+
+    /// <summary>
+    /// Every playing source of the scene, in creation order, summed into interleaved stereo and
+    /// limited to -1 … 1; the sources advance by <paramref name="frames"/>. The span is valid
+    /// until the next call.
+    /// </summary>
     internal ReadOnlySpan<float> Mix(Scene scene, int frames)
     {
-        if (buffer.Length < frames * 2) buffer = new float[frames * 2];
-        Array.Clear(buffer, 0, frames * 2);
-        return buffer.AsSpan(0, frames * 2);
+        int n = frames * 2;
+        if (buffer.Length < n)
+        {
+            buffer = new float[n];
+            scratch = new float[n];
+        }
+        var output = buffer.AsSpan(0, n);
+        var work = scratch.AsSpan(0, n);
+        output.Clear();
+        var components = scene.Components;
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+            if (components[i] is AudioSource { IsPlaying: true, IsActiveAndEnabled: true } source)
+                source.MixInto(output, work, Mixer, SampleRate);
+        SampleMixer.Limit(output);
+        return output;
     }
 }

@@ -50,6 +50,7 @@ public sealed class Scene
 
     internal RoutineRunner Routines { get; }
     internal ContactSystem Contacts { get; }
+    internal InterfaceState Interface { get; } = new();
     internal List<Component> Steppers => steppers;
     internal List<Component> PendingStart => pendingStart;
 
@@ -163,7 +164,9 @@ public sealed class Scene
         {
             var o = built[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components.ToArray()) Activate(c);
+            var list = o.Components;
+            int n = list.Count;
+            for (int k = 0; k < n && k < list.Count; k++) Activate(list[k]);
         }
         built.RemoveRange(0, count);
     }
@@ -180,13 +183,23 @@ public sealed class Scene
 
     internal void HierarchyActivationChanged(SceneObject root, bool active)
     {
-        foreach (var c in root.Components.ToArray())
+        // Index loops over a count taken first: a callback may add components or children, and
+        // flags flip often enough (animations, panels) that copying the lists would show up.
+        var list = root.Components;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
         {
+            var c = list[i];
             if (active) Activate(c);
-            else if (c.Awoken && c.Enabled && !c.IsDestroyed) Guard(c.OnDisable);
+            else if (c.Awoken && c.Enabled && !c.IsDestroyed) Call(c, Lifecycle.OnDisable);
         }
-        foreach (var child in root.Children.ToArray())
+        var children = root.Children;
+        int childCount = children.Count;
+        for (int i = 0; i < childCount && i < children.Count; i++)
+        {
+            var child = children[i];
             if (child.ActiveSelf && !child.Building) HierarchyActivationChanged(child, active);
+        }
     }
 
     private void Activate(Component c)
@@ -195,9 +208,9 @@ public sealed class Scene
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c.Awake);
+            Call(c, Lifecycle.Awake);
         }
-        if (c.Enabled && c.Owner.ActiveInHierarchy) Guard(c.OnEnable);
+        if (c.Enabled && c.Owner.ActiveInHierarchy) Call(c, Lifecycle.OnEnable);
     }
 
     /// <summary>Runs the queued destroys; destroys queued by these callbacks run too.</summary>
@@ -220,8 +233,8 @@ public sealed class Scene
         foreach (var c in obj.Components)
         {
             if (c.IsDestroyed) continue;
-            if (wasActive && c.Awoken && c.Enabled) Guard(c.OnDisable);
-            if (c.Awoken) Guard(c.OnDestroy);
+            if (wasActive && c.Awoken && c.Enabled) Call(c, Lifecycle.OnDisable);
+            if (c.Awoken) Call(c, Lifecycle.OnDestroy);
             c.IsDestroyed = true;
             Routines.EndOwnedBy(c);
         }
@@ -238,15 +251,30 @@ public sealed class Scene
         ProcessDestroys();
     }
 
-    internal void Guard(Action callback)
+    /// <summary>Runs one lifecycle callback, handing an exception to the loop's sink when there is one.</summary>
+    private void Call(Component c, Lifecycle which)
     {
         try
         {
-            callback();
+            switch (which)
+            {
+                case Lifecycle.Awake: c.Awake(); break;
+                case Lifecycle.OnEnable: c.OnEnable(); break;
+                case Lifecycle.OnDisable: c.OnDisable(); break;
+                case Lifecycle.OnDestroy: c.OnDestroy(); break;
+            }
         }
         catch (Exception e) when (ErrorSink is not null)
         {
             ErrorSink(e);
         }
+    }
+
+    private enum Lifecycle
+    {
+        Awake,
+        OnEnable,
+        OnDisable,
+        OnDestroy,
     }
 }

@@ -77,6 +77,12 @@ public sealed class Transform
     internal static Quaternion FromEuler(Vector3 degrees)
     {
         const float d2r = MathF.PI / 180f;
+        // The usual case in a 2D game, and several times cheaper than the general one.
+        if (degrees.X == 0f && degrees.Y == 0f)
+        {
+            float half = degrees.Z * d2r * 0.5f;
+            return new Quaternion(0f, 0f, MathF.Sin(half), MathF.Cos(half));
+        }
         return Quaternion.CreateFromYawPitchRoll(degrees.Y * d2r, degrees.X * d2r, degrees.Z * d2r);
     }
 }

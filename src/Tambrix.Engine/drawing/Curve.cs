@@ -17,6 +17,14 @@ public sealed class Curve
     /// <summary>Replaces one key's value in place (animations that grow a line).</summary>
     public void SetValue(int index, float value) => keys[index] = keys[index] with { Value = value };
 
+    /// <summary>Replaces one key (time and value) in place; the keys stay sorted by time.</summary>
+    public void SetKey(int index, CurveKey key)
+    {
+        keys[index] = key;
+        for (int i = index; i > 0 && keys[i - 1].Time > keys[i].Time; i--) (keys[i - 1], keys[i]) = (keys[i], keys[i - 1]);
+        for (int i = index; i < keys.Length - 1 && keys[i + 1].Time < keys[i].Time; i++) (keys[i + 1], keys[i]) = (keys[i], keys[i + 1]);
+    }
+
     public float Evaluate(float t)
     {
         var k = keys;

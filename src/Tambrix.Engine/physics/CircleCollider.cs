@@ -9,9 +9,17 @@ public sealed class CircleCollider : Collider
 
     internal override void UpdateWorldShape()
     {
-        var m = Transform.WorldMatrix;
-        WorldCenter = ToWorld(m, Offset);
-        var s = Transform.LossyScale;
+        var t = Transform;
+        if (Offset == System.Numerics.Vector2.Zero)
+        {
+            var p = t.Position;
+            WorldCenter = new System.Numerics.Vector2(p.X, p.Y);
+        }
+        else
+        {
+            WorldCenter = ToWorld(t.WorldMatrix, Offset);
+        }
+        var s = t.LossyScale;
         WorldRadius = Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
     }
 }

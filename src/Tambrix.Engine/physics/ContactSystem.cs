@@ -9,10 +9,9 @@ namespace Tambrix.Engine;
 internal sealed class ContactSystem
 {
     private readonly List<Collider> colliders = [];
+    private readonly List<Collider> awake = [];
     private List<ContactPair> current = [];
     private List<ContactPair> next = [];
-    private HashSet<long> currentKeys = [];
-    private HashSet<long> nextKeys = [];
 
     public int ColliderCount => colliders.Count;
 
@@ -26,41 +25,50 @@ internal sealed class ContactSystem
 
     public void Step(Scene scene)
     {
-        int n = colliders.Count;
-        for (int i = 0; i < n; i++)
-            if (colliders[i].IsActiveAndEnabled) colliders[i].UpdateWorldShape();
+        awake.Clear();
+        foreach (var c in colliders)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            c.UpdateWorldShape();
+            awake.Add(c);
+        }
 
         next.Clear();
-        nextKeys.Clear();
+        int n = awake.Count;
         for (int i = 0; i < n; i++)
         {
-            var a = colliders[i];
-            if (!a.IsActiveAndEnabled) continue;
+            var a = awake[i];
+            var ownerA = a.Owner;
             for (int j = i + 1; j < n; j++)
             {
-                var b = colliders[j];
-                if (!b.IsActiveAndEnabled || a.Owner == b.Owner) continue;
-                if (!Overlap.Test(a, b)) continue;
+                var b = awake[j];
+                // Bounding circles first: almost every pair stops here.
+                float reach = a.WorldRadius + b.WorldRadius;
+                if (System.Numerics.Vector2.DistanceSquared(a.WorldCenter, b.WorldCenter) > reach * reach) continue;
+                if (ownerA == b.Owner || !Overlap.Test(a, b)) continue;
                 next.Add(new ContactPair(a, b));
-                nextKeys.Add(Key(a, b));
             }
         }
 
-        foreach (var p in current)
-        {
-            if (nextKeys.Contains(Key(p.A, p.B))) continue;
-            // A collider that went inactive or was destroyed leaves without a callback.
-            if (!p.A.IsActiveAndEnabled || !p.B.IsActiveAndEnabled) continue;
-            Deliver(scene, p.A, p.B, begin: false);
-        }
-        foreach (var p in next)
-        {
-            if (currentKeys.Contains(Key(p.A, p.B))) continue;
-            Deliver(scene, p.A, p.B, begin: true);
-        }
-
+        // Both lists are in collider creation order, so one merge walk finds what changed.
+        Walk(scene, current, next, begins: false);
+        Walk(scene, next, current, begins: true);
         (current, next) = (next, current);
-        (currentKeys, nextKeys) = (nextKeys, currentKeys);
+    }
+
+    /// <summary>Delivers the pairs of <paramref name="from"/> that <paramref name="other"/> lacks.</summary>
+    private static void Walk(Scene scene, List<ContactPair> from, List<ContactPair> other, bool begins)
+    {
+        int j = 0;
+        foreach (var p in from)
+        {
+            long key = Key(p.A, p.B);
+            while (j < other.Count && Key(other[j].A, other[j].B) < key) j++;
+            if (j < other.Count && Key(other[j].A, other[j].B) == key) continue;
+            // A collider that went inactive or was destroyed leaves without a callback.
+            if (!begins && (!p.A.IsActiveAndEnabled || !p.B.IsActiveAndEnabled)) continue;
+            Deliver(scene, p.A, p.B, begins);
+        }
     }
 
     private static void Deliver(Scene scene, Collider a, Collider b, bool begin)

@@ -1,7 +1,145 @@
+using System.Numerics;
+
 namespace Tambrix.Engine;
 
-/// <summary>Routes this frame's pointer and keyboard input to interface controls.</summary>
+/// <summary>
+/// Routes this frame's pointer and keyboard input to interface controls, before any
+/// <c>Start</c> or <c>Update</c> of the frame.
+/// <para>A press hits the topmost element under the pointer: canvases from the highest sorting
+/// order down, in each the hierarchy from the last drawn element back. Elements are graphics whose
+/// <see cref="Graphic.RaycastTarget"/> is set and interactable controls. When one is hit the press
+/// is taken (<see cref="InputState.PressTakenByInterface"/>) and goes to the nearest control on or
+/// above it. A control that took the press is told of the drag each frame and of the release,
+/// with whether the release was over it again. While an input field is focused it takes the
+/// keyboard (<see cref="InputState.KeyboardTakenByInterface"/>).</para>
+/// </summary>
 internal static class InterfaceEvents
 {
-    public static void Process(Scene scene) { }
+    public static void Process(Scene scene)
+    {
+        var ui = scene.Interface;
+        var input = scene.Input;
+        if (ui.Pressed is { } pressed && (!pressed.IsUsable || !pressed.IsPressed))
+        {
+            pressed.CancelPress();
+            ui.Pressed = null;
+        }
+        if (ui.Focused is { } focused && !focused.IsUsable) ui.Focus(null);
+        if (!input.PointerPressed && !input.PointerReleased && ui.Pressed is null && ui.Focused is null) return;
+
+        try
+        {
+            HandlePointer(scene, ui, input);
+            if (ui.Focused is not null) HandleKeyboard(ui, input);
+        }
+        catch (Exception e) when (scene.ErrorSink is not null)
+        {
+            scene.ErrorSink(e);
+        }
+    }
+
+    private static void HandlePointer(Scene scene, InterfaceState ui, InputState input)
+    {
+        var position = input.PointerPosition;
+        if (input.PointerPressed)
+        {
+            ui.Pressed?.CancelPress();
+            ui.Pressed = null;
+            var hit = HitTest(scene, position);
+            if (hit is not null) input.PressTakenByInterface = true;
+            var control = hit is null ? null : ControlFor(hit);
+            if (control is { IsUsable: false }) control = null;
+            ui.Focus(control as InputField);
+            if (control is not null)
+            {
+                ui.Pressed = control;
+                control.PointerDown(position);
+            }
+        }
+        if (ui.Pressed is not { } pressed) return;
+        if (input.PointerHeld || input.PointerReleased) pressed.PointerDrag(position);
+        if (input.PointerReleased && ui.Pressed == pressed)
+        {
+            ui.Pressed = null;
+            var hit = HitTest(scene, position);
+            pressed.PointerUp(position, hit is not null && ControlFor(hit) == pressed);
+        }
+    }
+
+    private static void HandleKeyboard(InterfaceState ui, InputState input)
+    {
+        input.KeyboardTakenByInterface = true;
+        var field = ui.Focused!;
+        var typed = input.TypedCharacters;
+        for (int i = 0; i < typed.Count; i++) field.TypeCharacter(typed[i]);
+        if (input.IsKeyPressed("backspace")) field.Backspace();
+        if (input.IsKeyPressed("left")) field.MoveCaret(-1);
+        if (input.IsKeyPressed("right")) field.MoveCaret(1);
+        if (input.IsKeyPressed("enter"))
+        {
+            ui.Focus(null);
+            field.OnSubmit.Invoke(field.Text);
+        }
+        else if (input.IsKeyPressed("tab"))
+        {
+            ui.Focus(NextField(ui, field));
+        }
+    }
+
+    /// <summary>The next usable input field after this one in creation order, wrapping round.</summary>
+    private static InputField NextField(InterfaceState ui, InputField current)
+    {
+        var fields = ui.Fields;
+        int start = 0;
+        for (int i = 0; i < fields.Count; i++)
+            if (fields[i] == current) start = i;
+        for (int step = 1; step < fields.Count; step++)
+        {
+            var next = fields[(start + step) % fields.Count];
+            if (next.IsUsable) return next;
+        }
+        return current;
+    }
+
+    /// <summary>The topmost element under the pointer, over every active canvas.</summary>
+    private static Component? HitTest(Scene scene, Vector2 position)
+    {
+        var canvases = scene.Interface.CanvasesInDrawOrder();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+            if (HitTest(canvases[i].Owner, position, isRoot: true) is { } hit) return hit;
+        return null;
+    }
+
+    private static Component? HitTest(SceneObject obj, Vector2 position, bool isRoot)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return null;
+        var components = obj.Components;
+        // A canvas inside another is hit-tested on its own, in its own sorting order.
+        if (!isRoot)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Canvas) return null;
+        var children = obj.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (HitTest(children[i], position, isRoot: false) is { } hit) return hit;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            bool target = c is Graphic { RaycastTarget: true } || c is Selectable { Interactable: true };
+            if (target && obj.GetComponent<RectTransform>() is { } rect && rect.ContainsScreenPoint(position)) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest enabled control on the element's object or above it.</summary>
+    private static Selectable? ControlFor(Component element)
+    {
+        for (var o = element.Owner; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Selectable { Enabled: true } s) return s;
+        }
+        return null;
+    }
 }

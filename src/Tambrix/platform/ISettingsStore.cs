@@ -1,9 +1,15 @@
 namespace Tambrix.Platform;
 
 /// <summary>
-/// The player's stored settings: typed values under text keys. A missing key, or a key read as
-/// another type than it was written, answers the given default.
+/// The player's stored settings: typed values (32-bit ints, 32-bit floats, texts) under text keys.
+/// Every read takes a default that is answered when the key is missing or holds a value of another
+/// type (a key written with <see cref="SetInt"/> and read with <see cref="GetFloat"/> answers the
+/// float default). Keys compare ordinally, case-sensitively.
 /// </summary>
+/// <remarks>
+/// Texts are kept as valid Unicode: an unpaired surrogate in a key or a value is replaced with
+/// U+FFFD when it is stored, so what is read back is exactly what the file can hold.
+/// </remarks>
 public interface ISettingsStore
 {
     int GetInt(string key, int defaultValue = 0);
@@ -12,16 +18,22 @@ public interface ISettingsStore
 
     string GetString(string key, string defaultValue = "");
 
+    /// <summary>True when the key holds a value of any type.</summary>
     bool HasKey(string key);
 
     void SetInt(string key, int value);
 
+    /// <summary>Stores the float bit for bit: -0, NaN payloads, infinities and subnormals survive.</summary>
     void SetFloat(string key, float value);
 
     void SetString(string key, string value);
 
     void DeleteKey(string key);
 
-    /// <summary>Writes pending changes to disk now.</summary>
+    /// <summary>
+    /// Writes anything not yet on disk. The stores write each change before its setter returns,
+    /// so a caller never has to flush to keep a change; this only retries a write that failed.
+    /// The host calls it at the end of every frame, which is cheap.
+    /// </summary>
     void Flush();
 }

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Tambrix.Engine;
+
+/// <summary>
+/// The root of an interface tree. Its rectangle covers the whole window; its elements are laid out
+/// for a reference screen of 1080 × 1920 units scaled to the window height, so one unit is
+/// <see cref="ScaleFactor"/> pixels and the canvas is 1920 units high and as wide as the window's
+/// shape makes it. Canvases draw above the world in ascending <see cref="SortingOrder"/> (ties in
+/// creation order), each in hierarchy order: later objects on top of earlier ones.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1080f;
+
+    public const float ReferenceHeight = 1920f;
+
+    private RectTransform? rect;
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor => RectTransform.ScaleFactor(Scene.Screen);
+
+    /// <summary>The canvas's size in canvas units.</summary>
+    public Vector2 Size => RectTransform.ScreenSizeInCanvasUnits(Scene.Screen);
+
+    public RectTransform RectTransform => rect ??= RectTransform.Of(Owner);
+
+    /// <summary>
+    /// The scene's active canvases in drawing order (bottom first). The list is the scene's own and
+    /// is refilled by the next call; read it, do not keep it.
+    /// </summary>
+    public static IReadOnlyList<Canvas> InDrawOrder(Scene scene) => scene.Interface.CanvasesInDrawOrder();
+
+    protected internal override void Awake()
+    {
+        _ = RectTransform;
+        Scene.Interface.AddCanvas(this);
+    }
+
+    protected internal override void OnDestroy() => Scene.Interface.RemoveCanvas(this);
+}

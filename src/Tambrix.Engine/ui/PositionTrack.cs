@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Tambrix.Engine;
+
+/// <summary>Local position, interpolated linearly.</summary>
+internal sealed class PositionTrack(string path, Keyframe<Vector3>[] keys) : AnimationTrack(path)
+{
+    private readonly Keyframe<Vector3>[] keys = Sorted(keys);
+
+    public override void Apply(in TrackTarget target, float time)
+    {
+        int i = Segment(keys, time, out float u);
+        target.Object!.Transform.LocalPosition = Vector3.Lerp(keys[i].Value, keys[Next(keys, i)].Value, u);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Tambrix.Engine;
+
+/// <summary>
+/// A control the pointer can press: button, slider, toggle, input field. A press goes to the
+/// nearest control on or above the topmost element under the pointer; a control that is not
+/// <see cref="Interactable"/> keeps it and does nothing. The control tints its
+/// <see cref="TargetGraphic"/> (by default the image on its own object) with the colour of its state.
+/// </summary>
+public abstract class Selectable : Component
+{
+    private RectTransform? rect;
+    private Graphic? targetGraphic;
+    private bool interactable = true;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (interactable == value) return;
+            interactable = value;
+            if (!value) IsPressed = false;
+            ApplyTint();
+        }
+    }
+
+    /// <summary>The pointer went down on this control and has not been released yet.</summary>
+    public bool IsPressed { get; private set; }
+
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic;
+        set
+        {
+            targetGraphic = value;
+            ApplyTint();
+        }
+    }
+
+    public Color NormalColor { get; set; } = Color.White;
+
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    public RectTransform RectTransform => rect ??= RectTransform.Of(Owner);
+
+    /// <summary>Active, enabled and interactable: able to take a press now.</summary>
+    internal bool IsUsable => interactable && IsActiveAndEnabled;
+
+    protected internal override void Awake()
+    {
+        _ = RectTransform;
+        targetGraphic ??= Owner.GetComponent<Image>();
+        ApplyTint();
+    }
+
+    protected internal override void OnDisable() => CancelPress();
+
+    internal virtual void PointerDown(Vector2 position)
+    {
+        IsPressed = true;
+        ApplyTint();
+    }
+
+    /// <summary>Each frame while the pointer that pressed this control is down, and on its release.</summary>
+    internal virtual void PointerDrag(Vector2 position) { }
+
+    /// <summary>The pointer was released; <paramref name="over"/> when it was still over this control.</summary>
+    internal virtual void PointerUp(Vector2 position, bool over) => CancelPress();
+
+    internal void CancelPress()
+    {
+        IsPressed = false;
+        ApplyTint();
+    }
+
+    private void ApplyTint()
+    {
+        if (targetGraphic is null) return;
+        targetGraphic.Tint = !interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+    }
+}

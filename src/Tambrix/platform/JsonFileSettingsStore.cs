@@ -1,0 +1,202 @@
+using System.Globalization;
+
+namespace Tambrix.Platform;
+
+/// <summary>
+/// The player's settings in one JSON file (see <see cref="SettingsFileFormat"/>) in the data folder.
+/// </summary>
+/// <remarks>
+/// <para>Write-through: every change that alters a value is written before the setter returns,
+/// through <see cref="AtomicFile"/> (temporary file, fsync, rename, folder fsync), and the previous
+/// file is kept as "settings.json.bak". So a value the game has just set survives a kill at any
+/// moment, and <see cref="Flush"/> has nothing to do unless a write failed. Setting a key to the
+/// value it already holds writes nothing.</para>
+/// <para>Loading never throws: it takes the file, else the backup, else defaults. A file that
+/// exists but cannot be read is renamed aside ("settings.json.unreadable-20250101-120000") and
+/// reported once through the log, so nothing the player had is overwritten unseen.</para>
+/// <para>A failed write (disk full, no permission) keeps the change in memory, is logged once, and
+/// is retried by the next change or <see cref="Flush"/>. One process per data folder: see
+/// <see cref="DataFolderLock"/>.</para>
+/// </remarks>
+public sealed class JsonFileSettingsStore : ISettingsStore
+{
+    public const string DefaultFileName = "settings.json";
+
+    private readonly object _gate = new();
+    private readonly ILog _log;
+    private readonly SettingsMap _map;
+    private bool _unsaved;
+    private bool _failing;
+
+    /// <summary>Loads the settings from <paramref name="folder"/>; never throws for a missing or damaged file.</summary>
+    public JsonFileSettingsStore(string folder, ILog log, string fileName = DefaultFileName)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        _log = log;
+        FilePath = Path.GetFullPath(Path.Combine(folder, fileName));
+        BackupPath = FilePath + ".bak";
+        _map = new SettingsMap(Load());
+    }
+
+    public string FilePath { get; }
+
+    public string BackupPath { get; }
+
+    /// <summary>True while a change is only in memory because the last write failed.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate) return _unsaved;
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _map.GetInt(key, defaultValue);
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate) return _map.GetFloat(key, defaultValue);
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate) return _map.GetString(key, defaultValue);
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _map.HasKey(key);
+    }
+
+    public void SetInt(string key, int value) => Set(key, SettingValue.OfInt(value));
+
+    public void SetFloat(string key, float value) => Set(key, SettingValue.OfFloat(value));
+
+    public void SetString(string key, string value) => Set(key, SettingValue.OfString(value));
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            if (_map.Remove(key) || _unsaved)
+                Save();
+        }
+    }
+
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (_unsaved)
+                Save();
+        }
+    }
+
+    internal Dictionary<string, SettingValue> Snapshot()
+    {
+        lock (_gate) return _map.Snapshot();
+    }
+
+    private void Set(string key, SettingValue value)
+    {
+        lock (_gate)
+        {
+            if (_map.Set(key, value) || _unsaved)
+                Save();
+        }
+    }
+
+    private void Save()
+    {
+        byte[] contents = SettingsFileFormat.Serialize(_map.Values);
+        try
+        {
+            AtomicFile.Write(FilePath, contents, BackupPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unsaved = true;
+            if (!_failing)
+            {
+                _failing = true;
+                _log.Error($"Could not save the settings to {FilePath}: {e.Message} The changes are kept in memory and saving is retried.");
+            }
+            return;
+        }
+        _unsaved = false;
+        if (_failing)
+        {
+            _failing = false;
+            _log.Info($"Settings saved to {FilePath} again.");
+        }
+    }
+
+    private Dictionary<string, SettingValue> Load()
+    {
+        var main = TryRead(FilePath);
+        if (main.Values is not null)
+            return main.Values;
+
+        var backup = TryRead(BackupPath);
+        string outcome = backup.Values is not null ? "loaded the backup " + BackupPath : "starting from defaults";
+        if (main.Problem is not null)
+            SetAside(FilePath, main.Problem, outcome);
+        else if (backup.Values is not null)
+            _log.Warn($"Settings file {FilePath} is missing; {outcome}.");
+        if (backup.Problem is not null)
+            SetAside(BackupPath, backup.Problem, main.Problem is null ? outcome : "nothing could be loaded");
+
+        return backup.Values ?? new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+    }
+
+    private static (Dictionary<string, SettingValue>? Values, string? Problem) TryRead(string path)
+    {
+        byte[] contents;
+        try
+        {
+            contents = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return (null, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, e.Message);
+        }
+        if (contents.Length == 0)
+            return (null, "the file is empty");
+        return SettingsFileFormat.TryParse(contents, out var values, out string error)
+            ? (values, null)
+            : (null, error);
+    }
+
+    private void SetAside(string path, string problem, string outcome)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = $"{path}.unreadable-{stamp}";
+        for (int attempt = 2; ; attempt++)
+        {
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                _log.Warn($"Settings file {path} could not be read ({problem}); kept it as {aside}; {outcome}.");
+                return;
+            }
+            catch (IOException) when (File.Exists(aside) && attempt < 100)
+            {
+                aside = $"{path}.unreadable-{stamp}-{attempt}";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warn($"Settings file {path} could not be read ({problem}) nor renamed aside ({e.Message}); {outcome}.");
+                return;
+            }
+        }
+    }
+}

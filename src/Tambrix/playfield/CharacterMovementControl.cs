@@ -1,0 +1,197 @@
+using System.Numerics;
+using Tambrix.Engine;
+using Tambrix.Run;
+
+namespace Tambrix.Playfield;
+
+/// <summary>
+/// The player's dot. It orbits its current ring (<see cref="centerPivot"/>); a tap sends it
+/// straight along the orbit's tangent at the orbit's speed until it touches something. A new
+/// ring scores and becomes the centre; anything else, or leaving the play area, ends the life.
+/// </summary>
+public sealed class CharacterMovementControl : Component, InputController.InputListener
+{
+    /// <summary>The orbit angle grows (counter-clockwise on screen, despite the name).</summary>
+    public const int CLOCKWISE = 1;
+
+    /// <summary>The orbit angle shrinks.</summary>
+    public const int COUNTER_CLOCKWISE = -1;
+
+    public const int MOVING_STRAIGHT_MOTION = 0;
+    public const int MOVING_ROTATIONAL_MOTION = 1;
+
+    private const float TwoPi = 6.2831855f;
+    private const float Pi = 3.1415927f;
+
+    private int motion = MOVING_ROTATIONAL_MOTION;
+    private float radius = 1f;
+
+    /// <summary>Orbit speed in revolutions per second; the flight keeps the same speed along the line.</summary>
+    public float rotationPerSecond = 2f;
+
+    public float maxRotationPerSecond = 2.2f;
+    private float currentAngle;
+    private int rotationDirection = COUNTER_CLOCKWISE;
+
+    /// <summary>The current ring; absent while flying. Scene data: the starting ring.</summary>
+    public SceneObject? centerPivot;
+
+    private CircleAnimationController? lastCircleToGetScore;
+    private bool tap;
+    private bool jumping;
+    private Vector2 maxDistanceFromCamera;
+    private SpriteRenderer playerSprite = null!;
+    private ParticleEmitter playerSystem = null!;
+    public SceneObject sceneController = null!;
+    private GameStatus gameStatus = null!;
+    public CameraMovement cameraMovement = null!;
+    public AudioSource playerAudioEffect = null!;
+    private ObjectSpawningAI objectSpawningAI = null!;
+    private GlobalVariables globalVariables = null!;
+    private InputController inputController = null!;
+
+    internal float CurrentAngle => currentAngle;
+
+    internal int RotationDirection => rotationDirection;
+
+    internal float Radius => radius;
+
+    internal bool Tapped => tap;
+
+    protected override void Start()
+    {
+        gameStatus = sceneController.GetComponent<GameStatus>()!;
+        globalVariables = sceneController.GetComponent<GlobalVariables>()!;
+        objectSpawningAI = sceneController.GetComponent<ObjectSpawningAI>()!;
+        radius = centerPivot!.GetComponent<CircleRenderer>()!.GetRadius();
+        playerSprite = Owner.GetComponent<SpriteRenderer>()!;
+        playerSystem = Owner.GetComponent<ParticleEmitter>()!;
+        inputController = sceneController.GetComponent<InputController>()!;
+        inputController.AddListener(this);
+        maxDistanceFromCamera = new Vector2(gameStatus.HalfCameraWidth, gameStatus.HalfCameraHeight);
+    }
+
+    protected override void Update()
+    {
+        if (gameStatus.IsPlaying())
+        {
+            if (tap)
+            {
+                var c = cameraMovement.Transform.Position;
+                var p = Transform.Position;
+                if (MathF.Abs(c.X - p.X) > maxDistanceFromCamera.X || MathF.Abs(c.Y - p.Y) > maxDistanceFromCamera.Y)
+                    gameStatus.Lost("position_death");
+                StraightMotion();
+            }
+            else
+            {
+                RotationalMotion();
+                playerSystem.Emitting = true;
+            }
+        }
+        else if (gameStatus.IsPause() && !jumping)
+        {
+            // A tap given while paused, or just before pausing while still on the ring, is dropped.
+            tap = false;
+        }
+    }
+
+    public void InputEvent() => tap = true;
+
+    protected override void OnContactBegin(Collider other)
+    {
+        var ring = other.Owner;
+        if (ring.Tag != "Circle")
+        {
+            gameStatus.Lost(ring.Name + "_death");
+            return;
+        }
+        if (ring == centerPivot)
+        {
+            SetPlayerColor();
+            return;
+        }
+        playerAudioEffect.Play();
+        gameStatus.IncreaseScore(lastCircleToGetScore!);
+        tap = false;
+        objectSpawningAI.CreateCircle(ring);
+        cameraMovement.newTarget(ring);
+        centerPivot = ring;
+        var center = ring.Transform.Position;
+        var dot = Transform.Position;
+        float dx = dot.X - center.X;
+        currentAngle = MathF.Atan2(dot.Y - center.Y, dx);
+        radius = ring.GetComponent<CircleRenderer>()!.SetCurrentCircle(gameStatus.GetScore(), currentAngle);
+        rotationDirection = dx > 0f ? CLOCKWISE : COUNTER_CLOCKWISE;
+        tap = false;
+    }
+
+    protected override void OnContactEnd(Collider other)
+    {
+        if (other.Owner.Tag != "Circle") return;
+        centerPivot = null;
+        lastCircleToGetScore = other.Owner.GetComponent<CircleAnimationController>();
+        jumping = true;
+    }
+
+    /// <summary>Puts the dot back on a ring after a save-me: its own ring when it still stands, else the first ring found.</summary>
+    public void FindCenterPivot()
+    {
+        // Far out of whatever it touched when it died, so the first contact is with the chosen ring.
+        Transform.TranslateSelf(new Vector3(100f, 0f, 0f));
+        if (centerPivot is null || centerPivot.GetComponent<CircleAnimationController>()!.IsDestroying())
+        {
+            centerPivot = null;
+            foreach (var ring in Scene.FindAllWithTag("Circle"))
+            {
+                if (ring.GetComponent<CircleAnimationController>()!.IsDestroying()) continue;
+                centerPivot = ring;
+                break;
+            }
+        }
+        radius = centerPivot!.GetComponent<CircleRenderer>()!.RestartFromHere();
+        tap = false;
+        cameraMovement.newTarget(centerPivot);
+        objectSpawningAI.CreateCircle(centerPivot);
+    }
+
+    public CircleAnimationController? GetCenterPivot() => centerPivot?.GetComponent<CircleAnimationController>();
+
+    public Color GetPlayerColor() => playerSprite.Color;
+
+    public void SetMaxSpeed() => rotationPerSecond = maxRotationPerSecond;
+
+    public int GetPlayerMotion() => motion;
+
+    /// <summary>Forgets a tap given before the run started, so the run begins on the ring.</summary>
+    internal void DropTap() => tap = false;
+
+    private void RotationalMotion()
+    {
+        motion = MOVING_ROTATIONAL_MOTION;
+        jumping = false;
+        float theta = currentAngle + Time.DeltaTime * rotationPerSecond * TwoPi * rotationDirection;
+        if (theta >= TwoPi) theta -= TwoPi;
+        if (theta <= 0f) theta += TwoPi;
+        currentAngle = theta;
+        var c = centerPivot!.Transform.Position;
+        Transform.Position = new Vector3(c.X + radius * MathF.Cos(theta), c.Y + radius * MathF.Sin(theta), c.Z - 0.1f);
+        float degrees = RadiansToDegrees(theta) + (rotationDirection == COUNTER_CLOCKWISE ? 180f : 0f);
+        Transform.LocalEulerAngles = new Vector3(0f, 0f, degrees);
+    }
+
+    private void StraightMotion()
+    {
+        motion = MOVING_STRAIGHT_MOTION;
+        Transform.TranslateSelf(new Vector3(0f, rotationPerSecond * TwoPi * radius * Time.DeltaTime, 0f));
+    }
+
+    private void SetPlayerColor()
+    {
+        var c = globalVariables.GetPlayerColor();
+        playerSprite.Color = c;
+        playerSystem.StartColor = c;
+    }
+
+    private static float RadiansToDegrees(float r) => r * 180f / Pi;
+}

@@ -1,0 +1,17 @@
+using Tambrix.Engine;
+
+namespace Tambrix.Playfield;
+
+/// <summary>On every ring: switches on the ring's inactive obstacle objects. Activating one runs its initialisation at once.</summary>
+public sealed class CircleObstacleActivator : Component
+{
+    public SceneObject? horizontalObstacle;
+    public SceneObject? rotatingObstacle;
+    public SceneObject? rotatingFloatingObstacle;
+
+    public void EnableHorizontalObstacle() => horizontalObstacle!.SetActive(true);
+
+    public void EnableRotatingObstacle() => rotatingObstacle!.SetActive(true);
+
+    public void EnableRotatingFloatingObstacle() => rotatingFloatingObstacle!.SetActive(true);
+}

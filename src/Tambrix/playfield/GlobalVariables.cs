@@ -1,0 +1,88 @@
+using Tambrix.Engine;
+using Tambrix.UI;
+
+namespace Tambrix.Playfield;
+
+/// <summary>
+/// The colour palette and keeper of the theme flag. At every scene load it re-seeds the shared
+/// generator from the clock (or the fixed seed) and draws one index into the parallel lists of
+/// current-ring and player colours, so each run from the home screen shows a matching pair.
+/// </summary>
+public sealed class GlobalVariables : Component
+{
+    public Color background;
+    public Color backgroundDark;
+    public Color foreground;
+    public Color foregroundDark;
+
+    /// <summary>Outlines and rings that are not current; where a ring's colour change starts.</summary>
+    public Color normalCirclesColor;
+
+    public Color[] activeCirclesColor = [];
+
+    /// <summary>Parallel to <see cref="activeCirclesColor"/>.</summary>
+    public Color[] playerColors = [];
+
+    /// <summary>A forced palette index; negative draws it at random.</summary>
+    public int testMode = -1;
+
+    private int randomColor;
+
+    /// <summary>Clock, fixed seed, stored theme and the log.</summary>
+    public GameServices services = null!;
+
+    internal static bool darkTheme;
+
+    internal int RandomColor => randomColor;
+
+    internal static void ResetClassWideValues() => darkTheme = false;
+
+    protected override void Awake()
+    {
+        Randomize();
+        darkTheme = services.Settings.GetInt(ThemeServer.darkThemeName, 0) == 1;
+    }
+
+    /// <summary>
+    /// Seeds the shared generator with the low 32 bits of the local time's tick count (or the
+    /// fixed seed), then draws the palette index. The draw is made even when
+    /// <see cref="testMode"/> forces the index, so the sequence after it is the same either way.
+    /// <para>Broken palette data never reads outside a list: the index is drawn over the complete
+    /// pairs (the shorter list's length), a forced index outside them is ignored in favour of the
+    /// draw, and with no complete pair both colours fall back to the foreground colour. Each is
+    /// logged.</para>
+    /// </summary>
+    public void Randomize()
+    {
+        int seed = services.Seed ?? unchecked((int)services.Clock.Now.Ticks);
+        Random.Seed(seed);
+        int pairs = Math.Min(activeCirclesColor.Length, playerColors.Length);
+        int drawn = Random.Range(0, pairs);
+        if (pairs < activeCirclesColor.Length)
+            services.Log.Warn($"Palette: {activeCirclesColor.Length} ring colours but only {playerColors.Length} player colours; using {pairs} pairs.");
+        if (pairs == 0)
+        {
+            services.Log.Warn("Palette: no ring and player colour pair; using the foreground colour for both.");
+            randomColor = -1;
+        }
+        else if (testMode >= pairs)
+        {
+            services.Log.Warn($"Palette: test index {testMode} is outside the {pairs} pairs; drawing instead.");
+            randomColor = drawn;
+        }
+        else
+        {
+            randomColor = testMode < 0 ? drawn : testMode;
+        }
+    }
+
+    public Color GetBackground() => darkTheme ? backgroundDark : background;
+
+    public Color GetForeground() => darkTheme ? foregroundDark : foreground;
+
+    public Color GetNormalCirclesColor() => normalCirclesColor;
+
+    public Color GetActiveCirclesColor() => randomColor < 0 ? GetForeground() : activeCirclesColor[randomColor];
+
+    public Color GetPlayerColor() => randomColor < 0 ? GetForeground() : playerColors[randomColor];
+}

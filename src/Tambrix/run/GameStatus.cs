@@ -1,0 +1,286 @@
+using System.Numerics;
+using Tambrix.Config;
+using Tambrix.Engine;
+using Tambrix.Online;
+using Tambrix.Playfield;
+using Tambrix.Rewards;
+using Tambrix.UI;
+
+namespace Tambrix.Run;
+
+/// <summary>
+/// Owns one run and what outlives it: playing and paused, the score, the record, the drops, the
+/// streak of good runs, the save-me price and the seconds played. Every other component asks it
+/// whether the game is playing before it moves anything, and reports score and death to it.
+/// </summary>
+public sealed class GameStatus : Component, RemoteConfigListener
+{
+    private bool playing;
+    private bool pause;
+
+    /// <summary>The ring the player last landed on is the starting ring or a save-me ring; written by the ring.</summary>
+    public bool playerIsOnStart_RestartCircle;
+
+    private uint score;
+    private uint record;
+    private uint drops;
+    private bool newInGameRecordNotified;
+    private UIEventsController uIEventsController = null!;
+    public int minPointsStreak = 10;
+    public int minStreak = 5;
+    public int streakReward = 100;
+    private bool streakCompleted;
+    public int minSaveCost = 30;
+    private int savedTimes;
+    public CharacterMovementControl player = null!;
+    public SceneObject startingCircle = null!;
+    public Template explosion = null!;
+    private GameAudioController audioController = null!;
+    private Ads adsController = null!;
+    public GiftCirlceGenerator giftController = null!;
+    public Button playButton = null!;
+    private GameServerComm gameServerComm = null!;
+    private float secondsPlayed;
+    public Animator gameOverDrops = null!;
+
+    /// <summary>Stored settings and the program's run statistics.</summary>
+    public GameServices services = null!;
+
+    private static bool autoPlay;
+    public static readonly string dropsName = "Drops";
+    public static readonly string recordName = "Record";
+    private static int streak;
+    public static readonly float maxBoundsDistanceFromCamera = 4.0f;
+
+    public static bool AutoPlay => autoPlay;
+
+    /// <summary>Half the width of the play area: the view's half-width, never more than 4.</summary>
+    public float HalfCameraWidth
+    {
+        get
+        {
+            var camera = Scene.MainCamera!;
+            return MathF.Min(camera.OrthographicSize * camera.Aspect, maxBoundsDistanceFromCamera);
+        }
+    }
+
+    public float HalfCameraHeight => Scene.MainCamera!.OrthographicSize;
+
+    internal uint Drops => drops;
+
+    internal int SavedTimes => savedTimes;
+
+    internal float SecondsPlayed => secondsPlayed;
+
+    internal static int Streak => streak;
+
+    internal static void ResetClassWideValues()
+    {
+        autoPlay = false;
+        streak = 0;
+    }
+
+    protected override void Awake()
+    {
+        LoadStoredValues();
+        Scene.Application.TargetFrameRate = 300;
+    }
+
+    protected override void Start()
+    {
+        Owner.GetComponent<RemoteConfigManager>()!.AddListener(this);
+        audioController = Owner.GetComponent<GameAudioController>()!;
+        adsController = Owner.GetComponent<Ads>()!;
+        gameServerComm = Owner.GetComponent<GameServerComm>()!;
+        uIEventsController = Owner.GetComponent<UIEventsController>()!;
+        uIEventsController.UpdateRecordTexts(record);
+        uIEventsController.UpdateDropsTexts(drops);
+        if (autoPlay)
+        {
+            uIEventsController.ActivateAutoPlay();
+            StartRoutine(wait());
+        }
+    }
+
+    protected override void Update()
+    {
+        if (playing && !playerIsOnStart_RestartCircle) secondsPlayed += Time.DeltaTime;
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused || !playing) return;
+        playing = false;
+        Resume();
+    }
+
+    public uint GetScore() => score;
+
+    public uint GetRecord() => record;
+
+    public bool IsPlaying() => playing;
+
+    public bool IsPause() => pause;
+
+    public int GetPlayerMotion() => player.GetPlayerMotion();
+
+    public void StartPlaying()
+    {
+        playing = true;
+        audioController.StartPlaying();
+        adsController.StartPlaying();
+        uIEventsController.StartPlaying();
+        var start = startingCircle.Transform.Position;
+        player.Transform.Position = new Vector3(start.X + HalfCameraWidth + 1f, start.Y, start.Z + 0.9f);
+        // A space press on the home screen already marked a tap; the run must begin on the ring.
+        player.DropTap();
+        Owner.GetComponent<ObjectSpawningAI>()!.CreateCircle(startingCircle);
+        services.Stats.Runs++;
+    }
+
+    /// <summary>The player has landed on a new ring; <paramref name="ring"/> is the ring it left and pays its whole seconds left.</summary>
+    public void IncreaseScore(CircleAnimationController ring)
+    {
+        score++;
+        drops = AddDrops(drops, ring.GetRemainingTime());
+        uIEventsController.UpdateDropsTexts(drops);
+        services.Stats.Drops = drops;
+        if (score > record && !newInGameRecordNotified)
+        {
+            uIEventsController.NewInGameRecord();
+            newInGameRecordNotified = true;
+        }
+    }
+
+    /// <summary>Ends the current life; <paramref name="deb"/> is the cause of death.</summary>
+    public void Lost(string deb)
+    {
+        playing = false;
+        audioController.Lost();
+        var burst = Scene.Instantiate(explosion, player.Transform.Position, player.Transform.LocalEulerAngles);
+        burst.GetComponent<ExplosionColorChange>()!.ChangeExplosionColor(player.GetPlayerColor());
+        player.Owner.SetActive(false);
+
+        if ((long)score < minPointsStreak)
+        {
+            streak = 0;
+        }
+        else
+        {
+            streak++;
+            if (streak >= minStreak)
+            {
+                drops = AddDrops(drops, streakReward);
+                uIEventsController.UpdateDropsTexts(drops);
+                streak = 0;
+                streakCompleted = true;
+            }
+        }
+
+        uIEventsController.Lost(score, record, drops, (uint)SaveMeCost(), streak, minStreak, minPointsStreak, streakReward, streakCompleted);
+        streakCompleted = false;
+        if (record < score)
+        {
+            record = score;
+            services.Settings.SetInt(recordName, (int)record);
+        }
+        services.Settings.SetInt(dropsName, (int)drops);
+        StartRoutine(GameOver());
+        gameServerComm.SendRecord(deb, (int)record, (int)drops, (int)score, (int)secondsPlayed);
+
+        services.Stats.CountDeath(deb, score);
+        services.Stats.Drops = drops;
+    }
+
+    /// <summary>Continues a lost run for the current price, when the balance allows it.</summary>
+    public void SaveMe()
+    {
+        if ((long)drops < SaveMeCost())
+        {
+            gameOverDrops.SetTrigger("warning");
+            return;
+        }
+        adsController.StartPlaying();
+        player.Owner.SetActive(true);
+        player.FindCenterPivot();
+        playing = true;
+        audioController.Resume();
+        drops = AddDrops(drops, -SaveMeCost());
+        uIEventsController.SaveMe(drops);
+        services.Settings.SetInt(dropsName, (int)drops);
+        savedTimes++;
+        services.Stats.Drops = drops;
+    }
+
+    /// <summary>Pays an advert or gift-wheel reward, once per flag that a source has raised.</summary>
+    public void AddDropsBonus(uint bonus)
+    {
+        if (!adsController.VerifyReward() && !giftController.VerifyPrize()) return;
+        drops = AddDrops(drops, bonus);
+        services.Settings.SetInt(dropsName, (int)drops);
+        uIEventsController.UpdateDropsTexts(drops);
+        services.Stats.Drops = drops;
+    }
+
+    public void Pause()
+    {
+        playing = false;
+        pause = true;
+    }
+
+    /// <summary>Counts 3, 2, 1 on screen, then plays on.</summary>
+    public void Resume() => StartRoutine(uIEventsController.WaitForResume(3, this));
+
+    public void DoneResume()
+    {
+        playing = true;
+        pause = false;
+    }
+
+    /// <summary>Reloads the scene; with <paramref name="autoPlay"/> the next run starts at once.</summary>
+    public void BackHome(bool autoPlay)
+    {
+        GameStatus.autoPlay = autoPlay;
+        Scene.LoadScene(0);
+    }
+
+    /// <summary>Re-reads record and drops after a login has rewritten them.</summary>
+    public void LoadFromStoredSettings()
+    {
+        LoadStoredValues();
+        uIEventsController.UpdateDropsTexts(drops);
+        uIEventsController.UpdateRecordTexts(record);
+    }
+
+    public void LoadRemoteConfig() => minSaveCost = Owner.GetComponent<RemoteConfigManager>()!.GetInt("MinSaveCost", minSaveCost);
+
+    private int SaveMeCost() => (int)(MathF.Pow(2f, savedTimes) * minSaveCost);
+
+    private IEnumerator<Wait> wait()
+    {
+        yield return Wait.NextFrame;
+        playButton.OnClick.Invoke();
+    }
+
+    private IEnumerator<Wait> GameOver()
+    {
+        yield return Wait.Seconds(1.0f);
+        uIEventsController.GameOver();
+        if (adsController.IsActiveAndEnabled) adsController.Lost((int)secondsPlayed);
+        secondsPlayed = 0;
+    }
+
+    /// <summary>
+    /// Reads record and balance. The store answers the default for a key of another type; a
+    /// negative number (an edited or foreign file) reads as 0, since neither can be earned below 0.
+    /// </summary>
+    private void LoadStoredValues()
+    {
+        record = (uint)Math.Max(0, services.Settings.GetInt(recordName, 0));
+        drops = (uint)Math.Max(0, services.Settings.GetInt(dropsName, 150));
+        services.Stats.Drops = drops;
+    }
+
+    /// <summary>The balance is stored as a signed 32-bit number, so it stays within 0 … int.MaxValue.</summary>
+    private static uint AddDrops(uint balance, long change) => (uint)Math.Clamp(balance + change, 0L, int.MaxValue);
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Tambrix.Engine;
+using Tambrix.Playfield;
+
+namespace Tambrix.SceneData;
+
+/// <summary>
+/// The ring: outline, contact shape, filled disc, progress disc, score number, its three inactive
+/// obstacles and the animations "gotHit" and "destroy". Spawned rings are copies of
+/// <see cref="Template"/>; the starting ring is built by the same recipe.
+/// </summary>
+public static class Rings
+{
+    public static readonly Template Template = new("Circle", scene => Build(scene, "Circle", startCircle: false));
+
+    /// <summary>The starting ring, named "startCircle"; it never counts down.</summary>
+    public static SceneObject BuildStartCircle(Scene scene)
+    {
+        var ring = Build(scene, "startCircle", startCircle: true);
+        ring.Transform.Position = Design.StartCirclePosition;
+        return ring;
+    }
+
+    private static SceneObject Build(Scene scene, string name, bool startCircle)
+    {
+        var ring = scene.CreateObject(name);
+        ring.Tag = "Circle";
+        ring.AddComponent(new LineRenderer
+        {
+            // The width lives in the curve's first key (the multiplier stays 1): the spawner reads it from there.
+            WidthCurve = Curve.Constant(Design.OutlineWidth),
+            WidthMultiplier = 1f,
+            SortingOrder = Design.OutlineOrder,
+        });
+        ring.AddComponent(new CircleCollider { Radius = Design.RingRadius });
+
+        var progress = ring.CreateChild("progress");
+        progress.Transform.LocalScale = new Vector3(0f, 0f, 1f);
+        var progressDisc = progress.AddComponent(Disc(1f, Design.ProgressOrder));
+        progress.SetActive(false);
+
+        var background = ring.CreateChild("background");
+        var backgroundDisc = background.AddComponent(Disc(Design.NumberDiscDiameter, Design.NumberDiscOrder));
+        background.SetActive(false);
+
+        var number = ring.CreateChild("number").AddComponent(new WorldText { Size = Design.NumberSize, SortingOrder = Design.NumberOrder });
+
+        var horizontal = ring.CreateChild("HorizontalObstacle");
+        horizontal.AddComponent(new HorizontalObstacle());
+        horizontal.SetActive(false);
+        var rotating = ring.CreateChild("RotatingObstacle");
+        var rotatingArms = rotating.AddComponent(new RotatingObstacles());
+        rotating.SetActive(false);
+        var floating = ring.CreateChild("FloatingObstacle");
+        var floatingArms = floating.AddComponent(new RotatingObstacles());
+        floating.SetActive(false);
+
+        ring.AddComponent(new CircleRenderer
+        {
+            segmentNumber = Design.OutlineSegments,
+            radius = Design.RingRadius,
+            backgroundCircle = backgroundDisc,
+            progressCircle = progressDisc,
+            numberText = number,
+        });
+        var timer = ring.AddComponent(new CircleAnimationController
+        {
+            elapsedTimeCircle = progress,
+            startCircle = startCircle,
+            rotatingObstacle = rotatingArms,
+            floatingObstacle = floatingArms,
+        });
+        ring.AddComponent(new CircleObstacleActivator
+        {
+            horizontalObstacle = horizontal,
+            rotatingObstacle = rotating,
+            rotatingFloatingObstacle = floating,
+        });
+
+        var animator = ring.AddComponent(new Animator());
+        animator.AddTrigger("gotHit", new AnimationClip("gotHit", 0.2f)
+            .ScaleKeys("", new Keyframe<Vector3>(0f, Vector3.One), new Keyframe<Vector3>(0.08f, new Vector3(1.12f, 1.12f, 1f)), new Keyframe<Vector3>(0.2f, Vector3.One)));
+        animator.AddTrigger("destroy", new AnimationClip("destroy", 0.25f) { HoldLastFrame = true }
+            .ScaleKeys("", new Keyframe<Vector3>(0f, Vector3.One), new Keyframe<Vector3>(0.25f, new Vector3(0f, 0f, 1f)))
+            .OnEnd(timer.DestroySceneObject));
+        return ring;
+    }
+
+    private static SpriteRenderer Disc(float diameter, int order) => new()
+    {
+        Shape = SpriteShape.Disc,
+        PixelSize = new Vector2(diameter * Design.PixelsPerUnit),
+        PixelsPerUnit = Design.PixelsPerUnit,
+        SortingOrder = order,
+    };
+}
