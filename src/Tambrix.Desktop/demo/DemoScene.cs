@@ -6,7 +6,7 @@ namespace Tambrix.Desktop.Demo;
 /// <summary>
 /// A still scene that shows every primitive the renderer draws: gradient rings as polylines (one
 /// closed by a repeated point as the game's rings are, one by the loop flag with sharp colour
-/// edges, one open and tapered), a disc, a rectangle, a world text, and interface controls.
+/// edges, one open and tapered), a disc, a rectangle, a world text, and the controls of <see cref="DemoInterface"/>.
 /// The pixel tests read its screenshot, so what is placed here is what they check.
 /// </summary>
 public static class DemoScene
@@ -66,6 +66,8 @@ public static class DemoScene
         bar.Transform.Position = new Vector3(0f, -3.3f, 0f);
         bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, 8f);
         bar.AddComponent(new SpriteRenderer { Shape = SpriteShape.Rectangle, Color = new Color(0.95f, 0.55f, 0.2f), PixelSize = new Vector2(300f, 24f) });
+
+        DemoInterface.Build(scene);
     }
 
     /// <summary>Points round a circle clockwise from the left, as the game lays out a ring; optionally the first repeated at the end.</summary>

@@ -5,7 +5,7 @@ using Tambrix.Platform;
 namespace Tambrix.Desktop.Drawing;
 
 /// <summary>
-/// The one interface font: a TrueType font found on the system, rasterised by raylib for the
+/// One interface font: a TrueType font found on the system, rasterised by raylib for the
 /// characters the texts use — printable ASCII, Latin-1 and the interface's symbols up front, and
 /// any other character as soon as a text shows it (the font is then rebuilt before the next
 /// frame). Without a TrueType font, raylib's built-in font. Load only after the window exists.
@@ -15,79 +15,71 @@ public sealed unsafe class FontBook : IDisposable
     /// <summary>Glyphs are rasterised this tall and scaled (with mipmaps) to the size drawn.</summary>
     public const int BaseSize = 72;
 
-    private static readonly string[] Candidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
-        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "/Library/Fonts/Arial.ttf",
-        @"C:\Windows\Fonts\segoeui.ttf",
-        @"C:\Windows\Fonts\arial.ttf",
-    ];
-
     /// <summary>Beyond ASCII and Latin-1: the masking dot, dashes, quotes, ellipsis, arrows and a few signs.</summary>
     private const string InterfaceSymbols = "•…–—‘’‚“”„€×÷±←↑→↓★☆♪♫✓✔✕✖";
 
     private readonly ILog log;
-    private readonly string? path;
     private readonly HashSet<int> codepoints = [];
+    private readonly Dictionary<int, float> advances = [];
+    private float fallbackAdvance;
     private bool dirty;
     private bool loaded;
 
-    public FontBook(ILog log, string? fontPath = null)
+    public FontBook(ILog log, string? path)
     {
         this.log = log;
-        path = fontPath ?? Array.Find(Candidates, File.Exists);
+        Path = path;
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 160; c < 256; c++) codepoints.Add(c);
         foreach (var r in InterfaceSymbols.EnumerateRunes()) codepoints.Add(r.Value);
         Font = Raylib.GetFontDefault();
+        ReadAdvances();
         dirty = path is not null;
-        if (path is null) log.Warn("No TrueType font found; texts use raylib's built-in font.");
     }
 
-    public Font Font { get; private set; }
+    /// <summary>The TrueType file, or null for raylib's built-in font.</summary>
+    public string? Path { get; }
 
-    public bool IsTrueType => loaded;
+    public Font Font { get; private set; }
 
     /// <summary>Letter spacing raylib needs at a size: its built-in font is drawn with a tenth of the size between letters.</summary>
     public float Spacing(float size) => loaded ? 0f : size / 10f;
 
+    /// <summary>How far a character moves the pen at <see cref="Font"/>'s base size, as raylib measures it.</summary>
+    public float Advance(int codepoint) => advances.TryGetValue(codepoint, out float a) ? a : fallbackAdvance;
+
+    /// <summary>Pixels per unit of <see cref="Advance"/> at a drawn size.</summary>
+    public float Scale(float size) => size / Font.BaseSize;
+
     /// <summary>Makes sure every character of the text will have a glyph.</summary>
     public void Require(string text)
     {
-        if (path is null) return;
+        if (Path is null) return;
         foreach (var r in text.EnumerateRunes())
             if (r.Value >= 32 && codepoints.Add(r.Value)) dirty = true;
     }
 
     public void Require(char c)
     {
-        if (path is not null && c >= 32 && !char.IsSurrogate(c) && codepoints.Add(c)) dirty = true;
+        if (Path is not null && c >= 32 && !char.IsSurrogate(c) && codepoints.Add(c)) dirty = true;
     }
 
-    /// <summary>Rebuilds the font when a text asked for new characters. Call before drawing.</summary>
-    public void Refresh()
+    /// <summary>Rebuilds the font when a text asked for new characters; true when it changed. Call before drawing.</summary>
+    public bool Refresh()
     {
-        if (!dirty) return;
+        if (!dirty) return false;
         dirty = false;
         int[] list = [.. codepoints];
         Array.Sort(list);
-        byte[] file = Encoding.UTF8.GetBytes(path + "\0");
+        byte[] file = Encoding.UTF8.GetBytes(Path + "\0");
         Font font;
         fixed (byte* f = file)
         fixed (int* cp = list)
             font = Raylib.LoadFontEx((sbyte*)f, BaseSize, cp, list.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
-            log.Warn($"Could not load the font {path}; texts use raylib's built-in font.");
-            return;
+            log.Warn($"Could not load the font {Path}; texts use raylib's built-in font.");
+            return false;
         }
         var texture = font.Texture;
         Raylib.GenTextureMipmaps(&texture);
@@ -96,9 +88,24 @@ public sealed unsafe class FontBook : IDisposable
         Unload();
         Font = font;
         loaded = true;
+        ReadAdvances();
+        return true;
     }
 
     public void Dispose() => Unload();
+
+    private void ReadAdvances()
+    {
+        advances.Clear();
+        var font = Font;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
+        }
+        // raylib draws a character it has no glyph for as '?'.
+        fallbackAdvance = advances.GetValueOrDefault('?', font.BaseSize / 2f);
+    }
 
     private void Unload()
     {

@@ -6,17 +6,22 @@ using Tambrix.Platform;
 namespace Tambrix.Desktop.Drawing;
 
 /// <summary>
-/// Draws a frame of the scene into the window: the camera's background, the world's sprites,
-/// lines and texts by sorting order, then the interface above them. It owns the frame's
-/// BeginDrawing/EndDrawing, so a requested screenshot is read from the finished picture before it
-/// is shown. Create it after the window exists.
+/// Draws a frame of the scene into the window: the camera's background; the world's sprites,
+/// lines, texts and particles by sorting order; videos that cover the whole screen; then the
+/// interface above all of it. It owns the frame's BeginDrawing/EndDrawing, so a requested
+/// screenshot is read from the finished picture before it is shown. Create it after the window
+/// exists.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const float DegreesToRadians = MathF.PI / 180f;
 
     private readonly ILog log;
-    private readonly WorldDrawList drawList = new();
+    private readonly FontSet fonts;
+    private readonly TextPainter text;
+    private readonly RaylibVideoPainter video;
+    private readonly CanvasPainter canvas;
+    private readonly FrameContents contents = new();
     private readonly PolylineGeometry geometry = new();
     private Vector2[] linePoints = new Vector2[128];
     private string? screenshotPath;
@@ -24,40 +29,43 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer(ILog log)
     {
         this.log = log;
-        Fonts = new FontBook(log);
-        Text = new TextPainter(Fonts, new TextBuffers(Fonts));
+        fonts = new FontSet(log);
+        text = new TextPainter(fonts);
+        video = new RaylibVideoPainter(text);
+        canvas = new CanvasPainter(text, video);
     }
-
-    public FontBook Fonts { get; }
-
-    public TextPainter Text { get; }
 
     /// <summary>The next frame drawn is also written to this PNG.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
     public void Render(Scene scene)
     {
-        Fonts.Refresh();
+        text.BeginFrame();
+        contents.Collect(scene);
         int width = scene.Screen.Width, height = scene.Screen.Height;
         var camera = scene.MainCamera;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib());
-        if (camera is not null) DrawWorld(scene, ViewMapping.For(camera, width, height));
+        if (camera is not null) DrawWorld(ViewMapping.For(camera, width, height));
+        var videos = contents.Videos;
+        for (int i = 0; i < videos.Count; i++)
+            if (videos[i].Target is null) video.Paint(videos[i], new Rectangle(0, 0, width, height), width, height);
+        canvas.Draw(scene, contents);
         if (screenshotPath is { } path)
         {
             screenshotPath = null;
             WriteScreenshot(path);
         }
         Raylib.EndDrawing();
-        Text.Buffers.EndFrame();
+        text.EndFrame();
+        contents.Clear();
     }
 
-    private void DrawWorld(Scene scene, in ViewMapping view)
+    private void DrawWorld(in ViewMapping view)
     {
-        drawList.Collect(scene);
-        for (int i = 0; i < drawList.Count; i++)
+        for (int i = 0; i < contents.WorldCount; i++)
         {
-            switch (drawList.At(i).Component)
+            switch (contents.World(i))
             {
                 case SpriteRenderer s:
                     DrawSprite(s, view);
@@ -68,11 +76,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case WorldText t:
                     DrawWorldText(t, view);
                     break;
+                case ParticleEmitter p:
+                    DrawParticles(p, view);
+                    break;
             }
         }
-        drawList.Clear();
     }
 
+    /// <summary>Discs and rectangles; a named image is drawn as its rectangle, the program ships no image files.</summary>
     private static void DrawSprite(SpriteRenderer sprite, in ViewMapping view)
     {
         var t = sprite.Transform;
@@ -102,12 +113,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ShapePainter.Triangles(geometry.Vertices, geometry.Colors, view);
     }
 
-    private void DrawWorldText(WorldText text, in ViewMapping view)
+    private void DrawWorldText(WorldText worldText, in ViewMapping view)
     {
-        var t = text.Transform;
+        var t = worldText.Transform;
         var position = t.Position;
-        float size = text.Size * MathF.Abs(t.LossyScale.Y) * view.PixelsPerUnit;
-        Text.DrawCentred(text, text.Text, view.WorldToPixel(position.X, position.Y), size, t.RotationZ, text.Color.ToRaylib());
+        float size = worldText.Size * MathF.Abs(t.LossyScale.Y) * view.PixelsPerUnit;
+        text.DrawCentred(worldText, worldText.Text, view.WorldToPixel(position.X, position.Y), size, t.RotationZ, worldText.Color.ToRaylib());
+    }
+
+    private static void DrawParticles(ParticleEmitter emitter, in ViewMapping view)
+    {
+        var particles = emitter.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float radius = p.Size / 2f * view.PixelsPerUnit;
+            ShapePainter.Ellipse(view.WorldToPixel(p.Position.X, p.Position.Y), radius, radius, 0f, p.Color.ToRaylib());
+        }
     }
 
     private void WriteScreenshot(string path)
@@ -131,5 +153,5 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void Dispose() => Fonts.Dispose();
+    public void Dispose() => fonts.Dispose();
 }

@@ -48,19 +48,43 @@ public static class ShapePainter
         Polygon(corners, color);
     }
 
-    /// <summary>An axis-aligned rectangle given by its top-left corner in pixels.</summary>
-    public static void Rectangle(Rectangle rect, Raylib_cs.Color color) =>
-        Rectangle(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f), new Vector2(rect.Width, rect.Height), 0f, color);
-
     /// <summary>
-    /// A convex polygon, corners in pixels counter-clockwise as seen (top-left, bottom-left,
-    /// bottom-right, …), filled inside its edges pulled in half a pixel, with a fringe fading out
-    /// to half a pixel beyond them.
+    /// A polygon that is convex or star-shaped about its first corner, corners in pixels in either
+    /// turning sense, filled inside its edges pulled in half a pixel, with a fringe fading out to
+    /// half a pixel beyond them.
     /// </summary>
     public static void Polygon(ReadOnlySpan<Vector2> corners, Raylib_cs.Color color)
     {
         int n = corners.Length;
         if (n < 3 || color.A == 0) return;
+        if (SignedArea(corners) > 0f)
+        {
+            // Clockwise as seen (y is down): walk it the other way round, keeping the first corner first.
+            Span<Vector2> reversed = stackalloc Vector2[n];
+            reversed[0] = corners[0];
+            for (int i = 1; i < n; i++) reversed[i] = corners[n - i];
+            FillCounterClockwise(reversed, color);
+            return;
+        }
+        FillCounterClockwise(corners, color);
+    }
+
+    /// <summary>Twice the signed area in y-down pixels: negative when the corners run counter-clockwise as seen.</summary>
+    private static float SignedArea(ReadOnlySpan<Vector2> p)
+    {
+        float sum = 0f;
+        for (int i = 0; i < p.Length; i++)
+        {
+            var a = p[i];
+            var b = p[(i + 1) % p.Length];
+            sum += a.X * b.Y - b.X * a.Y;
+        }
+        return sum;
+    }
+
+    private static void FillCounterClockwise(ReadOnlySpan<Vector2> corners, Raylib_cs.Color color)
+    {
+        int n = corners.Length;
         Span<Vector2> inner = stackalloc Vector2[n];
         Span<Vector2> outer = stackalloc Vector2[n];
         for (int i = 0; i < n; i++)
@@ -112,6 +136,28 @@ public static class ShapePainter
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>A triangle list in an interface rectangle's own units, through its matrix to canvas pixels (y up) in a window of the given height.</summary>
+    public static void Triangles(ReadOnlySpan<Vector2> localVertices, ReadOnlySpan<Tambrix.Engine.Color> colors, Matrix3x2 toCanvas, int height)
+    {
+        const int chunk = 3 * 1024;
+        for (int start = 0; start < localVertices.Length; start += chunk)
+        {
+            int count = Math.Min(chunk, localVertices.Length - start);
+            Rlgl.CheckRenderBatchLimit(count);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int i = start; i < start + count; i++)
+            {
+                var c = colors[i];
+                var p = Vector2.Transform(localVertices[i], toCanvas);
+                Rlgl.Color4ub(Colors.ToByte(c.R), Colors.ToByte(c.G), Colors.ToByte(c.B), Colors.ToByte(c.A));
+                Rlgl.Vertex2f(p.X, height - p.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
     }
 
     /// <summary>A triangle list in world units through the view; per-vertex colours.</summary>

@@ -14,16 +14,17 @@ public sealed class TextBuffers
 
     private readonly Dictionary<object, Slot> slots = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Slot> spare = new();
-    private readonly FontBook fonts;
+    private readonly FontSet fonts;
     private int frame;
 
-    public TextBuffers(FontBook fonts) => this.fonts = fonts;
+    public TextBuffers(FontSet fonts) => this.fonts = fonts;
 
     public sealed class Slot
     {
-        internal string? Source;
-        internal char Mask;
         internal int LastFrame;
+
+        /// <summary>What the slot shows.</summary>
+        public string Text { get; internal set; } = "";
 
         /// <summary>UTF-8 bytes followed by a 0.</summary>
         public byte[] Bytes { get; internal set; } = new byte[64];
@@ -31,26 +32,27 @@ public sealed class TextBuffers
         /// <summary>Bytes before the terminating 0.</summary>
         public int Length { get; internal set; }
 
-        /// <summary>UTF-16 length of what the slot shows (for caret positions).</summary>
-        public int CharCount { get; internal set; }
+        /// <summary>Changes whenever the slot is filled with another text.</summary>
+        public int Version { get; internal set; }
+
+        /// <summary>The painter's line breaks for this text, kept with it.</summary>
+        public TextLayout? Layout { get; set; }
     }
 
-    /// <summary>The slot of <paramref name="owner"/> holding <paramref name="text"/>, or that many <paramref name="mask"/> characters when mask is not 0.</summary>
-    public Slot Get(object owner, string text, char mask = '\0')
+    /// <summary>The slot of <paramref name="owner"/>, holding <paramref name="text"/>.</summary>
+    public Slot Get(object owner, string text)
     {
         if (!slots.TryGetValue(owner, out var slot))
         {
             slot = spare.Count > 0 ? spare.Pop() : new Slot();
-            slot.Source = null;
             slots.Add(owner, slot);
+            Fill(slot, text);
+        }
+        else if (!ReferenceEquals(slot.Text, text))
+        {
+            Fill(slot, text);
         }
         slot.LastFrame = frame;
-        if (!ReferenceEquals(slot.Source, text) || slot.Mask != mask)
-        {
-            Encode(slot, text, mask);
-            slot.Source = text;
-            slot.Mask = mask;
-        }
         return slot;
     }
 
@@ -63,39 +65,19 @@ public sealed class TextBuffers
         {
             if (frame - pair.Value.LastFrame < StaleFrames) continue;
             slots.Remove(pair.Key);
-            pair.Value.Source = null;
             spare.Push(pair.Value);
         }
     }
 
-    private void Encode(Slot slot, string text, char mask)
+    private void Fill(Slot slot, string text)
     {
-        if (mask != '\0')
-        {
-            Span<char> one = [mask];
-            int per = Encoding.UTF8.GetByteCount(one);
-            Grow(slot, per * text.Length + 1);
-            int n = 0;
-            for (int i = 0; i < text.Length; i++) n += Encoding.UTF8.GetBytes(one, slot.Bytes.AsSpan(n));
-            Finish(slot, n, text.Length);
-            fonts.Require(mask);
-            return;
-        }
-        Grow(slot, Encoding.UTF8.GetMaxByteCount(text.Length) + 1);
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (slot.Bytes.Length < most) slot.Bytes = new byte[Math.Max(most, slot.Bytes.Length * 2)];
         int length = Encoding.UTF8.GetBytes(text, slot.Bytes);
-        Finish(slot, length, text.Length);
-        fonts.Require(text);
-    }
-
-    private static void Grow(Slot slot, int bytes)
-    {
-        if (slot.Bytes.Length < bytes) slot.Bytes = new byte[Math.Max(bytes, slot.Bytes.Length * 2)];
-    }
-
-    private static void Finish(Slot slot, int length, int chars)
-    {
         slot.Bytes[length] = 0;
         slot.Length = length;
-        slot.CharCount = chars;
+        slot.Text = text;
+        slot.Version++;
+        fonts.Require(text);
     }
 }

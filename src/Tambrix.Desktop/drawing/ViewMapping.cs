@@ -35,6 +35,9 @@ public readonly struct ViewMapping
         return new ViewMapping(new Vector2(p.X, p.Y), camera.OrthographicSize, width, height);
     }
 
+    /// <summary>The canvas's own pixels (origin bottom-left, y up) as a view: one unit per pixel.</summary>
+    public static ViewMapping Canvas(int width, int height) => new(new Vector2(width / 2f, height / 2f), height / 2f, width, height);
+
     public int Width { get; }
 
     public int Height { get; }
