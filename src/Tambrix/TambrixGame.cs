@@ -53,6 +53,6 @@ public static class TambrixGame
         var ticking = scene.CreateObject("timeElapsingSound");
         ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });
 
-        Screens.Build(scene, ui, gameStatus);
+        Screens.Build(scene, services, ui, gameStatus);
     }
 }
