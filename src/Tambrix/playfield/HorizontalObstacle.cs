@@ -19,6 +19,15 @@ public sealed class HorizontalObstacle : Component
     private int direction = 1;
     private GameStatus gameStatus = null!;
 
+    /// <summary>Where the bar will be after this many seconds of play, turning at most once (the bot looks ahead with it).</summary>
+    internal float PredictX(float seconds)
+    {
+        float x = Transform.Position.X + direction * speed * seconds;
+        if (x > rightBound) return rightBound - (x - rightBound);
+        if (x < leftBound) return leftBound + (leftBound - x);
+        return x;
+    }
+
     protected override void Awake()
     {
         gameStatus = Scene.Find("SceneController")!.GetComponent<GameStatus>()!;
