@@ -34,6 +34,7 @@ public static class TambrixGame
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent(new Camera { OrthographicSize = Design.CameraHalfHeight, BackgroundColor = Palette.Background });
+        BackgroundField.Build(cameraObject);
 
         var startCircle = Rings.BuildStartCircle(scene);
         gameStatus.startingCircle = startCircle;
