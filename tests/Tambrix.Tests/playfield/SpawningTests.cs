@@ -127,4 +127,16 @@ public sealed class SpawningTests
         Assert.All(xs, x => Assert.True(x <= band + 1e-6f, $"{x} outside {band}"));
         Assert.True(xs.Max() > 0.97f * band);
     }
+
+    [Theory]
+    [InlineData(new[] { 3, 8, 15, 25, 40, 55, 70 })]
+    [InlineData(new[] { int.MinValue, -1, 0, 1, 2, 3, int.MaxValue })]
+    public void WithoutARemoteListTheTableSurvivesItsOwnTextForm(int[] table)
+    {
+        var game = new GameHost();
+        var spawner = Spawner(game);
+        spawner.difficultyMilestones = table;
+        spawner.LoadRemoteConfig();
+        Assert.Equal(table, spawner.GetDifficultyMilestones());
+    }
 }
