@@ -16,5 +16,6 @@ public static class ClassWideValues
         GameStatus.ResetClassWideValues();
         GlobalVariables.ResetClassWideValues();
         ActivateOnFirstStart.ResetClassWideValues();
+        UIEventsController.ResetClassWideValues();
     }
 }
