@@ -21,11 +21,11 @@ internal static class LostScreen
     public static void Build(SceneObject canvas, UIEventsController ui, GameStatus gameStatus, Ads ads)
     {
         var lost = Overlay(canvas, "gameOverUI");
-        Label(lost, "scoreLabel", Centre, new Vector2(0f, 700f), new Vector2(900f, 80f), "Score", 56, Ink.WithAlpha(0.7f));
-        var score = Label(lost, "score", Centre, new Vector2(0f, 560f), new Vector2(900f, 220f), "0", 200, Ink, bold: true);
-        var newRecord = Label(lost, "newRecord", Centre, new Vector2(0f, 410f), new Vector2(900f, 90f), "New record!", 64, Palette.Accent, bold: true).Owner;
+        Label(lost, "scoreLabel", Centre, new Vector2(0f, 720f), new Vector2(900f, 80f), "Score", 56, Ink.WithAlpha(0.7f));
+        var score = Label(lost, "score", Centre, new Vector2(0f, 560f), new Vector2(900f, 200f), "0", 190, Ink, bold: true);
+        var newRecord = Label(lost, "newRecord", Centre, new Vector2(0f, 410f), new Vector2(900f, 80f), "New record!", 64, Palette.Accent, bold: true).Owner;
         newRecord.SetActive(false);
-        ui.recordTexts.Add(Label(lost, "record", Centre, new Vector2(0f, 325f), new Vector2(900f, 80f), "", 52, Ink));
+        ui.recordTexts.Add(Label(lost, "record", Centre, new Vector2(0f, 320f), new Vector2(900f, 80f), "", 52, Ink));
 
         var streak = Label(lost, "streak", Centre, new Vector2(0f, 220f), new Vector2(900f, 80f), "", 48, Ink.WithAlpha(0.8f));
         var streakReward = Label(lost, "streakReward", Centre, new Vector2(-30f, 145f), new Vector2(240f, 70f), "", 52, Palette.Drops, bold: true, Alignment.MiddleRight);
@@ -42,7 +42,7 @@ internal static class LostScreen
             .ColorKeys("", new Keyframe<Color>(0f, Palette.Accent), new Keyframe<Color>(0.45f, Ink)));
 
         var saveMe = PlainButton(lost, "saveMe", Centre, new Vector2(0f, -130f), new Vector2(640f, 150f), ImageShape.RoundedRectangle, Palette.Drops);
-        Label(saveMe.Owner, "label", Centre, new Vector2(-100f, 6f), new Vector2(360f, 100f), "Continue", ButtonFont, Paper, bold: true);
+        Label(saveMe.Owner, "label", Centre, new Vector2(-105f, 6f), new Vector2(340f, 100f), "Continue", ButtonFont, Paper, bold: true);
         var price = Label(saveMe.Owner, "price", Centre, new Vector2(150f, 6f), new Vector2(160f, 100f), "30", 56, Paper, bold: true, Alignment.MiddleRight);
         Icon(saveMe.Owner, new Vector2(265f, 6f), 50f, Paper);
         // The offer runs out: the bar shrinks along the button's foot, then the button goes.

@@ -42,7 +42,7 @@ internal static class Messages
         // Always active, so the toast can find it by its tag; the panel itself shows for a message.
         var holder = Fill(canvas, "toasts");
         holder.Tag = ToastMessage.HolderTag;
-        var toast = Box(holder, "toast", Bottom, new Vector2(0f, 300f), new Vector2(920f, 130f));
+        var toast = Box(holder, "toast", Bottom, new Vector2(0f, 130f), new Vector2(920f, 130f));
         toast.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 60f, Color = Ink.WithAlpha(0.92f), RaycastTarget = false });
         Label(toast, "text", Centre, Vector2.Zero, new Vector2(860f, 100f), "", 44, Paper);
         toast.SetActive(false);
