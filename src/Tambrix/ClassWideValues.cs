@@ -1,5 +1,6 @@
 using Tambrix.Playfield;
 using Tambrix.Run;
+using Tambrix.UI;
 
 namespace Tambrix;
 
@@ -14,5 +15,7 @@ public static class ClassWideValues
     {
         GameStatus.ResetClassWideValues();
         GlobalVariables.ResetClassWideValues();
+        ActivateOnFirstStart.ResetClassWideValues();
+        UIEventsController.ResetClassWideValues();
     }
 }

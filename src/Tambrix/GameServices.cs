@@ -14,6 +14,9 @@ public sealed class GameServices
 
     public required IClock Clock { get; init; }
 
+    /// <summary>Opens the interface's outside links (http and https only).</summary>
+    public required IUrlOpener UrlOpener { get; init; }
+
     /// <summary>Seeds the shared generator at every scene load instead of the clock.</summary>
     public int? Seed { get; init; }
 

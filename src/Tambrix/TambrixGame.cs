@@ -26,7 +26,7 @@ public static class TambrixGame
         controller.AddComponent(new Ads());
         controller.AddComponent(new GameServerComm());
         controller.AddComponent(new RemoteConfigManager());
-        var spawner = controller.AddComponent(new ObjectSpawningAI { circleTemplate = Rings.Template });
+        var spawner = controller.AddComponent(new ObjectSpawningAI { circleTemplate = Rings.Template, difficultyMilestones = Milestones.Difficulty() });
         controller.AddComponent(Palette.Create(services));
         controller.AddComponent(new GameAudioController());
         controller.AddComponent(new TutorialManager());
@@ -34,6 +34,7 @@ public static class TambrixGame
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent(new Camera { OrthographicSize = Design.CameraHalfHeight, BackgroundColor = Palette.Background });
+        BackgroundField.Build(cameraObject);
 
         var startCircle = Rings.BuildStartCircle(scene);
         gameStatus.startingCircle = startCircle;
@@ -53,6 +54,6 @@ public static class TambrixGame
         var ticking = scene.CreateObject("timeElapsingSound");
         ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });
 
-        Screens.Build(scene, ui, gameStatus);
+        Screens.Build(scene, services, ui, gameStatus);
     }
 }

@@ -5,18 +5,26 @@ using Tambrix.Run;
 namespace Tambrix.Playfield;
 
 /// <summary>
-/// Stand-in until the camera follow lands: while playing, the view glides straight up (or down)
-/// towards one ring spacing above the ring the player stands on.
+/// Glides the view, at a fixed speed and only while playing, towards one ring spacing above the
+/// ring the player stands on: the height of the next ring. It never moves sideways; the view
+/// object is expected at depth 0.
 /// </summary>
 public sealed class CameraMovement : Component
 {
+    /// <summary>The ring the view starts on.</summary>
     public SceneObject target = null!;
-    private float newCameraYPosition;
+
+    /// <summary>Most world units the view moves per second.</summary>
     public float speed = 1f;
-    private float circleDistance;
+
     public GameStatus gameStatus = null!;
     public ObjectSpawningAI objectSpawningAI = null!;
+
+    /// <summary>The view's animations, when the scene gives it any.</summary>
     public Animator? animator;
+
+    private float newCameraYPosition;
+    private float circleDistance;
 
     protected override void Start()
     {
@@ -24,8 +32,10 @@ public sealed class CameraMovement : Component
         newCameraYPosition = target.Transform.Position.Y + circleDistance;
     }
 
+    /// <summary>Heads for one ring spacing above this ring; the latest call wins.</summary>
     public void newTarget(SceneObject ring) => newCameraYPosition = ring.Transform.Position.Y + circleDistance;
 
+    /// <summary>Stops the view's animations from driving it (called from scene data).</summary>
     public void DeactivateAnimator()
     {
         if (animator is not null) animator.Enabled = false;
@@ -36,10 +46,10 @@ public sealed class CameraMovement : Component
         if (!gameStatus.IsPlaying()) return;
         var p = Transform.Position;
         if (p.Y == newCameraYPosition) return;
-        var goal = new Vector3(p.X, newCameraYPosition, 0f);
-        float step = speed * Time.DeltaTime;
-        var toGoal = goal - p;
+        var q = new Vector3(p.X, newCameraYPosition, 0f);
+        var toGoal = q - p;
         float distance = toGoal.Length();
-        Transform.Position = distance <= step ? goal : p + toGoal / distance * step;
+        float step = speed * Time.DeltaTime;
+        Transform.Position = distance <= step ? q : p + toGoal / distance * step;
     }
 }

@@ -5,13 +5,13 @@ namespace Tambrix.Playfield;
 /// <summary>On every ring: switches on the ring's inactive obstacle objects. Activating one runs its initialisation at once.</summary>
 public sealed class CircleObstacleActivator : Component
 {
-    public SceneObject? horizontalObstacle;
-    public SceneObject? rotatingObstacle;
-    public SceneObject? rotatingFloatingObstacle;
+    public SceneObject horizontalObstacle = null!;
+    public SceneObject rotatingObstacle = null!;
+    public SceneObject rotatingFloatingObstacle = null!;
 
-    public void EnableHorizontalObstacle() => horizontalObstacle!.SetActive(true);
+    public void EnableHorizontalObstacle() => horizontalObstacle.SetActive(true);
 
-    public void EnableRotatingObstacle() => rotatingObstacle!.SetActive(true);
+    public void EnableRotatingObstacle() => rotatingObstacle.SetActive(true);
 
-    public void EnableRotatingFloatingObstacle() => rotatingFloatingObstacle!.SetActive(true);
+    public void EnableRotatingFloatingObstacle() => rotatingFloatingObstacle.SetActive(true);
 }

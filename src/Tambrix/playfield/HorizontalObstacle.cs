@@ -1,9 +1,52 @@
 using Tambrix.Engine;
+using Tambrix.Run;
 
 namespace Tambrix.Playfield;
 
-/// <summary>Stand-in until the obstacles land: the bar that will slide across the whole view.</summary>
+/// <summary>
+/// A bar that slides from side to side across the whole view while the run is playing. Its
+/// bounds keep the whole bar visible; it turns on the first frame it finds itself at or past a
+/// bound, so it may overshoot by one frame's step. The bar must be unturned: its bounds are world x.
+/// </summary>
 public sealed class HorizontalObstacle : Component
 {
-    public float motionTime = 2f;
+    /// <summary>Seconds the bar would take to cross the full width of the view. Must be positive.</summary>
+    public float motionTime = 2.5f;
+
+    private float rightBound;
+    private float leftBound;
+    private float speed;
+    private int direction = 1;
+    private GameStatus gameStatus = null!;
+
+    /// <summary>Where the bar will be after this many seconds of play, turning at most once (the bot looks ahead with it).</summary>
+    internal float PredictX(float seconds)
+    {
+        float x = Transform.Position.X + direction * speed * seconds;
+        if (x > rightBound) return rightBound - (x - rightBound);
+        if (x < leftBound) return leftBound + (leftBound - x);
+        return x;
+    }
+
+    protected override void Awake()
+    {
+        gameStatus = Scene.Find("SceneController")!.GetComponent<GameStatus>()!;
+        float halfWidth = gameStatus.HalfCameraWidth;
+        speed = (halfWidth + halfWidth) / motionTime;
+        var bar = Owner.GetComponent<SpriteRenderer>()!;
+        float barWidth = bar.PixelSize.X / bar.PixelsPerUnit * Transform.LocalScale.X;
+        rightBound = halfWidth - 0.5f * barWidth;
+        leftBound = -rightBound;
+        Transform.Position = Transform.Position with { X = Random.Range(leftBound, rightBound) };
+        direction = 1 - 2 * Random.Range(0, 2);
+    }
+
+    protected override void Update()
+    {
+        if (!gameStatus.IsPlaying()) return;
+        float x = Transform.Position.X;
+        if (direction == 1 && x >= rightBound) direction = -1;
+        else if (direction == -1 && x <= leftBound) direction = 1;
+        Transform.TranslateSelf(new(direction * speed * Time.DeltaTime, 0f, 0f));
+    }
 }

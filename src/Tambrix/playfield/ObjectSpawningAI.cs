@@ -6,32 +6,53 @@ using Tambrix.Run;
 namespace Tambrix.Playfield;
 
 /// <summary>
-/// Stand-in until spawning and difficulty land: keeps two rings ahead of the player, one ring
-/// spacing apart, each at a random x within the play area; no obstacles and no top speed yet.
+/// Keeps two rings ahead of the player: each <see cref="CreateCircle"/> copies the ring template
+/// one <see cref="circleDistance"/> above the newest ring at a random x, and equips the copy with
+/// obstacles by the score and the seven <see cref="difficultyMilestones"/> m0 … m6:
+/// level 1 from m0 (chance 34, 51 from m1, 76 from m2), level 2 from m3, level 3 from m4,
+/// level 4 from m5, and the player's top speed from a score at both m5 and m6.
 /// </summary>
 public sealed class ObjectSpawningAI : Component, RemoteConfigListener
 {
-    /// <summary>The newest ring. Scene data: the starting ring.</summary>
+    /// <summary>Scene data: the starting ring, named "startCircle".</summary>
     public CircleAnimationController lastCircle = null!;
 
     private CircleAnimationController? lastButOne;
     private GameStatus gameStatus = null!;
     public Template circleTemplate = null!;
+
+    /// <summary>Cap of <see cref="randomRange"/>.</summary>
     public float maxHorizontalRange = 1.85f;
+
     private float randomRange;
+
+    /// <summary>Vertical step from one ring to the next.</summary>
     public float circleDistance = 3f;
+
+    /// <summary>Score milestones m0 … m6, expected rising; remote key "DifficultySteps".</summary>
     public int[] difficultyMilestones = new int[7];
+
+    private CharacterMovementControl player = null!;
 
     protected override void Start()
     {
         Owner.GetComponent<RemoteConfigManager>()!.AddListener(this);
         float w = Scene.Prototype(circleTemplate).GetComponent<LineRenderer>()!.WidthCurve.Keys[0].Value;
         gameStatus = Scene.Find("SceneController")!.GetComponent<GameStatus>()!;
+        player = Scene.FindWithTag("Player")!.GetComponent<CharacterMovementControl>()!;
         randomRange = gameStatus.HalfCameraWidth - CircleRenderer.defaultRadius - w - 0.2f;
         if (maxHorizontalRange < randomRange) randomRange = maxHorizontalRange;
     }
 
-    /// <summary>Spawns ahead of <paramref name="currentCircle"/>, the ring the player is on, until two rings are ahead.</summary>
+    public float GetCircleDistance() => circleDistance;
+
+    public int[] GetDifficultyMilestones() => difficultyMilestones;
+
+    /// <summary>
+    /// Spawns the next ring above the newest one. When the player stands on the newest ring but
+    /// one (it skipped a ring), the skipped ring is retired and one more ring is made, so two are
+    /// always ahead of <paramref name="currentCircle"/>.
+    /// </summary>
     public void CreateCircle(SceneObject currentCircle)
     {
         float x = Random.Range(-randomRange, randomRange);
@@ -39,6 +60,7 @@ public sealed class ObjectSpawningAI : Component, RemoteConfigListener
         var skipped = lastButOne;
         lastButOne = lastCircle;
         lastCircle = Scene.Instantiate(circleTemplate, new Vector3(x, y, 1f)).GetComponent<CircleAnimationController>()!;
+        ManageObstacles();
         if (currentCircle == lastButOne.Owner)
         {
             if (currentCircle.Name != "startCircle") skipped?.Destroy();
@@ -46,18 +68,78 @@ public sealed class ObjectSpawningAI : Component, RemoteConfigListener
         }
     }
 
-    public float GetCircleDistance() => circleDistance;
+    private void ManageObstacles()
+    {
+        long sc = gameStatus.GetScore();
+        var m = difficultyMilestones;
+        if (sc >= m[5])
+        {
+            if (sc >= m[6]) player.SetMaxSpeed();
+            Level4();
+        }
+        else if (sc >= m[4]) Level3();
+        else if (sc >= m[3]) Level2();
+        else if (sc >= m[0]) Level1();
+    }
 
-    public int[] GetDifficultyMilestones() => difficultyMilestones;
+    private CircleObstacleActivator Obstacles => lastCircle.Owner.GetComponent<CircleObstacleActivator>()!;
 
-    /// <summary>Obstacle levels: nothing yet; the milestones come with the obstacles.</summary>
-    public void Level1() { }
+    /// <summary>At most one obstacle, with a chance that grows at m1 and m2.</summary>
+    public void Level1()
+    {
+        long sc = gameStatus.GetScore();
+        int p = sc >= difficultyMilestones[2] ? 75 : sc < difficultyMilestones[1] ? 33 : 50;
+        if (Random.Range(0, 100) > p) return;
+        var obstacles = Obstacles;
+        if (Random.Range(0, 100) <= 49) obstacles.EnableRotatingFloatingObstacle();
+        else obstacles.EnableHorizontalObstacle();
+    }
 
-    public void Level2() { }
+    /// <summary>Always one obstacle: floating arms or a bar.</summary>
+    public void Level2()
+    {
+        var obstacles = Obstacles;
+        if (Random.Range(0, 100) <= 49) obstacles.EnableRotatingFloatingObstacle();
+        else obstacles.EnableHorizontalObstacle();
+    }
 
-    public void Level3() { }
+    /// <summary>Floating arms plus a bar or the arms on the ring line.</summary>
+    public void Level3()
+    {
+        var obstacles = Obstacles;
+        int r = Random.Range(0, 100);
+        obstacles.EnableRotatingFloatingObstacle();
+        if (r <= 49) obstacles.EnableHorizontalObstacle();
+        else obstacles.EnableRotatingObstacle();
+    }
 
-    public void Level4() { }
+    /// <summary>Floating arms plus one of the others, and one time in three both.</summary>
+    public void Level4()
+    {
+        int a = Random.Range(0, 100);
+        var obstacles = Obstacles;
+        obstacles.EnableRotatingFloatingObstacle();
+        int b = Random.Range(0, 3);
+        if (a <= 49)
+        {
+            obstacles.EnableHorizontalObstacle();
+            if (b == 0) obstacles.EnableRotatingObstacle();
+        }
+        else
+        {
+            obstacles.EnableRotatingObstacle();
+            if (b == 0) obstacles.EnableHorizontalObstacle();
+        }
+    }
 
-    public void LoadRemoteConfig() { }
+    /// <summary>
+    /// Takes the "DifficultySteps" list when it parses to exactly seven milestones; a malformed
+    /// list, or one of another length, leaves the table as it was.
+    /// </summary>
+    public void LoadRemoteConfig()
+    {
+        string fallback = RemoteConfigManager.IntArrayToJson(difficultyMilestones);
+        string text = Owner.GetComponent<RemoteConfigManager>()!.GetString("DifficultySteps", fallback);
+        if (RemoteConfigManager.JsonToIntArray(text) is { Length: 7 } milestones) difficultyMilestones = milestones;
+    }
 }

@@ -21,6 +21,15 @@ public sealed class Autoplayer
     /// <summary>How far inside the view's edges the dot must be before the bot taps, world units.</summary>
     private const float ViewMargin = 0.5f;
 
+    /// <summary>The dot's radius and a little room: how close the bot lets an obstacle come.</summary>
+    private const float DotReach = 0.2f;
+
+    /// <summary>While waiting for a gap: how far beside the ring's centre a flight line may pass, world units.</summary>
+    private const float GapAim = 0.8f;
+
+    /// <summary>Seconds between the points of the flight the bot checks ahead.</summary>
+    private const float LookAheadStep = 1f / 240f;
+
     /// <summary>Seconds on the home screen or after a loss before the bot moves on.</summary>
     public const double WaitSeconds = 1.0;
 
@@ -33,6 +42,7 @@ public sealed class Autoplayer
     private bool started;
     private SceneObject? aimedRing;
     private float aimOffset;
+    private bool waitedForGap;
 
     public Autoplayer(int seed) => aim = new GameRandom(seed);
 
@@ -85,6 +95,7 @@ public sealed class Autoplayer
         {
             aimedRing = next;
             aimOffset = NormalDraw() * AimSpread;
+            waitedForGap = false;
         }
 
         var center = ring.Transform.Position;
@@ -99,7 +110,71 @@ public sealed class Autoplayer
         var p1 = new Vector2(center.X + dot.Radius * MathF.Cos(theta), center.Y + dot.Radius * MathF.Sin(theta));
         var u1 = new Vector2(-MathF.Sin(theta), MathF.Cos(theta)) * dot.RotationDirection;
         float next1 = Lateral(p1, u1, target) - aimOffset;
-        return MathF.Abs(now) < 0.5f && (float.IsNaN(next1) || MathF.Abs(now) <= MathF.Abs(next1));
+        bool aimed = MathF.Abs(now) < 0.5f && (float.IsNaN(next1) || MathF.Abs(now) <= MathF.Abs(next1));
+        // Once an obstacle has spoilt the best moment, any line that still lands well will do.
+        bool goodEnough = waitedForGap && MathF.Abs(now + aimOffset) < GapAim;
+        if (!aimed && !goodEnough) return false;
+        if (PathClear(new Vector2(p.X, p.Y), new Vector2(u.X, u.Y) * (dot.rotationPerSecond * MathF.Tau * dot.Radius), next)) return true;
+        waitedForGap = true;
+        return false;
+    }
+
+    /// <summary>
+    /// Flies the dot ahead in small steps, from here to the next ring, and checks it against that
+    /// ring's bar and arms where they will be then; a person waits for a gap in the same way.
+    /// </summary>
+    private static bool PathClear(Vector2 from, Vector2 velocity, SceneObject ring)
+    {
+        var obstacles = ring.GetComponent<CircleObstacleActivator>();
+        if (obstacles is null) return true;
+        var centre = ring.Transform.Position;
+        float reach = ring.GetComponent<CircleCollider>()!.Radius + DotReach;
+        float speed = velocity.Length();
+        if (speed <= 0f) return true;
+        float flight = (Vector2.Distance(from, new Vector2(centre.X, centre.Y)) + reach) / speed;
+        for (float t = 0f; t <= flight; t += LookAheadStep)
+        {
+            var q = from + velocity * t;
+            if (HitsBar(obstacles.horizontalObstacle, q, t) || HitsArms(obstacles.rotatingObstacle, q, t) || HitsArms(obstacles.rotatingFloatingObstacle, q, t)) return false;
+            if (Vector2.Distance(q, new Vector2(centre.X, centre.Y)) <= reach - DotReach) return true;
+        }
+        return true;
+    }
+
+    private static bool HitsBar(SceneObject bar, Vector2 q, float t)
+    {
+        if (!bar.ActiveInHierarchy || bar.IsDestroyed) return false;
+        var size = bar.GetComponent<BoxCollider>()!.Size;
+        var at = new Vector2(bar.GetComponent<HorizontalObstacle>()!.PredictX(t), bar.Transform.Position.Y);
+        return BoxNear(q - at, size);
+    }
+
+    private static bool HitsArms(SceneObject obstacle, Vector2 q, float t)
+    {
+        if (!obstacle.ActiveInHierarchy || obstacle.IsDestroyed) return false;
+        var arms = obstacle.GetComponent<RotatingObstacles>()!;
+        float degrees = obstacle.Transform.RotationZ + arms.direction * arms.rotationPerSecond * 360f * t;
+        var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        var c = obstacle.Transform.Position;
+        // The dot in the obstacle's own frame at that moment.
+        var d = q - new Vector2(c.X, c.Y);
+        var local = new Vector2(cos * d.X + sin * d.Y, -sin * d.X + cos * d.Y);
+        return HitsArm(arms.obs1, local) || HitsArm(arms.obs2, local);
+    }
+
+    private static bool HitsArm(AnimationPlayer? arm, Vector2 local)
+    {
+        if (arm is null || arm.IsDestroyed || arm.Owner.GetComponent<BoxCollider>() is not { Enabled: true } shape) return false;
+        var at = arm.Transform.LocalPosition;
+        return BoxNear(local - new Vector2(at.X, at.Y), shape.Size);
+    }
+
+    /// <summary>The dot, with a safety margin, overlaps an unturned box of this size centred at the origin.</summary>
+    private static bool BoxNear(Vector2 offset, Vector2 size)
+    {
+        float dx = MathF.Max(MathF.Abs(offset.X) - size.X / 2f, 0f);
+        float dy = MathF.Max(MathF.Abs(offset.Y) - size.Y / 2f, 0f);
+        return dx * dx + dy * dy <= DotReach * DotReach;
     }
 
     /// <summary>A person taps only while they can see the dot: it waits for the view to catch up.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tambrix.Engine;
 using Tambrix.Playfield;
+using Tambrix.UI;
 
 namespace Tambrix.SceneData;
 
@@ -32,6 +33,8 @@ public static class Rings
             WidthMultiplier = 1f,
             SortingOrder = Design.OutlineOrder,
         });
+        // A spawned ring draws its outline in; the starting ring is simply there.
+        if (!startCircle) ring.AddComponent(new AnimatingCircleSpawn());
         ring.AddComponent(new CircleCollider { Radius = Design.RingRadius });
 
         var progress = ring.CreateChild("progress");
@@ -45,15 +48,11 @@ public static class Rings
 
         var number = ring.CreateChild("number").AddComponent(new WorldText { Size = Design.NumberSize, SortingOrder = Design.NumberOrder });
 
-        var horizontal = ring.CreateChild("HorizontalObstacle");
-        horizontal.AddComponent(new HorizontalObstacle());
-        horizontal.SetActive(false);
-        var rotating = ring.CreateChild("RotatingObstacle");
-        var rotatingArms = rotating.AddComponent(new RotatingObstacles());
-        rotating.SetActive(false);
-        var floating = ring.CreateChild("FloatingObstacle");
-        var floatingArms = floating.AddComponent(new RotatingObstacles());
-        floating.SetActive(false);
+        var horizontal = Obstacles.Bar(ring);
+        var rotatingArms = Obstacles.RingArms(ring, Design.RingRadius);
+        var rotating = rotatingArms.Owner;
+        var floatingArms = Obstacles.FloatingArms(ring);
+        var floating = floatingArms.Owner;
 
         ring.AddComponent(new CircleRenderer
         {

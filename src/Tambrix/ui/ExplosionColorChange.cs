@@ -5,13 +5,13 @@ namespace Tambrix.UI;
 /// <summary>On the death explosion: paints both of its particle emitters in the player's colour.</summary>
 public sealed class ExplosionColorChange : Component
 {
-    public ParticleEmitter? ps1;
-    public ParticleEmitter? ps2;
+    public ParticleEmitter ps1 = null!;
+    public ParticleEmitter ps2 = null!;
 
     /// <summary>Every new particle of <see cref="ps1"/>, then of <see cref="ps2"/>, takes this colour, alpha included.</summary>
     public void ChangeExplosionColor(Color color)
     {
-        ps1!.StartColor = color;
-        ps2!.StartColor = color;
+        ps1.StartColor = color;
+        ps2.StartColor = color;
     }
 }

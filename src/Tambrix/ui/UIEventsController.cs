@@ -1,27 +1,32 @@
 using System.Globalization;
 using Tambrix.Engine;
+using Tambrix.Rewards;
 using Tambrix.Run;
 
 namespace Tambrix.UI;
 
 /// <summary>
-/// The one place through which the game's logic changes what the screens show. Stand-in until
-/// the full screens land: home, run, pause, countdown and lost screens only; no adverts, rewards,
-/// leaderboard or login.
+/// The one place through which the game's logic changes what the screens show: home, lost
+/// screen, the number texts, the reward panel, the resume countdown, the pause button, the
+/// logged-in line, the leaderboard's loading and error states and the connection-error panel.
+/// It decides nothing about the game; every element is scene data.
 /// </summary>
 public sealed class UIEventsController : Component
 {
+    public SceneObject rewardScreen = null!;
     public Text saveCost = null!;
     public Text gameOverScoreText = null!;
     public SceneObject newRecordNotification = null!;
     public SceneObject newRecordInGame = null!;
     public SceneObject homeUI = null!;
     public SceneObject gameOverUI = null!;
+    public SceneObject connectionErrorUI = null!;
     public SceneObject pauseButton = null!;
 
     /// <summary>The resume countdown digit; its parent is the countdown panel.</summary>
     public Text countDownText = null!;
 
+    public IncreasingNumberAnimation rewardScreenText = null!;
     public Text streakText = null!;
 
     /// <summary>The streak bonus; its object shows only when a streak was completed.</summary>
@@ -29,20 +34,47 @@ public sealed class UIEventsController : Component
 
     public List<Text> recordTexts = [];
     public List<Text> dropsTexts = [];
+    public List<Text> rewardTexts = [];
+    public List<Text> superRewardTexts = [];
+
+    /// <summary>The line naming the logged-in user; its object shows once a text is set.</summary>
+    public Text loginAsText = null!;
+
+    public SceneObject errorLeaderboardMessage = null!;
+    public SceneObject loadingLeaderboard = null!;
     private TutorialManager tutorial = null!;
     public readonly string scoreTextDef = "";
     public readonly string recordTextDef = "High score: ";
+
+    /// <summary>The connection-error panel has been shown in this program run; it survives scene reloads.</summary>
+    private static bool connection_error_showed;
 
     protected override void Start() => tutorial = Owner.GetComponent<TutorialManager>()!;
 
     public void UpdateRecordTexts(uint record)
     {
-        foreach (var text in recordTexts) text.Content = recordTextDef + Number(record);
+        if (recordTexts.Count == 0) return;
+        string text = recordTextDef + Number(record);
+        foreach (var t in recordTexts) t.Content = text;
     }
 
-    public void UpdateDropsTexts(uint drops)
+    public void UpdateDropsTexts(uint drops) => SetAll(dropsTexts, drops, "");
+
+    public void UpdateRewardTexts(uint reward) => SetAll(rewardTexts, reward, "+");
+
+    public void UpdateSuperRewardTexts(uint superReward) => SetAll(superRewardTexts, superReward, "+");
+
+    public void UpdateLoginAsText(string text)
     {
-        foreach (var text in dropsTexts) text.Content = Number(drops);
+        loginAsText.Owner.SetActive(true);
+        loginAsText.Content = text;
+    }
+
+    /// <summary>A rewarded advert paid: the reward panel counts up to it.</summary>
+    public void Reward(int reward)
+    {
+        rewardScreen.SetActive(true);
+        rewardScreenText.SetNewNumber(reward);
     }
 
     /// <summary>The scene was reloaded for an immediate new run.</summary>
@@ -54,7 +86,10 @@ public sealed class UIEventsController : Component
         homeUI.SetActive(false);
     }
 
-    /// <summary>Fills the lost screen; <paramref name="record"/> is the record from before this run. The screen itself shows later (<see cref="GameOver"/>).</summary>
+    /// <summary>
+    /// Fills the lost screen; <paramref name="record"/> is the record from before this run and
+    /// <paramref name="streak"/> the count after it. The screen itself shows later (<see cref="GameOver"/>).
+    /// </summary>
     public void Lost(uint score, uint record, uint drops, uint saveMeCost, int streak, int minStreak, int minPointsStreak, int streakRewardAmount, bool streakCompleted)
     {
         saveCost.Content = Number(saveMeCost);
@@ -87,7 +122,27 @@ public sealed class UIEventsController : Component
 
     public void NewInGameRecord() => newRecordInGame.SetActive(true);
 
-    /// <summary>The resume countdown: after 0.3 s, <paramref name="time"/> digits one second each, then play on. The caller starts it on its own component.</summary>
+    public void LeaderboardDownloadComplete()
+    {
+        errorLeaderboardMessage.SetActive(false);
+        loadingLeaderboard.SetActive(false);
+    }
+
+    /// <summary>A request failed: the leaderboard says so every time, the panel only once per program run.</summary>
+    public void ConnectionErrorUI()
+    {
+        errorLeaderboardMessage.SetActive(true);
+        loadingLeaderboard.SetActive(false);
+        if (connection_error_showed) return;
+        connectionErrorUI.SetActive(true);
+        connection_error_showed = true;
+    }
+
+    /// <summary>
+    /// The resume countdown: after 0.3 s, <paramref name="time"/> digits one second each, then
+    /// the pause button and play. A time of 0 or less shows no digit. The caller starts it on its
+    /// own component, so it ends with that component.
+    /// </summary>
     public IEnumerator<Wait> WaitForResume(int time, GameStatus gameStatus)
     {
         yield return Wait.Seconds(0.3f);
@@ -101,6 +156,15 @@ public sealed class UIEventsController : Component
         panel.SetActive(false);
         pauseButton.SetActive(true);
         gameStatus.DoneResume();
+    }
+
+    internal static void ResetClassWideValues() => connection_error_showed = false;
+
+    private static void SetAll(List<Text> texts, uint value, string prefix)
+    {
+        if (texts.Count == 0) return;
+        string text = prefix + Number(value);
+        foreach (var t in texts) t.Content = text;
     }
 
     private static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);

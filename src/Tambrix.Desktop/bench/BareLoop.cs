@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tambrix.Desktop.Cli;
+using Tambrix.Desktop.Hosting;
+using Tambrix.Desktop.Window;
+using Tambrix.Platform;
+
+namespace Tambrix.Desktop.Bench;
+
+/// <summary>
+/// The yardstick for frame rates: the same window and frame pacing as the game, but each frame
+/// only clears the screen. Prints the same summary line as a game run.
+/// </summary>
+public static class BareLoop
+{
+    public static int Run(Options options, ILog log)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+        Logging.RaylibLogBridge.Install(log);
+        using var window = GameWindow.Open();
+        if (window is null) return 1;
+        var pacer = new FramePacer();
+        var meter = new AllocationMeter(0);
+        var wall = Stopwatch.StartNew();
+        long frames = 0;
+        long limit = options.Frames ?? long.MaxValue;
+        var background = new Raylib_cs.Color(20, 23, 36, 255);
+        while (!window.CloseRequested && frames < limit)
+        {
+            meter.BeginFrame();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            Raylib.EndDrawing();
+            pacer.Wait(options.TargetFps ?? 300);
+            frames++;
+            meter.EndFrame(0);
+        }
+        if (options.Frames is not null)
+            Console.WriteLine(RunSummary.From(new GameStats(), frames, 0, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, 0).ToJson());
+        return 0;
+    }
+}

@@ -1,0 +1,47 @@
+namespace Tambrix.Desktop.Cli;
+
+/// <summary>What the command line asked for. Unset values keep the program's defaults.</summary>
+public sealed class Options
+{
+    public const float DefaultFixedDeltaTime = 1f / 300f;
+
+    public string? DataDir { get; set; }
+
+    public int? Seed { get; set; }
+
+    public bool Headless { get; set; }
+
+    /// <summary>Frame time of a headless run; in a window, replaces the measured frame time when given.</summary>
+    public float? FixedDeltaTime { get; set; }
+
+    public long? Frames { get; set; }
+
+    public bool Bot { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public string? ServerUrl { get; set; }
+
+    public string? RemoteConfigUrl { get; set; }
+
+    public bool NoIntro { get; set; }
+
+    public bool NoAds { get; set; }
+
+    public bool NoAudio { get; set; }
+
+    public bool Help { get; set; }
+
+    public bool Version { get; set; }
+
+    /// <summary>Hidden: the primitive showcase instead of the game (the pixel tests' fixture).</summary>
+    public bool Demo { get; set; }
+
+    /// <summary>Hidden: a window that only clears the screen, the yardstick for frame rates.</summary>
+    public bool BenchBare { get; set; }
+
+    /// <summary>Hidden: overrides the game's target frame rate (0 = as fast as possible).</summary>
+    public int? TargetFps { get; set; }
+
+    public float HeadlessDeltaTime => FixedDeltaTime ?? DefaultFixedDeltaTime;
+}

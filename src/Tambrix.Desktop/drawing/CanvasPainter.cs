@@ -1,0 +1,259 @@
+using System.Numerics;
+using Raylib_cs;
+using Tambrix.Engine;
+using Image = Tambrix.Engine.Image;
+
+namespace Tambrix.Desktop.Drawing;
+
+/// <summary>
+/// Draws the interface: every active canvas in drawing order, each object's graphics before its
+/// children's, so later objects lie on top. Shapes are built in the rectangle's own units and
+/// mapped through its matrix, so turned and scaled rectangles draw as laid out. A control's tint
+/// (pressed, disabled) multiplies the graphic's colour. The focused input field shows a blinking
+/// caret in its text; a raw image that a video player targets shows the video's frame.
+/// </summary>
+public sealed class CanvasPainter
+{
+    private const int MaxPoints = 512;
+    private const float RadialStep = MathF.PI / 32f;
+
+    private readonly TextPainter text;
+    private readonly RaylibVideoPainter video;
+    private readonly PolylineGeometry outline = new();
+    private readonly ColorGradient solid = new();
+    private readonly Curve unitWidth = Curve.Constant(1f);
+    private readonly Vector2[] points = new Vector2[MaxPoints];
+    private readonly Vector2[] clipped = new Vector2[MaxPoints];
+    private FrameContents contents = null!;
+    private Scene scene = null!;
+    private int width, height;
+
+    public CanvasPainter(TextPainter text, RaylibVideoPainter video)
+    {
+        this.text = text;
+        this.video = video;
+    }
+
+    public void Draw(Scene scene, FrameContents contents)
+    {
+        this.scene = scene;
+        this.contents = contents;
+        width = scene.Screen.Width;
+        height = scene.Screen.Height;
+        var canvases = Canvas.InDrawOrder(scene);
+        for (int i = 0; i < canvases.Count; i++) DrawObject(canvases[i].Owner, isRoot: true);
+    }
+
+    private void DrawObject(SceneObject obj, bool isRoot)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var components = obj.Components;
+        // A canvas inside another draws in its own turn, by its own sorting order.
+        if (!isRoot && obj.GetComponent<Canvas>() is not null) return;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Image image:
+                    DrawImage(image);
+                    break;
+                case RawImage raw:
+                    DrawRawImage(raw);
+                    break;
+                case Text t:
+                    DrawText(t);
+                    break;
+            }
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) DrawObject(children[i], isRoot: false);
+    }
+
+    private void DrawImage(Image image)
+    {
+        var color = image.Color * image.Tint;
+        if (color.A <= 0f) return;
+        var rt = image.RectTransform;
+        var r = rt.Rect;
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        var m = rt.WorldMatrix;
+        float pixels = PixelsPerUnit(rt);
+        bool radial = image.Fill == ImageFill.Radial && image.FillAmount < 1f;
+        if (image.Fill != ImageFill.None && image.FillAmount <= 0f) return;
+
+        if (image.Shape == ImageShape.Ring)
+        {
+            DrawRing(image, r, m, pixels, color, radial);
+            return;
+        }
+
+        int n = radial ? RadialSector(image.Shape, r, image.FillAmount, pixels) : Outline(image.Shape, r, image.CornerRadius, pixels);
+        if (image.Fill == ImageFill.Horizontal && image.FillAmount < 1f) n = ClipRight(n, r.X + r.Width * image.FillAmount);
+        FillLocalPolygon(n, m, color.ToRaylib());
+    }
+
+    private void DrawRawImage(RawImage raw)
+    {
+        var rt = raw.RectTransform;
+        var player = contents.VideoOn(raw.Owner);
+        if (player is not null)
+        {
+            video.Paint(player, ViewMapping.CanvasToPixel(rt.WorldRect, height), width, height);
+            return;
+        }
+        var color = raw.Color * raw.Tint;
+        if (color.A <= 0f) return;
+        var r = rt.Rect;
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        FillLocalPolygon(Outline(ImageShape.Rectangle, r, 0f, 1f), rt.WorldMatrix, color.ToRaylib());
+    }
+
+    private void DrawText(Text t)
+    {
+        var color = t.Color * t.Tint;
+        if (color.A <= 0f) return;
+        var rt = t.RectTransform;
+        float scale = MathF.Abs(rt.WorldScale.Y);
+        var rect = ViewMapping.CanvasToPixel(rt.WorldRect, height);
+        int caret = -1;
+        if (contents.FocusedField is { } field && field.TextComponent == t && (int)(scene.Time.Time * 2.0) % 2 == 0) caret = field.CaretPosition;
+        text.DrawBlock(t, rect, t.FontSize * scale, t.MinFontSize * scale, color.ToRaylib(), caret);
+    }
+
+    private void DrawRing(Image image, PixelRect r, Matrix3x2 m, float pixels, Engine.Color color, bool radial)
+    {
+        float thickness = Math.Min(image.OutlineWidth, Math.Min(r.Width, r.Height) / 2f);
+        if (thickness <= 0f) return;
+        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        var radii = new Vector2(r.Width, r.Height) / 2f - new Vector2(thickness / 2f);
+        float turn = radial ? image.FillAmount * 2f * MathF.PI : 2f * MathF.PI;
+        int segments = Math.Clamp((int)MathF.Ceiling(Segments(MathF.Max(radii.X, radii.Y) * pixels) * turn / (2f * MathF.PI)), 2, MaxPoints - 1);
+        int n = radial ? segments + 1 : segments;
+        for (int i = 0; i < n; i++)
+        {
+            // From the top, clockwise.
+            float a = MathF.PI / 2f - turn * i / segments;
+            points[i] = centre + new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y);
+        }
+        solid.SetEnds(color, color);
+        outline.Build(points.AsSpan(0, n), loop: !radial, solid, unitWidth, thickness, 1f, 1f / pixels);
+        ShapePainter.Triangles(outline.Vertices, outline.Colors, m, height);
+    }
+
+    /// <summary>The shape's outline in own units into <see cref="points"/>, counter-clockwise (y up); returns the count.</summary>
+    private int Outline(ImageShape shape, PixelRect r, float cornerRadius, float pixels)
+    {
+        switch (shape)
+        {
+            case ImageShape.Disc:
+            {
+                var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+                int n = Math.Clamp(Segments(MathF.Max(r.Width, r.Height) / 2f * pixels), 12, MaxPoints);
+                for (int i = 0; i < n; i++)
+                {
+                    float a = i * (2f * MathF.PI / n);
+                    points[i] = centre + new Vector2(MathF.Cos(a) * r.Width / 2f, MathF.Sin(a) * r.Height / 2f);
+                }
+                return n;
+            }
+            case ImageShape.RoundedRectangle when cornerRadius > 0f:
+            {
+                float radius = Math.Min(cornerRadius, Math.Min(r.Width, r.Height) / 2f);
+                int per = Math.Clamp(Segments(radius * pixels) / 4, 2, MaxPoints / 4 - 1);
+                int n = 0;
+                // Corners counter-clockwise from the top-right: each a quarter turn about its centre.
+                Span<Vector2> centres =
+                [
+                    new(r.XMax - radius, r.YMax - radius), new(r.X + radius, r.YMax - radius),
+                    new(r.X + radius, r.Y + radius), new(r.XMax - radius, r.Y + radius),
+                ];
+                for (int corner = 0; corner < 4; corner++)
+                    for (int i = 0; i <= per; i++)
+                    {
+                        float a = (corner + i / (float)per) * (MathF.PI / 2f);
+                        points[n++] = centres[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                    }
+                return n;
+            }
+            default:
+                points[0] = new Vector2(r.X, r.YMax);
+                points[1] = new Vector2(r.X, r.Y);
+                points[2] = new Vector2(r.XMax, r.Y);
+                points[3] = new Vector2(r.XMax, r.YMax);
+                return 4;
+        }
+    }
+
+    /// <summary>The sector of a radial fill: the centre, then the shape's edge from the top clockwise for the fill's share of a turn.</summary>
+    private int RadialSector(ImageShape shape, PixelRect r, float fill, float pixels)
+    {
+        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        var half = new Vector2(r.Width, r.Height) / 2f;
+        float turn = fill * 2f * MathF.PI;
+        int steps = Math.Clamp((int)MathF.Ceiling(turn / RadialStep * MathF.Max(1f, Segments(MathF.Max(half.X, half.Y) * pixels) / 64f)), 1, MaxPoints - 8);
+        // The box's corners on the way round from the top clockwise: top-right, bottom-right, bottom-left, top-left.
+        float c0 = MathF.Atan2(half.Y, half.X);
+        Span<float> corners = [c0, -c0, -MathF.PI + c0, -MathF.PI - c0];
+        int n = 0;
+        points[n++] = centre;
+        float previous = MathF.PI / 2f;
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = MathF.PI / 2f - turn * i / steps;
+            if (shape != ImageShape.Disc)
+                foreach (float c in corners)
+                    if (c < previous && c > a) points[n++] = centre + BoxEdge(c, half);
+            points[n++] = centre + (shape == ImageShape.Disc ? new Vector2(MathF.Cos(a) * half.X, MathF.Sin(a) * half.Y) : BoxEdge(a, half));
+            previous = a;
+        }
+        return n;
+    }
+
+    /// <summary>Where a ray from a box's centre at an angle leaves the box.</summary>
+    private static Vector2 BoxEdge(float angle, Vector2 half)
+    {
+        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        float tx = MathF.Abs(d.X) > 1e-6f ? half.X / MathF.Abs(d.X) : float.MaxValue;
+        float ty = MathF.Abs(d.Y) > 1e-6f ? half.Y / MathF.Abs(d.Y) : float.MaxValue;
+        return d * MathF.Min(tx, ty);
+    }
+
+    /// <summary>Keeps the part of the polygon in <see cref="points"/> left of x = <paramref name="cut"/>.</summary>
+    private int ClipRight(int n, float cut)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % n];
+            bool inA = a.X <= cut, inB = b.X <= cut;
+            if (inA) clipped[m++] = a;
+            if (inA != inB && m < MaxPoints) clipped[m++] = Vector2.Lerp(a, b, (cut - a.X) / (b.X - a.X));
+        }
+        clipped.AsSpan(0, m).CopyTo(points);
+        return m;
+    }
+
+    private void FillLocalPolygon(int n, Matrix3x2 m, Raylib_cs.Color color)
+    {
+        if (n < 3) return;
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector2.Transform(points[i], m);
+            points[i] = new Vector2(p.X, height - p.Y);
+        }
+        ShapePainter.Polygon(points.AsSpan(0, n), color);
+    }
+
+    private static float PixelsPerUnit(RectTransform rt)
+    {
+        var s = rt.WorldScale;
+        return MathF.Max(1e-3f, (MathF.Abs(s.X) + MathF.Abs(s.Y)) / 2f);
+    }
+
+    /// <summary>Segments for a full circle of this pixel radius, its edge within a fifth of a pixel of true.</summary>
+    private static int Segments(float radiusPixels) =>
+        Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - 0.2f / MathF.Max(radiusPixels, 1f))), 12, MaxPoints);
+}

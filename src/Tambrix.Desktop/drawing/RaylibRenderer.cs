@@ -1,0 +1,157 @@
+using System.Numerics;
+using Raylib_cs;
+using Tambrix.Engine;
+using Tambrix.Platform;
+
+namespace Tambrix.Desktop.Drawing;
+
+/// <summary>
+/// Draws a frame of the scene into the window: the camera's background; the world's sprites,
+/// lines, texts and particles by sorting order; videos that cover the whole screen; then the
+/// interface above all of it. It owns the frame's BeginDrawing/EndDrawing, so a requested
+/// screenshot is read from the finished picture before it is shown. Create it after the window
+/// exists.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const float DegreesToRadians = MathF.PI / 180f;
+
+    private readonly ILog log;
+    private readonly FontSet fonts;
+    private readonly TextPainter text;
+    private readonly RaylibVideoPainter video;
+    private readonly CanvasPainter canvas;
+    private readonly FrameContents contents = new();
+    private readonly PolylineGeometry geometry = new();
+    private Vector2[] linePoints = new Vector2[128];
+    private string? screenshotPath;
+
+    public RaylibRenderer(ILog log)
+    {
+        this.log = log;
+        fonts = new FontSet(log);
+        text = new TextPainter(fonts);
+        video = new RaylibVideoPainter(text);
+        canvas = new CanvasPainter(text, video);
+    }
+
+    /// <summary>The next frame drawn is also written to this PNG.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    public void Render(Scene scene)
+    {
+        text.BeginFrame();
+        contents.Collect(scene);
+        int width = scene.Screen.Width, height = scene.Screen.Height;
+        var camera = scene.MainCamera;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib());
+        if (camera is not null) DrawWorld(ViewMapping.For(camera, width, height));
+        var videos = contents.Videos;
+        for (int i = 0; i < videos.Count; i++)
+            if (videos[i].Target is null) video.Paint(videos[i], new Rectangle(0, 0, width, height), width, height);
+        canvas.Draw(scene, contents);
+        if (screenshotPath is { } path)
+        {
+            screenshotPath = null;
+            WriteScreenshot(path);
+        }
+        Raylib.EndDrawing();
+        text.EndFrame();
+        contents.Clear();
+    }
+
+    private void DrawWorld(in ViewMapping view)
+    {
+        for (int i = 0; i < contents.WorldCount; i++)
+        {
+            switch (contents.World(i))
+            {
+                case SpriteRenderer s:
+                    DrawSprite(s, view);
+                    break;
+                case LineRenderer l:
+                    DrawLine(l, view);
+                    break;
+                case WorldText t:
+                    DrawWorldText(t, view);
+                    break;
+                case ParticleEmitter p:
+                    DrawParticles(p, view);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Discs and rectangles; a named image is drawn as its rectangle, the program ships no image files.</summary>
+    private static void DrawSprite(SpriteRenderer sprite, in ViewMapping view)
+    {
+        var t = sprite.Transform;
+        var position = t.Position;
+        var scale = t.LossyScale;
+        var size = sprite.LocalSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * view.PixelsPerUnit;
+        var centre = view.WorldToPixel(position.X, position.Y);
+        var color = sprite.Color.ToRaylib();
+        if (sprite.Shape == SpriteShape.Disc) ShapePainter.Ellipse(centre, size.X / 2f, size.Y / 2f, t.RotationZ * DegreesToRadians, color);
+        else ShapePainter.Rectangle(centre, size, t.RotationZ, color);
+    }
+
+    private void DrawLine(LineRenderer line, in ViewMapping view)
+    {
+        var local = line.Positions;
+        if (local.Length < 2) return;
+        if (linePoints.Length < local.Length) linePoints = new Vector2[Math.Max(local.Length, linePoints.Length * 2)];
+        var matrix = line.Transform.WorldMatrix;
+        for (int i = 0; i < local.Length; i++)
+        {
+            var w = Vector3.Transform(local[i], matrix);
+            linePoints[i] = new Vector2(w.X, w.Y);
+        }
+        var scale = line.Transform.LossyScale;
+        float widthScale = (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) / 2f;
+        geometry.Build(linePoints.AsSpan(0, local.Length), line.Loop, line.ColorGradient, line.WidthCurve, line.WidthMultiplier, widthScale, 1f / view.PixelsPerUnit);
+        ShapePainter.Triangles(geometry.Vertices, geometry.Colors, view);
+    }
+
+    private void DrawWorldText(WorldText worldText, in ViewMapping view)
+    {
+        var t = worldText.Transform;
+        var position = t.Position;
+        float size = worldText.Size * MathF.Abs(t.LossyScale.Y) * view.PixelsPerUnit;
+        text.DrawCentred(worldText, worldText.Text, view.WorldToPixel(position.X, position.Y), size, t.RotationZ, worldText.Color.ToRaylib());
+    }
+
+    private static void DrawParticles(ParticleEmitter emitter, in ViewMapping view)
+    {
+        var particles = emitter.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float radius = p.Size / 2f * view.PixelsPerUnit;
+            ShapePainter.Ellipse(view.WorldToPixel(p.Position.X, p.Position.Y), radius, radius, 0f, p.Color.ToRaylib());
+        }
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            if (Raylib.ExportImage(image, path)) log.Info($"Screenshot written to {path}");
+            else log.Error($"Could not write the screenshot {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not write the screenshot {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose() => fonts.Dispose();
+}

@@ -1,0 +1,83 @@
+using System.Text;
+
+namespace Tambrix.Desktop.Drawing;
+
+/// <summary>
+/// NUL-terminated UTF-8 copies of the texts on screen, one slot per drawing component, for
+/// raylib's pointer overloads (its string overloads allocate on every call). A slot re-encodes
+/// only when its component shows a different string, into a buffer that only ever grows; slots
+/// of components that stopped drawing are recycled. So steady frames allocate nothing.
+/// </summary>
+public sealed class TextBuffers
+{
+    private const int StaleFrames = 120;
+
+    private readonly Dictionary<object, Slot> slots = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<Slot> spare = new();
+    private readonly FontSet fonts;
+    private int frame;
+
+    public TextBuffers(FontSet fonts) => this.fonts = fonts;
+
+    public sealed class Slot
+    {
+        internal int LastFrame;
+
+        /// <summary>What the slot shows.</summary>
+        public string Text { get; internal set; } = "";
+
+        /// <summary>UTF-8 bytes followed by a 0.</summary>
+        public byte[] Bytes { get; internal set; } = new byte[64];
+
+        /// <summary>Bytes before the terminating 0.</summary>
+        public int Length { get; internal set; }
+
+        /// <summary>Changes whenever the slot is filled with another text.</summary>
+        public int Version { get; internal set; }
+
+        /// <summary>The painter's line breaks for this text, kept with it.</summary>
+        public TextLayout? Layout { get; set; }
+    }
+
+    /// <summary>The slot of <paramref name="owner"/>, holding <paramref name="text"/>.</summary>
+    public Slot Get(object owner, string text)
+    {
+        if (!slots.TryGetValue(owner, out var slot))
+        {
+            slot = spare.Count > 0 ? spare.Pop() : new Slot();
+            slots.Add(owner, slot);
+            Fill(slot, text);
+        }
+        else if (!ReferenceEquals(slot.Text, text))
+        {
+            Fill(slot, text);
+        }
+        slot.LastFrame = frame;
+        return slot;
+    }
+
+    /// <summary>Called once per frame: recycles slots whose component has not drawn for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % StaleFrames != 0) return;
+        foreach (var pair in slots)
+        {
+            if (frame - pair.Value.LastFrame < StaleFrames) continue;
+            slots.Remove(pair.Key);
+            spare.Push(pair.Value);
+        }
+    }
+
+    private void Fill(Slot slot, string text)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (slot.Bytes.Length < most) slot.Bytes = new byte[Math.Max(most, slot.Bytes.Length * 2)];
+        int length = Encoding.UTF8.GetBytes(text, slot.Bytes);
+        slot.Bytes[length] = 0;
+        slot.Length = length;
+        slot.Text = text;
+        slot.Version++;
+        fonts.Require(text);
+    }
+}

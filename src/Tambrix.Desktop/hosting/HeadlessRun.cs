@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using Tambrix.Desktop.Cli;
+using Tambrix.Engine;
+using Tambrix.Platform;
+
+namespace Tambrix.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game with no window and no sound, every frame advancing by the fixed frame time, as
+/// fast as the machine goes. The screen keeps the window's default size.
+/// </summary>
+public static class HeadlessRun
+{
+    public static int Run(Options options, GameEntry entry, ILog log)
+    {
+        var errors = new GameErrors(log);
+        var loop = new GameLoop(entry.BuildScene, new NullRenderer(), new NullAudioOutput()) { ErrorSink = errors.Report };
+        loop.Resize(Window.GameWindow.DefaultWidth, Window.GameWindow.DefaultHeight);
+        loop.Start();
+        var meter = new AllocationMeter(loop.SceneLoads);
+        var wall = Stopwatch.StartNew();
+        float dt = options.HeadlessDeltaTime;
+        while (!loop.Application.QuitRequested && (options.Frames is not { } n || loop.Time.FrameCount < n))
+        {
+            meter.BeginFrame();
+            entry.BeforeFrame?.Invoke(loop.Scene, loop.Input);
+            loop.RunFrame(dt);
+            meter.EndFrame(loop.SceneLoads);
+        }
+        if (options.Frames is not null)
+            Console.WriteLine(RunSummary.From(entry.Stats, loop.Time.FrameCount, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count).ToJson());
+        return 0;
+    }
+}

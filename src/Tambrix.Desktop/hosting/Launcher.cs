@@ -1,0 +1,66 @@
+using Tambrix.Desktop.Bench;
+using Tambrix.Desktop.Cli;
+using Tambrix.Desktop.Demo;
+using Tambrix.Platform;
+using Tambrix.Run;
+
+namespace Tambrix.Desktop.Hosting;
+
+/// <summary>
+/// Resolves and locks the data folder, opens the log, builds the game's services for the options
+/// given and hands over to a host. A second copy on the same data folder is turned away (exit 1).
+/// </summary>
+public static class Launcher
+{
+    public static int Run(Options options)
+    {
+        if (!DataFolder.TryResolve(options.DataDir, out var folder, out string folderError))
+        {
+            Console.Error.WriteLine(folderError);
+            return 1;
+        }
+        using var folderLock = DataFolderLock.TryAcquire(folder.Path, out string lockError);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(lockError);
+            return 1;
+        }
+        using var log = new FileLog(folder.Path);
+        if (options.BenchBare) return BareLoop.Run(options, log);
+        if (options.Demo) return Host(options, new GameEntry { BuildScene = DemoScene.Build }, log);
+
+        var settings = new JsonFileSettingsStore(folder.Path, log);
+        var services = new GameServices
+        {
+            Settings = settings,
+            Log = log,
+            Clock = new SystemClock(),
+            UrlOpener = new SystemUrlOpener(log, DataFolder.CurrentOs),
+            Seed = options.Seed,
+            Bot = options.Bot,
+            NoIntro = options.NoIntro,
+            NoAds = options.NoAds,
+            NoAudio = options.NoAudio,
+            ServerUrl = options.ServerUrl,
+            RemoteConfigUrl = options.RemoteConfigUrl,
+        };
+        var bot = options.Bot ? new Autoplayer(options.Seed ?? Environment.TickCount) : null;
+        var entry = new GameEntry
+        {
+            BuildScene = scene => TambrixGame.BuildScene(scene, services),
+            BeforeFrame = bot is null ? null : bot.BeforeFrame,
+            Stats = services.Stats,
+        };
+        try
+        {
+            return Host(options, entry, log);
+        }
+        finally
+        {
+            settings.Flush();
+        }
+    }
+
+    private static int Host(Options options, GameEntry entry, ILog log) =>
+        options.Headless ? HeadlessRun.Run(options, entry, log) : WindowHost.Run(options, entry, log);
+}

@@ -1,0 +1,64 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Tambrix.Desktop.Hosting;
+
+/// <summary>The one-line JSON the program prints last when it was told how many frames to run.</summary>
+public sealed class RunSummary
+{
+    public long Frames { get; init; }
+
+    public int Runs { get; init; }
+
+    public IReadOnlyDictionary<string, int> Deaths { get; init; } = new Dictionary<string, int>();
+
+    public long BestScore { get; init; }
+
+    public long Drops { get; init; }
+
+    /// <summary>Game time: the frame times added up.</summary>
+    public double Seconds { get; init; }
+
+    public double WallSeconds { get; init; }
+
+    public double AllocatedBytesPerFrame { get; init; }
+
+    /// <summary>Exceptions that game callbacks threw and the loop logged.</summary>
+    public int Errors { get; init; }
+
+    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors) => new()
+    {
+        Frames = frames,
+        Runs = stats.Runs,
+        Deaths = new Dictionary<string, int>(stats.Deaths),
+        BestScore = stats.BestScore,
+        Drops = stats.Drops,
+        Seconds = seconds,
+        WallSeconds = wallSeconds,
+        AllocatedBytesPerFrame = allocatedBytesPerFrame,
+        Errors = errors,
+    };
+
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frames", Frames);
+            json.WriteNumber("runs", Runs);
+            json.WriteStartObject("deaths");
+            foreach (var (cause, count) in Deaths.OrderBy(d => d.Key, StringComparer.Ordinal)) json.WriteNumber(cause, count);
+            json.WriteEndObject();
+            json.WriteNumber("bestScore", BestScore);
+            json.WriteNumber("drops", Drops);
+            json.WriteNumber("seconds", Math.Round(Seconds, 3));
+            json.WriteNumber("wallSeconds", Math.Round(WallSeconds, 3));
+            json.WriteNumber("fps", WallSeconds > 0 ? Math.Round(Frames / WallSeconds, 1) : 0);
+            json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
+            json.WriteNumber("errors", Errors);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Tambrix.Desktop.Audio;
+using Tambrix.Desktop.Cli;
+using Tambrix.Desktop.Drawing;
+using Tambrix.Desktop.Input;
+using Tambrix.Desktop.Logging;
+using Tambrix.Desktop.Window;
+using Tambrix.Engine;
+using Tambrix.Platform;
+
+namespace Tambrix.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game in a window. Each frame: window events (F11, size, focus), input, the
+/// autoplayer when there is one, the engine's frame (which draws and mixes the sound), then a
+/// wait for the target frame rate. The frame time is measured between frame starts (or fixed by
+/// <c>--fixed-dt</c>); the loop caps it after a stall.
+/// </summary>
+public static class WindowHost
+{
+    public static int Run(Options options, GameEntry entry, ILog log)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+        RaylibLogBridge.Install(log);
+        using var window = GameWindow.Open();
+        if (window is null)
+        {
+            Console.Error.WriteLine("Could not open a window on this display. Run with --headless to play without one.");
+            return 1;
+        }
+        using var audio = options.NoAudio ? null : RaylibAudioOutput.TryOpen(log);
+        using var renderer = new RaylibRenderer(log);
+        var errors = new GameErrors(log);
+        var loop = new GameLoop(entry.BuildScene, renderer, audio is null ? new NullAudioOutput() : audio) { ErrorSink = errors.Report };
+        loop.Resize(window.Width, window.Height);
+        loop.Start();
+
+        var pacer = new FramePacer();
+        var meter = new AllocationMeter(loop.SceneLoads);
+        var wall = Stopwatch.StartNew();
+        long frameStart = Stopwatch.GetTimestamp();
+        bool screenshotTaken = false;
+        while (!window.CloseRequested && !loop.Application.QuitRequested && (options.Frames is not { } n || loop.Time.FrameCount < n))
+        {
+            meter.BeginFrame();
+            long now = Stopwatch.GetTimestamp();
+            float measured = (float)((now - frameStart) / (double)Stopwatch.Frequency);
+            frameStart = now;
+            window.BeginFrame(loop);
+            RaylibInput.Read(loop.Input, window.Height);
+            entry.BeforeFrame?.Invoke(loop.Scene, loop.Input);
+            if (options.ScreenshotPath is { } shot && options.Frames is { } last && loop.Time.FrameCount == last - 1)
+            {
+                renderer.RequestScreenshot(shot);
+                screenshotTaken = true;
+            }
+            loop.RunFrame(options.FixedDeltaTime ?? measured);
+            pacer.Wait(options.TargetFps ?? loop.Application.TargetFrameRate);
+            meter.EndFrame(loop.SceneLoads);
+        }
+        if (options.ScreenshotPath is { } final && !screenshotTaken)
+        {
+            renderer.RequestScreenshot(final);
+            renderer.Render(loop.Scene);
+        }
+        if (options.Frames is not null)
+            Console.WriteLine(RunSummary.From(entry.Stats, loop.Time.FrameCount, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count).ToJson());
+        return 0;
+    }
+}

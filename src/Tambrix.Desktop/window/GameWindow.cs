@@ -1,0 +1,57 @@
+using Raylib_cs;
+using Tambrix.Engine;
+
+namespace Tambrix.Desktop.Window;
+
+/// <summary>
+/// The program's one window: 540 × 960 portrait, resizable, 4× multisampled, titled "Tambrix".
+/// F11 toggles borderless fullscreen; Esc is left to the game (it pauses). Size and focus changes
+/// are handed to the loop at the start of each frame.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Tambrix";
+
+    private bool focused = true;
+
+    private GameWindow()
+    {
+    }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Opens the window, or returns null when the platform refused one.</summary>
+    public static GameWindow? Open()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) return null;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+        Raylib.SetTargetFPS(0);
+        return new GameWindow { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Handles F11 and tells the loop about a new size or a change of focus.</summary>
+    public void BeginFrame(GameLoop loop)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        Width = Raylib.GetScreenWidth();
+        Height = Raylib.GetScreenHeight();
+        if (loop.Screen.Width != Width || loop.Screen.Height != Height) loop.Resize(Width, Height);
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            loop.SetFocus(nowFocused);
+        }
+    }
+
+    public void Dispose() => Raylib.CloseWindow();
+}

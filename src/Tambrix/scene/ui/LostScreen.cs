@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tambrix.Engine;
+using Tambrix.Rewards;
+using Tambrix.Run;
+using Tambrix.UI;
+using static Tambrix.SceneData.UiKit;
+
+namespace Tambrix.SceneData;
+
+/// <summary>
+/// The lost screen: the score, the new-record mark, the record, the streak line with its bonus,
+/// the balance, save-me with its price and a five-second countdown bar, the two rewarded-advert
+/// buttons with their rewards, and home and play again. The last two rows show a moment after
+/// the screen, so a tap meant for the dot does not press them.
+/// </summary>
+internal static class LostScreen
+{
+    /// <summary>Seconds the save-me offer stays open.</summary>
+    public const float SaveMeSeconds = 5f;
+
+    public static void Build(SceneObject canvas, UIEventsController ui, GameStatus gameStatus, Ads ads)
+    {
+        var lost = Overlay(canvas, "gameOverUI");
+        Label(lost, "scoreLabel", Centre, new Vector2(0f, 720f), new Vector2(900f, 80f), "Score", 56, Ink.WithAlpha(0.7f));
+        var score = Label(lost, "score", Centre, new Vector2(0f, 560f), new Vector2(900f, 200f), "0", 190, Ink, bold: true);
+        var newRecord = Label(lost, "newRecord", Centre, new Vector2(0f, 410f), new Vector2(900f, 80f), "New record!", 64, Palette.Accent, bold: true).Owner;
+        newRecord.SetActive(false);
+        ui.recordTexts.Add(Label(lost, "record", Centre, new Vector2(0f, 320f), new Vector2(900f, 80f), "", 52, Ink));
+
+        var streak = Label(lost, "streak", Centre, new Vector2(0f, 220f), new Vector2(900f, 80f), "", 48, Ink.WithAlpha(0.8f));
+        var streakReward = Label(lost, "streakReward", Centre, new Vector2(-30f, 145f), new Vector2(240f, 70f), "", 52, Palette.Drops, bold: true, Alignment.MiddleRight);
+        Icon(streakReward.Owner, new Vector2(150f, 0f), 46f, Palette.Drops);
+        streakReward.Owner.SetActive(false);
+
+        var drops = DropsCounter(lost, "drops", Centre, new Vector2(0f, 40f));
+        ui.dropsTexts.Add(drops);
+        var warning = drops.Owner.AddComponent(new Animator());
+        warning.AddTrigger("warning", new AnimationClip("warning", 0.45f)
+            .PositionKeys("", new Keyframe<Vector3>(0f, Vector3.Zero), new Keyframe<Vector3>(0.08f, new Vector3(-18f, 0f, 0f)),
+                new Keyframe<Vector3>(0.16f, new Vector3(18f, 0f, 0f)), new Keyframe<Vector3>(0.24f, new Vector3(-12f, 0f, 0f)),
+                new Keyframe<Vector3>(0.32f, new Vector3(8f, 0f, 0f)), new Keyframe<Vector3>(0.4f, Vector3.Zero))
+            .ColorKeys("", new Keyframe<Color>(0f, Palette.Accent), new Keyframe<Color>(0.45f, Ink)));
+
+        var saveMe = PlainButton(lost, "saveMe", Centre, new Vector2(0f, -130f), new Vector2(640f, 150f), ImageShape.RoundedRectangle, Palette.Drops);
+        Label(saveMe.Owner, "label", Centre, new Vector2(-105f, 6f), new Vector2(340f, 100f), "Continue", ButtonFont, Paper, bold: true);
+        var price = Label(saveMe.Owner, "price", Centre, new Vector2(150f, 6f), new Vector2(160f, 100f), "30", 56, Paper, bold: true, Alignment.MiddleRight);
+        Icon(saveMe.Owner, new Vector2(265f, 6f), 50f, Paper);
+        // The offer runs out: the bar shrinks along the button's foot, then the button goes.
+        var bar = Box(saveMe.Owner, "countdownBar", Bottom, new Vector2(0f, 18f), new Vector2(560f, 12f));
+        bar.AddComponent(new Image { Color = Paper.WithAlpha(0.8f), RaycastTarget = false });
+        bar.AddComponent(new UITimeDeactivator { button = saveMe.Owner, time = SaveMeSeconds });
+
+        var later = Fill(lost, "choices");
+        var bonus = RewardButton(later, "rewardButton", new Vector2(-245f, -340f), "Bonus");
+        var superBonus = RewardButton(later, "superRewardButton", new Vector2(245f, -340f), "Super bonus");
+        ui.rewardTexts.Add(bonus.reward);
+        ui.superRewardTexts.Add(superBonus.reward);
+        var home = TextButton(later, "home", Centre, new Vector2(-245f, -560f), new Vector2(440f, 150f), "Home", Faint, Ink);
+        var again = TextButton(later, "playAgain", Centre, new Vector2(245f, -560f), new Vector2(440f, 150f), "Play again", Ink, Paper);
+        lost.AddComponent(new ActionOnEnable { enableEvent = () => later.SetActive(false) });
+        lost.AddComponent(new DelayActivation { delay = 0.4f, uiObjects = [later] });
+        lost.SetActive(false);
+
+        saveMe.OnClick.AddListener(gameStatus.SaveMe);
+        bonus.button.OnClick.AddListener(ads.GetReward);
+        superBonus.button.OnClick.AddListener(ads.GetSuperReward);
+        home.OnClick.AddListener(() => gameStatus.BackHome(false));
+        again.OnClick.AddListener(() => gameStatus.BackHome(true));
+
+        ui.gameOverUI = lost;
+        ui.newRecordNotification = newRecord;
+        ui.gameOverScoreText = score;
+        ui.saveCost = price;
+        ui.streakText = streak;
+        ui.streakReward = streakReward;
+        gameStatus.gameOverDrops = warning;
+    }
+
+    /// <summary>A rewarded-advert button: its name on the left, "+" and the reward with a drop on the right.</summary>
+    private static (Button button, Text reward) RewardButton(SceneObject parent, string name, Vector2 position, string caption)
+    {
+        var button = PlainButton(parent, name, Centre, position, new Vector2(460f, 140f), ImageShape.RoundedRectangle, Faint);
+        Label(button.Owner, "label", Centre, new Vector2(-80f, 0f), new Vector2(260f, 90f), caption, 44, Ink, bold: true);
+        var reward = Label(button.Owner, "reward", Centre, new Vector2(115f, 0f), new Vector2(130f, 80f), "", 44, Palette.Drops, bold: true, Alignment.MiddleRight);
+        Icon(button.Owner, new Vector2(200f, 0f), 40f, Palette.Drops);
+        return (button, reward);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Tambrix.Engine;
+using Tambrix.Platform;
+using Tambrix.UI;
+using static Tambrix.SceneData.UiKit;
+
+namespace Tambrix.SceneData;
+
+/// <summary>
+/// The frames of the panels opened from the home screen — settings, leaderboard, login, gift
+/// wheel, tutorial and news — each with its title, close button and an empty content area that
+/// its own feature fills. The leaderboard frame holds the list's loading indicator and error
+/// message; until a login makes it active, the leaderboard panel offers the login panel instead.
+/// </summary>
+internal static class Panels
+{
+    public static void Build(SceneObject canvas, UIEventsController ui, HomeScreen.Buttons home, GameServices services)
+    {
+        var (settings, settingsContent) = Frame(canvas, "settingsPanel", "Settings");
+        Opens(home.Settings, settings);
+        RateUsButton(settingsContent, services);
+
+        var (leaderboard, leaderboardContent) = Frame(canvas, "leaderboardPanel", "Ranking");
+        Opens(home.Leaderboard, leaderboard);
+        var loginPrompt = Fill(leaderboardContent, "loginPrompt");
+        Label(loginPrompt, "text", Centre, new Vector2(0f, 120f), new Vector2(900f, 160f), "Log in to see where you rank\namong every player.", BodyFont, Ink);
+        var openLogin = TextButton(loginPrompt, "loginButton", Centre, new Vector2(0f, -80f), new Vector2(480f, 150f), "Log in", Ink, Paper);
+
+        // Made active by a login; from then on the list replaces the prompt.
+        var frame = Fill(leaderboardContent, "leaderboardFrame");
+        frame.AddComponent(new ActionOnEnable { enableEvent = () => loginPrompt.SetActive(false) });
+        Fill(frame, "container");
+        var loading = Box(frame, "loadingLeaderboard", Centre, new Vector2(0f, 120f), new Vector2(600f, 320f));
+        var spinner = Box(loading, "spinner", Centre, new Vector2(0f, 60f), new Vector2(140f));
+        spinner.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 16f, Fill = ImageFill.Radial, FillAmount = 0.75f, Color = Palette.Drops, RaycastTarget = false });
+        spinner.AddComponent(new RotatingUI { speed = -300f });
+        Label(loading, "text", Centre, new Vector2(0f, -90f), new Vector2(600f, 80f), "Loading…", BodyFont, Ink.WithAlpha(0.7f));
+        var error = Label(frame, "errorLeaderboardMessage", Centre, new Vector2(0f, -200f), new Vector2(900f, 160f), "Can't load the ranking.\nTry again later.", BodyFont, Palette.Accent).Owner;
+        error.SetActive(false);
+        frame.SetActive(false);
+
+        var (login, _) = Frame(canvas, "loginPanel", "Log in");
+        Opens(openLogin, login);
+        // A login closes the panel by this trigger.
+        var loginAnimator = login.AddComponent(new Animator());
+        loginAnimator.AddTrigger("Close", new AnimationClip("close", 0.25f) { HoldLastFrame = true }
+            .ColorKeys("", new Keyframe<Color>(0f, Paper.WithAlpha(0.97f)), new Keyframe<Color>(0.25f, Paper.WithAlpha(0f)))
+            .ActiveKeys("", new Keyframe<bool>(0f, true), new Keyframe<bool>(0.25f, false)));
+
+        var (gift, _) = Frame(canvas, "giftWheelPanel", "Daily gift");
+        Opens(home.Gift, gift);
+
+        var (tutorial, _) = Frame(canvas, "tutorialPanel", "How to play");
+        Opens(home.Tutorial, tutorial);
+
+        var (news, _) = Frame(canvas, "newsPanel", "News");
+        Opens(home.News, news);
+
+        ui.loadingLeaderboard = loading;
+        ui.errorLeaderboardMessage = error;
+    }
+
+    /// <summary>Opens the game's page; shown only when the program knows a server address.</summary>
+    private static void RateUsButton(SceneObject content, GameServices services)
+    {
+        if (services.ServerUrl is not { } address) return;
+        var button = TextButton(content, "rateUs", Bottom, new Vector2(0f, 100f), new Vector2(480f, 140f), "Rate us", Faint, Ink);
+        button.Owner.AddComponent(new LinkButton { link = address, urlOpener = services.UrlOpener });
+        var rate = button.Owner.AddComponent(new RateUs());
+        button.OnClick.AddListener(rate.RateUsAction);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Tambrix.Engine;
+using Tambrix.Run;
+using Tambrix.UI;
+using static Tambrix.SceneData.UiKit;
+
+namespace Tambrix.SceneData;
+
+/// <summary>
+/// What shows during a run: the pause button in the top bar (Esc presses it too), the in-run
+/// new-record mark, the resume countdown and the pause panel with resume and home.
+/// </summary>
+internal static class RunScreens
+{
+    public static Button Build(SceneObject canvas, UIEventsController ui, GameStatus gameStatus)
+    {
+        var pauseButton = TextButton(canvas, "pauseButton", TopLeft, CornerInset, new Vector2(CornerButtonSize), "II", Ink, Paper, 56);
+        pauseButton.Owner.AddComponent(new PauseOnEscape { gameStatus = gameStatus });
+        pauseButton.Owner.SetActive(false);
+
+        var newRecordInGame = Label(canvas, "newRecordInGame", Top, new Vector2(0f, -250f), new Vector2(800f, 100f), "New record!", 64, Palette.Accent, bold: true).Owner;
+        // Shown once per scene load; it hides itself two seconds later.
+        newRecordInGame.AddComponent(new UIDeactivateAfterSeconds { seconds = 2f });
+        newRecordInGame.SetActive(false);
+
+        // The countdown covers the screen without hiding it: no press reaches the pause button or the game meanwhile.
+        var countdown = Fill(canvas, "countDown");
+        countdown.AddComponent(new Image { Color = Paper.WithAlpha(0.35f) });
+        var digit = Label(countdown, "digit", Centre, new Vector2(0f, 150f), new Vector2(600f, 400f), "3", 320, Ink, bold: true);
+        countdown.SetActive(false);
+
+        var pausePanel = Overlay(canvas, "pausePanel");
+        Label(pausePanel, "title", Centre, new Vector2(0f, 320f), new Vector2(900f, 160f), "Paused", 110, Ink, bold: true);
+        var resume = TextButton(pausePanel, "resume", Centre, new Vector2(0f, 60f), new Vector2(560f, 150f), "Resume", Ink, Paper);
+        var home = TextButton(pausePanel, "home", Centre, new Vector2(0f, -130f), new Vector2(560f, 150f), "Home", Faint, Ink);
+        pausePanel.SetActive(false);
+
+        pauseButton.OnClick.AddListener(gameStatus.Pause);
+        pauseButton.OnClick.AddListener(() =>
+        {
+            pausePanel.SetActive(true);
+            pauseButton.Owner.SetActive(false);
+        });
+        resume.OnClick.AddListener(() => pausePanel.SetActive(false));
+        resume.OnClick.AddListener(gameStatus.Resume);
+        home.OnClick.AddListener(() => gameStatus.BackHome(false));
+
+        ui.pauseButton = pauseButton.Owner;
+        ui.newRecordInGame = newRecordInGame;
+        ui.countDownText = digit;
+        return pauseButton;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tambrix.Engine;
+using Tambrix.UI;
+
+namespace Tambrix.SceneData;
+
+/// <summary>
+/// The interface's building blocks and their look: groups, labels, buttons, the drop icon and the
+/// panel frame. Positions and sizes are canvas units of the 1080 × 1920 reference screen.
+/// </summary>
+internal static class UiKit
+{
+    public static readonly Color Ink = Palette.Foreground;
+    public static readonly Color Paper = Palette.Background;
+    public static readonly Color Faint = Palette.Foreground.WithAlpha(0.12f);
+
+    public static readonly Vector2 Centre = new(0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+
+    /// <summary>Top-bar controls sit this far in from the screen's corner, inside its top 8 %.</summary>
+    public static readonly Vector2 CornerInset = new(100f, -90f);
+
+    public const float CornerButtonSize = 120f;
+
+    public const int BodyFont = 48;
+    public const int ButtonFont = 52;
+    public const int TitleFont = 96;
+
+    /// <summary>A rectangle of a fixed size at an anchor point.</summary>
+    public static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = parent.CreateChild(name);
+        o.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, AnchoredPosition = position, SizeDelta = size });
+        return o;
+    }
+
+    /// <summary>A rectangle covering its parent.</summary>
+    public static SceneObject Fill(SceneObject parent, string name)
+    {
+        var o = parent.CreateChild(name);
+        o.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
+        return o;
+    }
+
+    /// <summary>A full-screen veil that takes every press, so nothing behind it is hit.</summary>
+    public static SceneObject Overlay(SceneObject parent, string name, float alpha = 0.95f)
+    {
+        var panel = Fill(parent, name);
+        panel.AddComponent(new Image { Color = Paper.WithAlpha(alpha) });
+        return panel;
+    }
+
+    public static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string content, int fontSize, Color color,
+        bool bold = false, Alignment alignment = Alignment.MiddleCenter)
+    {
+        var o = Box(parent, name, anchor, position, size);
+        return o.AddComponent(new Text { Content = content, FontSize = fontSize, Color = color, Bold = bold, Alignment = alignment, BestFit = true, MinFontSize = fontSize / 2 });
+    }
+
+    public static Button PlainButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, ImageShape shape, Color color)
+    {
+        var o = Box(parent, name, anchor, position, size);
+        o.AddComponent(new Image { Shape = shape, Color = color, CornerRadius = Math.Min(36f, size.Y * 0.3f) });
+        return o.AddComponent(new Button());
+    }
+
+    public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string label, Color fill, Color ink,
+        int fontSize = ButtonFont)
+    {
+        var button = PlainButton(parent, name, anchor, position, size, ImageShape.RoundedRectangle, fill);
+        Label(button.Owner, "label", Centre, Vector2.Zero, new Vector2(size.X - 40f, size.Y - 30f), label, fontSize, ink, bold: true);
+        return button;
+    }
+
+    /// <summary>The drops' icon: a disc in the drops' colour.</summary>
+    public static SceneObject Icon(SceneObject parent, Vector2 position, float size, Color color)
+    {
+        var icon = Box(parent, "dropIcon", Centre, position, new Vector2(size));
+        icon.AddComponent(new Image { Shape = ImageShape.Disc, Color = color, RaycastTarget = false });
+        return icon;
+    }
+
+    /// <summary>A drop icon with the balance beside it; the text is returned.</summary>
+    public static Text DropsCounter(SceneObject parent, string name, Vector2 anchor, Vector2 position)
+    {
+        var row = Box(parent, name, anchor, position, new Vector2(320f, 100f));
+        Icon(row, new Vector2(-120f, 0f), 56f, Palette.Drops);
+        return Label(row, "count", Centre, new Vector2(30f, 0f), new Vector2(240f, 90f), "", 60, Ink, bold: true, Alignment.MiddleLeft);
+    }
+
+    /// <summary>Makes a press of <paramref name="button"/> close <paramref name="panel"/> a moment later.</summary>
+    public static UIClose Closes(Button button, SceneObject panel)
+    {
+        var close = button.Owner.AddComponent(new UIClose { UITab = panel });
+        button.OnClick.AddListener(close.CloseTab);
+        return close;
+    }
+
+    public static void Opens(Button button, SceneObject panel) => button.OnClick.AddListener(() => panel.SetActive(true));
+
+    /// <summary>
+    /// A full-screen panel with a title and a close button in the top bar, hidden at first. The
+    /// returned content area, below the title, is where the panel's own elements go.
+    /// </summary>
+    public static (SceneObject panel, SceneObject content) Frame(SceneObject parent, string name, string title)
+    {
+        var panel = Overlay(parent, name, 0.97f);
+        Label(panel, "title", Top, new Vector2(0f, -250f), new Vector2(840f, 140f), title, TitleFont, Ink, bold: true);
+        var close = TextButton(panel, "close", TopRight, new Vector2(-CornerInset.X, CornerInset.Y), new Vector2(CornerButtonSize), "✕", Faint, Ink, 60);
+        Closes(close, panel);
+        var content = panel.CreateChild("content");
+        content.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-120f, -440f), AnchoredPosition = new Vector2(0f, -160f) });
+        panel.SetActive(false);
+        return (panel, content);
+    }
+}

@@ -1,0 +1,33 @@
+using Tambrix.Engine;
+using Tambrix.Tests.Fixtures;
+using Tambrix.UI;
+
+namespace Tambrix.Tests.Ui;
+
+[Collection(SceneCollection.Name)]
+public sealed class FirstStartTests
+{
+    [Fact]
+    public void OnlyTheFirstToStartInTheProgramRunStartsItsAnimation()
+    {
+        ActivateOnFirstStart.ResetClassWideValues();
+        var animators = new List<Animator>();
+        var host = UiFixture.Host((_, canvas) =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var title = UiFixture.Panel(canvas, "Title" + i);
+                animators.Add(title.AddComponent(new Animator { Enabled = false }));
+                title.AddComponent(new ActivateOnFirstStart());
+            }
+        });
+        host.Step();
+        Assert.Equal([true, false], animators.Select(a => a.Enabled));
+
+        host.Scene.LoadScene(0);
+        host.Step(2);
+        Assert.Equal(4, animators.Count);
+        Assert.Equal([false, false], animators.Skip(2).Select(a => a.Enabled));
+        ActivateOnFirstStart.ResetClassWideValues();
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Tambrix.Engine;
+using Tambrix.Tests.Fixtures;
+using static Tambrix.Tests.Ui.ScreenDriver;
+
+namespace Tambrix.Tests.Ui;
+
+/// <summary>
+/// Every screen fits the window and nothing on it overlaps, in the 9:16 window and in a square
+/// one: each shown text, image and control lies inside the screen and clear of every other one
+/// that is not its own part (a button's label, an icon in a row). Full-screen veils are left out.
+/// </summary>
+[Collection(SceneCollection.Name)]
+public sealed class LayoutTests
+{
+    public static TheoryData<int, int, string> Screens()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1080) })
+            foreach (var screen in new[] { "home", "run", "countdown", "pause", "lost", "reward", "connection", "settingsPanel", "leaderboardPanel", "leaderboard", "loginPanel", "giftWheelPanel", "tutorialPanel", "newsPanel" })
+                data.Add(w, h, screen);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void NothingOverlapsAndEverythingFits(int width, int height, string screen)
+    {
+        var game = new GameHost(width: width, height: height, frameTime: 1f / 60f);
+        game.Step();
+        var roots = Show(game, screen);
+        var elements = roots.SelectMany(Elements).ToList();
+        Assert.NotEmpty(elements);
+        var problems = new List<string>();
+        foreach (var (o, r) in elements)
+            if (r.X < -0.5f || r.Y < -0.5f || r.XMax > width + 0.5f || r.YMax > height + 0.5f) problems.Add($"{Path(o)} leaves the screen: {r}");
+        for (int i = 0; i < elements.Count; i++)
+            for (int k = i + 1; k < elements.Count; k++)
+            {
+                var (a, ra) = elements[i];
+                var (b, rb) = elements[k];
+                if (IsWithin(a, b) || IsWithin(b, a)) continue;
+                float dx = MathF.Min(ra.XMax, rb.XMax) - MathF.Max(ra.X, rb.X);
+                float dy = MathF.Min(ra.YMax, rb.YMax) - MathF.Max(ra.Y, rb.Y);
+                if (dx > 0.5f && dy > 0.5f) problems.Add($"{Path(a)} overlaps {Path(b)}");
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1080)]
+    public void ThePauseButtonSitsInTheTopTwelfthAndPlayInTheStartingRing(int width, int height)
+    {
+        var game = new GameHost(width: width, height: height, frameTime: 1f / 60f);
+        game.Step();
+        var camera = game.Scene.MainCamera!;
+        var ring = game.StartCircle.Transform.Position;
+        float ringY = height / 2f + (ring.Y - camera.Transform.Position.Y) * camera.PixelsPerUnit;
+        float ringX = width / 2f + (ring.X - camera.Transform.Position.X) * camera.PixelsPerUnit;
+        var play = RectOf(game, "playButton");
+        Assert.Equal(ringX, play.X + play.Width / 2f, 1);
+        Assert.Equal(ringY, play.Y + play.Height / 2f, 1);
+
+        Click(game, "playButton");
+        var pause = RectOf(game, "pauseButton");
+        Assert.True(pause.Y >= 0.92f * height, $"pause button at {pause}");
+    }
+
+    private static PixelRect RectOf(GameHost game, string path) => Element(game, path).GetComponent<RectTransform>()!.WorldRect;
+
+    /// <summary>Brings up a screen with every element it can show, and answers the objects to look under.</summary>
+    private static SceneObject[] Show(GameHost game, string screen)
+    {
+        var ui = game.Ui;
+        switch (screen)
+        {
+            case "home":
+                ui.UpdateLoginAsText("Logged in as: a_rather_long_name");
+                return [Canvas(game)];
+            case "run":
+                Click(game, "playButton");
+                ui.NewInGameRecord();
+                return [Canvas(game)];
+            case "countdown":
+                Click(game, "playButton");
+                Click(game, "pauseButton");
+                Click(game, "pausePanel/resume");
+                game.StepSeconds(0.5);
+                return [Canvas(game)];
+            case "pause":
+                Click(game, "playButton");
+                Click(game, "pauseButton");
+                return [Element(game, "pausePanel")];
+            case "lost":
+                Click(game, "playButton");
+                game.GameStatus.Lost("test_death");
+                ui.Lost(9999, 12, 99999, 3840, 0, 5, 10, 100, true);
+                game.StepSeconds(1.5);
+                ToastOn(game);
+                return [Element(game, "gameOverUI"), Element(game, "toasts")];
+            case "reward":
+                ui.Reward(260);
+                game.StepSeconds(1);
+                return [Element(game, "rewardScreen")];
+            case "connection":
+                ui.ConnectionErrorUI();
+                return [Element(game, "connectionErrorUI")];
+            case "leaderboard":
+                Click(game, "leaderboardButton");
+                Element(game, "leaderboardFrame").SetActive(true);
+                ui.ConnectionErrorUI();
+                Element(game, "connectionErrorUI").SetActive(false);
+                Element(game, "loadingLeaderboard").SetActive(true);
+                return [Element(game, "leaderboardPanel")];
+            default:
+                Element(game, screen).SetActive(true);
+                return [Element(game, screen)];
+        }
+    }
+
+    private static void ToastOn(GameHost game)
+    {
+        Click(game, "rewardButton");
+        Assert.True(Shown(game, "toasts/toast"));
+    }
+
+    /// <summary>Shown objects below the root that draw or take presses, with their rectangles on screen.</summary>
+    private static IEnumerable<(SceneObject, PixelRect)> Elements(SceneObject root)
+    {
+        var screen = root.Scene.Screen;
+        float screenArea = screen.Width * screen.Height;
+        var stack = new Stack<SceneObject>([root]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var child in o.Children) stack.Push(child);
+            if (o.GetComponent<Graphic>() is null && o.GetComponent<Selectable>() is null) continue;
+            var r = o.GetComponent<RectTransform>()!.WorldRect;
+            if (r.Width * r.Height >= 0.9f * screenArea || r.Width <= 0f || r.Height <= 0f) continue;
+            yield return (o, r);
+        }
+    }
+
+    private static bool IsWithin(SceneObject inner, SceneObject outer)
+    {
+        for (var p = inner.Parent; p is not null; p = p.Parent)
+            if (p == outer) return true;
+        return false;
+    }
+
+    private static string Path(SceneObject o) => o.Parent is { } p && p.GetComponent<Canvas>() is null ? Path(p) + "/" + o.Name : o.Name;
+}

@@ -1,0 +1,62 @@
+using Tambrix.Platform;
+using Tambrix.Tests.Fixtures;
+using Tambrix.UI;
+
+namespace Tambrix.Tests.Ui;
+
+public sealed class LinkTests
+{
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("ftp://example.com/file")]
+    [InlineData("www.example.com")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("-e http://example.com")]
+    [InlineData("")]
+    public void AnythingButAnHttpOrHttpsAddressIsRefusedAndLogged(string link)
+    {
+        var log = new RecordingLog();
+        Assert.False(new SystemUrlOpener(log, HostOs.Linux).Open(link));
+        Assert.Single(log.Lines, line => line.StartsWith("warn: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(HostOs.Linux, "xdg-open")]
+    [InlineData(HostOs.MacOS, "open")]
+    public void TheBrowserGetsTheAddressAsOneArgumentWithoutAShell(HostOs os, string program)
+    {
+        Assert.True(SystemUrlOpener.TryParseWebAddress("HTTPS://Example.com/rate us?x=1;rm -rf ~", out var address));
+        var info = SystemUrlOpener.StartInfoFor(address, os);
+        Assert.Equal(program, info.FileName);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(["https://example.com/rate%20us?x=1;rm%20-rf%20~"], info.ArgumentList);
+    }
+
+    [Fact]
+    public void OnWindowsTheShellsOwnHandlerOpensTheAddress()
+    {
+        Assert.True(SystemUrlOpener.TryParseWebAddress("http://example.com/", out var address));
+        var info = SystemUrlOpener.StartInfoFor(address, HostOs.Windows);
+        Assert.Equal("http://example.com/", info.FileName);
+        Assert.True(info.UseShellExecute);
+        Assert.Empty(info.ArgumentList);
+    }
+
+    [Fact]
+    public void RateUsOpensTheLinkOfItsOwnLinkButton()
+    {
+        var opener = new RecordingUrlOpener();
+        RateUs rate = null!;
+        var host = UiFixture.Host((_, canvas) =>
+        {
+            var button = UiFixture.Panel(canvas, "Rate");
+            button.AddComponent(new LinkButton { link = "https://example.com/rate", urlOpener = opener });
+            rate = button.AddComponent(new RateUs());
+        });
+        host.Step();
+        rate.RateUsAction();
+        Assert.Equal(["https://example.com/rate"], opener.Opened);
+    }
+}

@@ -1,0 +1,204 @@
+using Tambrix.Tests.Fixtures;
+using static Tambrix.Tests.Ui.ScreenDriver;
+
+namespace Tambrix.Tests.Ui;
+
+/// <summary>The screens driven by mouse clicks and keys, as a player at the desktop would.</summary>
+[Collection(SceneCollection.Name)]
+public sealed class ScreenFlowTests
+{
+    private static GameHost Game()
+    {
+        var game = new GameHost(frameTime: 1f / 60f);
+        game.Step();
+        return game;
+    }
+
+    /// <summary>A run that has just been lost, with the lost screen and all its buttons up.</summary>
+    private static GameHost Lost()
+    {
+        var game = Game();
+        Click(game, "playButton");
+        game.Step(2);
+        game.GameStatus.Lost("test_death");
+        game.StepSeconds(1.5);
+        Assert.True(Shown(game, "gameOverUI/choices"));
+        return game;
+    }
+
+    [Fact]
+    public void ThePlayButtonStartsARunAndShowsThePauseButton()
+    {
+        var game = Game();
+        Click(game, "playButton");
+        Assert.True(game.GameStatus.IsPlaying());
+        Assert.False(Shown(game, "homeUI"));
+        Assert.True(Shown(game, "pauseButton"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PausingByButtonOrEscThenResumingCountsDownBeforePlay(bool byEscape)
+    {
+        var game = Game();
+        Click(game, "playButton");
+        if (byEscape)
+        {
+            game.Host.PressKey("escape");
+            game.Step();
+        }
+        else Click(game, "pauseButton");
+        Assert.True(game.GameStatus.IsPause());
+        Assert.True(Shown(game, "pausePanel"));
+        Assert.False(Shown(game, "pauseButton"));
+
+        Click(game, "pausePanel/resume");
+        Assert.False(Shown(game, "pausePanel"));
+        game.StepSeconds(1);
+        Assert.True(Shown(game, "countDown"));
+        // The countdown covers the pause button: neither a click nor Esc pauses again meanwhile.
+        game.Host.PressKey("escape");
+        game.Step();
+        Assert.False(Shown(game, "pausePanel"));
+        game.StepSeconds(2.4);
+        Assert.True(game.GameStatus.IsPlaying());
+        Assert.True(Shown(game, "pauseButton"));
+    }
+
+    [Fact]
+    public void EscOnTheHomeScreenDoesNothing()
+    {
+        var game = Game();
+        game.Host.PressKey("escape");
+        game.Step();
+        Assert.True(Shown(game, "homeUI"));
+        Assert.False(game.GameStatus.IsPause());
+        Assert.False(game.Scene.Application.QuitRequested);
+    }
+
+    [Fact]
+    public void TheLostScreenShowsASecondAfterTheLossAndItsLastRowsAMomentLater()
+    {
+        var game = Game();
+        Click(game, "playButton");
+        game.GameStatus.Lost("test_death");
+        game.StepSeconds(0.95);
+        Assert.False(Shown(game, "gameOverUI"));
+        game.StepSeconds(0.1);
+        Assert.True(Shown(game, "gameOverUI"));
+        Assert.False(Shown(game, "gameOverUI/choices"));
+        game.StepSeconds(0.4);
+        Assert.True(Shown(game, "gameOverUI/choices"));
+        Assert.Equal("+130", TextOf(game, "rewardButton/reward"));
+        Assert.Equal("+260", TextOf(game, "superRewardButton/reward"));
+    }
+
+    [Fact]
+    public void SaveMeContinuesTheRunForItsPrice()
+    {
+        var game = Lost();
+        Click(game, "saveMe");
+        Assert.True(game.GameStatus.IsPlaying());
+        Assert.False(Shown(game, "gameOverUI"));
+        Assert.True(Shown(game, "pauseButton"));
+        Assert.Equal("120", TextOf(game, "hud/drops/count"));
+    }
+
+    [Fact]
+    public void TheSaveMeOfferRunsOutAfterFiveSeconds()
+    {
+        var game = Lost();
+        game.StepSeconds(4.4);
+        Assert.True(Shown(game, "saveMe"));
+        game.StepSeconds(0.2);
+        Assert.False(Shown(game, "saveMe"));
+        Assert.True(Shown(game, "gameOverUI/choices"));
+    }
+
+    private static GameHost Paused()
+    {
+        var game = Game();
+        Click(game, "playButton");
+        Click(game, "pauseButton");
+        return game;
+    }
+
+    [Theory]
+    [InlineData(false, "gameOverUI/choices/playAgain", true)]
+    [InlineData(false, "gameOverUI/choices/home", false)]
+    [InlineData(true, "pausePanel/home", false)]
+    public void GoingHomeReloadsAndPlayAgainStartsTheNextRun(bool fromPause, string button, bool playing)
+    {
+        var game = fromPause ? Paused() : Lost();
+        int loads = game.Host.Loop.SceneLoads;
+        Click(game, button);
+        game.Step(2);
+        Assert.Equal(loads + 1, game.Host.Loop.SceneLoads);
+        Assert.Equal(playing, game.GameStatus.IsPlaying());
+        Assert.Equal(!playing, Shown(game, "homeUI"));
+        Assert.Equal(playing, Shown(game, "pauseButton"));
+    }
+
+    [Fact]
+    public void ARewardedAdvertThatIsNotReadySaysSoInAToast()
+    {
+        var game = Lost();
+        Click(game, "rewardButton");
+        Assert.True(Shown(game, "toasts/toast"));
+        Assert.Equal("Can't do it now, try later.", TextOf(game, "toasts/toast/text"));
+        game.StepSeconds(3.05);
+        Assert.False(Shown(game, "toasts/toast"));
+    }
+
+    [Fact]
+    public void TheRewardPanelCountsUpToTheRewardAndCloses()
+    {
+        var game = Game();
+        game.Ui.Reward(130);
+        Assert.True(Shown(game, "rewardScreen"));
+        game.StepSeconds(2.5);
+        Assert.Equal("+130", TextOf(game, "rewardScreen/card/number"));
+        Click(game, "rewardScreen/card/collect");
+        game.StepSeconds(0.3);
+        Assert.False(Shown(game, "rewardScreen"));
+    }
+
+    [Theory]
+    [InlineData("settingsButton", "settingsPanel")]
+    [InlineData("leaderboardButton", "leaderboardPanel")]
+    [InlineData("giftButton", "giftWheelPanel")]
+    [InlineData("newsButton", "newsPanel")]
+    [InlineData("tutorialButton", "tutorialPanel")]
+    public void EveryHomePanelOpensAndClosesWithItsButtons(string open, string panel)
+    {
+        var game = Game();
+        Click(game, open);
+        Assert.True(Shown(game, panel));
+        Click(game, panel + "/close");
+        game.StepSeconds(0.3);
+        Assert.False(Shown(game, panel));
+        Assert.False(game.GameStatus.IsPlaying());
+    }
+
+    [Fact]
+    public void TheLeaderboardOffersTheLoginUntilALoginShowsTheList()
+    {
+        var game = Game();
+        Click(game, "leaderboardButton");
+        Assert.True(Shown(game, "loginPrompt"));
+        Click(game, "loginPrompt/loginButton");
+        Assert.True(Shown(game, "loginPanel"));
+
+        // What a login does: the line, the "Close" trigger, the leaderboard frame.
+        game.Ui.UpdateLoginAsText("Logged in as: ana");
+        Element(game, "loginPanel").GetComponent<Tambrix.Engine.Animator>()!.SetTrigger("Close");
+        Element(game, "leaderboardFrame").SetActive(true);
+        game.StepSeconds(0.3);
+        Assert.False(Shown(game, "loginPanel"));
+        Assert.False(Shown(game, "loginPrompt"));
+        Assert.True(Shown(game, "loadingLeaderboard"));
+        Assert.Equal("Logged in as: ana", TextOf(game, "loginAs"));
+        Assert.True(Element(game, "loginAs").ActiveSelf);
+    }
+}

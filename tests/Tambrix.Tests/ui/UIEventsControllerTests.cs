@@ -1,0 +1,104 @@
+using Tambrix.Platform;
+using Tambrix.Tests.Fixtures;
+using static Tambrix.Tests.Ui.ScreenDriver;
+
+namespace Tambrix.Tests.Ui;
+
+[Collection(SceneCollection.Name)]
+public sealed class UIEventsControllerTests
+{
+    private static GameHost Game(int record = 12, float frameTime = 1f / 60f)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("Record", record);
+        var game = new GameHost(settings: settings, frameTime: frameTime);
+        game.Step();
+        return game;
+    }
+
+    [Theory]
+    [InlineData(12u, 3, false, "3/5 10pt match streak", "High score: 12", false)]
+    [InlineData(13u, 3, false, "3/5 10pt match streak", "High score: 13", true)]
+    [InlineData(10u, 0, true, "5/5 10pt match streak", "High score: 12", false)]
+    [InlineData(0u, 0, false, "0/5 10pt match streak", "High score: 12", false)]
+    public void TheLostScreenReadsTheRun(uint score, int streak, bool completed, string streakLine, string recordLine, bool newRecord)
+    {
+        var game = Game(record: 12);
+        game.Ui.Lost(score, 12, 245, 60, streak, 5, 10, 100, completed);
+        Assert.Equal(score.ToString(), TextOf(game, "gameOverUI/score"));
+        Assert.Equal("60", TextOf(game, "saveMe/price"));
+        Assert.Equal(streakLine, TextOf(game, "gameOverUI/streak"));
+        Assert.Equal(recordLine, TextOf(game, "gameOverUI/record"));
+        Assert.Equal(recordLine, TextOf(game, "homeUI/record"));
+        Assert.Equal(newRecord, Element(game, "gameOverUI/newRecord").ActiveSelf);
+        Assert.Equal(completed, Element(game, "gameOverUI/streakReward").ActiveSelf);
+        if (completed) Assert.Equal("+100", TextOf(game, "gameOverUI/streakReward"));
+        Assert.Equal("245", TextOf(game, "gameOverUI/drops/count"));
+        Assert.Equal("245", TextOf(game, "hud/drops/count"));
+        Assert.False(Element(game, "pauseButton").ActiveSelf);
+        // Filled, not shown: the screen comes with GameOver.
+        Assert.False(Element(game, "gameOverUI").ActiveSelf);
+    }
+
+    [Fact]
+    public void AStreakBonusKeepsItsTextButHidesWhenTheNextLossCompletesNone()
+    {
+        var game = Game();
+        game.Ui.Lost(10, 12, 250, 30, 0, 5, 10, 100, true);
+        game.Ui.Lost(3, 12, 250, 60, 0, 5, 10, 200, false);
+        Assert.Equal("+100", TextOf(game, "gameOverUI/streakReward"));
+        Assert.False(Element(game, "gameOverUI/streakReward").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheConnectionErrorPanelShowsOncePerProgramRunAcrossReloads()
+    {
+        var game = Game();
+        game.Ui.ConnectionErrorUI();
+        Assert.True(Shown(game, "connectionErrorUI"));
+        Assert.True(Element(game, "errorLeaderboardMessage").ActiveSelf);
+        Assert.False(Element(game, "loadingLeaderboard").ActiveSelf);
+        Click(game, "connectionErrorUI/close");
+        game.StepSeconds(0.3);
+        Assert.False(Shown(game, "connectionErrorUI"));
+
+        game.Ui.ConnectionErrorUI();
+        Assert.False(Shown(game, "connectionErrorUI"));
+
+        game.GameStatus.BackHome(false);
+        game.Step(2);
+        Assert.True(Element(game, "loadingLeaderboard").ActiveSelf);
+        game.Ui.ConnectionErrorUI();
+        Assert.False(Shown(game, "connectionErrorUI"));
+        Assert.True(Element(game, "errorLeaderboardMessage").ActiveSelf);
+        Assert.False(Element(game, "loadingLeaderboard").ActiveSelf);
+
+        game.Ui.LeaderboardDownloadComplete();
+        Assert.False(Element(game, "errorLeaderboardMessage").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3, "3,2,1", 3.3)]
+    [InlineData(1, "1", 1.3)]
+    [InlineData(0, "", 0.3)]
+    [InlineData(-2, "", 0.3)]
+    public void TheResumeCountdownShowsItsDigitsThenPlays(int time, string digits, double resumesAfter)
+    {
+        var game = Game(frameTime: 1f / 20f);
+        game.StartRun();
+        game.GameStatus.Pause();
+        double start = game.Scene.Time.Time;
+        game.GameStatus.StartRoutine(game.Ui.WaitForResume(time, game.GameStatus));
+        var seen = new List<string>();
+        while (!game.GameStatus.IsPlaying() && game.Scene.Time.Time - start < 5)
+        {
+            game.Step();
+            if (Shown(game, "countDown/digit") && (seen.Count == 0 || seen[^1] != TextOf(game, "countDown/digit"))) seen.Add(TextOf(game, "countDown/digit"));
+        }
+        Assert.Equal(resumesAfter, game.Scene.Time.Time - start, 4);
+        Assert.Equal(digits, string.Join(",", seen));
+        Assert.False(Shown(game, "countDown"));
+        Assert.True(Shown(game, "pauseButton"));
+        Assert.False(game.GameStatus.IsPause());
+    }
+}
