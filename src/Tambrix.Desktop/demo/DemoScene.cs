@@ -50,9 +50,9 @@ public static class DemoScene
         var edges = scene.CreateObject("SharpEdgeRing");
         edges.Transform.Position = new Vector3(-1.35f, -1.6f, 0f);
         var edgeLine = edges.AddComponent(new LineRenderer { WidthMultiplier = 0.12f, Loop = true });
-        var white = new Color(0.92f, 0.92f, 0.95f);
+        var slate = new Color(0.55f, 0.6f, 0.75f);
         var green = new Color(0.3f, 0.9f, 0.4f);
-        edgeLine.ColorGradient.SetKeys([new(white, 0.49f), new(green, 0.5f), new(green, 0.5f), new(white, 0.51f)], [new(1f, 0f), new(1f, 1f)]);
+        edgeLine.ColorGradient.SetKeys([new(slate, 0.49f), new(green, 0.5f), new(green, 0.5f), new(slate, 0.51f)], [new(1f, 0f), new(1f, 1f)]);
         edgeLine.SetPositions(CirclePoints(0.9f, Segments, repeatFirst: false));
 
         var arc = scene.CreateObject("TaperedArc");

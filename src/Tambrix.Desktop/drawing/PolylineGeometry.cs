@@ -28,6 +28,7 @@ public sealed class PolylineGeometry
     private Vector2[] centre = new Vector2[128];
     private Vector2[] offset = new Vector2[128];
     private float[] half = new float[128];
+    private bool[] joined = new bool[128];
     private Vector2[] left = new Vector2[128];
     private Vector2[] right = new Vector2[128];
     private float[] stationTime = new float[128];
@@ -147,10 +148,11 @@ public sealed class PolylineGeometry
 
     private void BuildStations(ColorGradient gradient, Curve widthCurve, float widthFactor)
     {
-        int most = pathCount + keyCount;
+        int most = 2 * pathCount + keyCount;
         EnsureCapacity(ref centre, most);
         EnsureCapacity(ref offset, most);
         EnsureCapacity(ref half, most);
+        EnsureCapacity(ref joined, most);
         EnsureCapacity(ref left, most);
         EnsureCapacity(ref right, most);
         EnsureCapacity(ref stationTime, most);
@@ -160,24 +162,34 @@ public sealed class PolylineGeometry
         {
             float t = pathTime[i];
             while (key < keyCount && keyTimes[key] <= t) key++;
-            CornerMiter(i, out var miter, out float miterScale);
-            AddStation(path[i], t, miter * miterScale, gradient, widthCurve, widthFactor);
+            if (CornerMiter(i, out var miter, out float miterScale))
+            {
+                AddStation(path[i], t, miter * miterScale, gradient, widthCurve, widthFactor, joinedToPrevious: true);
+            }
+            else
+            {
+                // Bevel: the incoming segment ends square at the corner, the outgoing one starts square there.
+                int last = pathCount - 1;
+                if (i > 0) AddStation(path[i], t, normals[i - 1], gradient, widthCurve, widthFactor, joinedToPrevious: true);
+                if (i < last) AddStation(path[i], t, normals[i], gradient, widthCurve, widthFactor, joinedToPrevious: i == 0);
+            }
             if (i == pathCount - 1) break;
             float tNext = pathTime[i + 1];
             for (; key < keyCount && keyTimes[key] < tNext; key++)
             {
                 float k = keyTimes[key];
                 float u = (k - t) / (tNext - t);
-                AddStation(Vector2.Lerp(path[i], path[i + 1], u), k, normals[i], gradient, widthCurve, widthFactor);
+                AddStation(Vector2.Lerp(path[i], path[i + 1], u), k, normals[i], gradient, widthCurve, widthFactor, joinedToPrevious: true);
             }
         }
     }
 
-    private void AddStation(Vector2 at, float t, Vector2 offsetPerHalfWidth, ColorGradient gradient, Curve widthCurve, float widthFactor)
+    private void AddStation(Vector2 at, float t, Vector2 offsetPerHalfWidth, ColorGradient gradient, Curve widthCurve, float widthFactor, bool joinedToPrevious)
     {
         float h = 0.5f * MathF.Max(0f, widthCurve.Evaluate(t) * widthFactor);
         int s = StationCount++;
         centre[s] = at;
+        joined[s] = joinedToPrevious;
         offset[s] = offsetPerHalfWidth;
         half[s] = h;
         left[s] = at + offsetPerHalfWidth * h;
@@ -186,8 +198,11 @@ public sealed class PolylineGeometry
         stationColor[s] = gradient.Evaluate(t);
     }
 
-    /// <summary>The mitre direction at a point and how far along it one half-width reaches.</summary>
-    private void CornerMiter(int i, out Vector2 miter, out float scale)
+    /// <summary>
+    /// The mitre direction at a point and how far along it one half-width reaches; false when the
+    /// turn is too sharp to mitre (the mitre would pass <see cref="MaxMiter"/> half-widths).
+    /// </summary>
+    private bool CornerMiter(int i, out Vector2 miter, out float scale)
     {
         int last = pathCount - 1;
         Vector2 incoming, outgoing;
@@ -205,17 +220,19 @@ public sealed class PolylineGeometry
         {
             miter = i == 0 ? normals[0] : normals[last - 1];
             scale = 1f;
-            return;
+            return true;
         }
         var sum = incoming + outgoing;
-        if (sum.LengthSquared() < 1e-12f)
+        float cos = sum.LengthSquared() < 1e-12f ? 0f : Vector2.Dot(Vector2.Normalize(sum), incoming);
+        if (cos < 1f / MaxMiter)
         {
-            miter = incoming;
-            scale = 1f;
-            return;
+            miter = default;
+            scale = 0f;
+            return false;
         }
         miter = Vector2.Normalize(sum);
-        scale = 1f / MathF.Max(Vector2.Dot(miter, incoming), 1f / MaxMiter);
+        scale = 1f / cos;
+        return true;
     }
 
     /// <summary>
@@ -232,6 +249,7 @@ public sealed class PolylineGeometry
         for (int a = 0; a < StationCount - 1; a++)
         {
             int b = a + 1;
+            if (!joined[b]) continue;
             if (feather <= 0f)
             {
                 Band(ref v, right[a], right[b], left[a], left[b], stationColor[a], stationColor[b], stationColor[a], stationColor[b]);

@@ -2,8 +2,9 @@ namespace Tambrix.Desktop.Hosting;
 
 /// <summary>
 /// Bytes the main thread allocates per frame in steady play: frames within the first
-/// <see cref="WarmupFrames"/> after a scene load (or the program's start) are left out, and so is
-/// any frame in which a scene was loaded; everything else counts.
+/// <see cref="WarmupFrames"/> after a scene load (or the program's start) are left out, and so are
+/// any frame in which a scene was loaded and frames the host marks as not play (the one that
+/// writes the screenshot); everything else counts.
 /// </summary>
 public sealed class AllocationMeter
 {
@@ -23,7 +24,7 @@ public sealed class AllocationMeter
 
     public void BeginFrame() => frameStart = GC.GetAllocatedBytesForCurrentThread();
 
-    public void EndFrame(int sceneLoads)
+    public void EndFrame(int sceneLoads, bool play = true)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
         if (sceneLoads != lastLoads)
@@ -32,7 +33,7 @@ public sealed class AllocationMeter
             framesSinceLoad = 0;
             return;
         }
-        if (++framesSinceLoad <= WarmupFrames) return;
+        if (++framesSinceLoad <= WarmupFrames || !play) return;
         SteadyFrames++;
         SteadyBytes += bytes;
     }

@@ -53,14 +53,15 @@ public static class WindowHost
             window.BeginFrame(loop);
             RaylibInput.Read(loop.Input, window.Height);
             entry.BeforeFrame?.Invoke(loop.Scene, loop.Input);
-            if (options.ScreenshotPath is { } shot && options.Frames is { } last && loop.Time.FrameCount == last - 1)
+            bool shooting = options.ScreenshotPath is not null && options.Frames is { } last && loop.Time.FrameCount == last - 1;
+            if (shooting)
             {
-                renderer.RequestScreenshot(shot);
+                renderer.RequestScreenshot(options.ScreenshotPath!);
                 screenshotTaken = true;
             }
             loop.RunFrame(options.FixedDeltaTime ?? measured);
             pacer.Wait(options.TargetFps ?? loop.Application.TargetFrameRate);
-            meter.EndFrame(loop.SceneLoads);
+            meter.EndFrame(loop.SceneLoads, play: !shooting);
         }
         if (options.ScreenshotPath is { } final && !screenshotTaken)
         {

@@ -1,0 +1,63 @@
+using Tambrix.Platform;
+
+namespace Tambrix.Tests.Desktop;
+
+public sealed class FileLogTests : IDisposable
+{
+    private static readonly DateTime Noon = new(2030, 1, 2, 12, 4, 5, 678, DateTimeKind.Utc);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tambrix-log-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Each_entry_is_one_line_of_utc_time_level_and_text_on_stderr_and_in_the_file()
+    {
+        var console = new StringWriter();
+        using (var log = new FileLog(Path.Combine(folder, "new"), console, () => Noon.ToLocalTime()))
+        {
+            log.Info("started");
+            log.Warn("two\nlines\r\nand a return\r");
+            log.Error("failed");
+        }
+        string[] expected =
+        [
+            "2030-01-02T12:04:05.678Z INFO started",
+            @"2030-01-02T12:04:05.678Z WARN two\nlines\nand a return\n",
+            "2030-01-02T12:04:05.678Z ERROR failed",
+        ];
+        Assert.Equal(expected, File.ReadAllLines(Path.Combine(folder, "new", FileLog.FileName)));
+        Assert.Equal(expected, console.ToString().TrimEnd().Split(Environment.NewLine));
+    }
+
+    [Fact]
+    public void The_file_is_capped_by_rotating_into_one_older_file()
+    {
+        const long cap = 400;
+        using var log = new FileLog(folder, TextWriter.Null, () => Noon, maxBytes: cap);
+        for (int i = 0; i < 40; i++) log.Info($"entry {i:D2}");
+        log.Dispose();
+
+        var current = File.ReadAllLines(log.FilePath);
+        var older = File.ReadAllLines(log.RotatedPath);
+        Assert.True(new FileInfo(log.FilePath).Length <= cap);
+        Assert.True(new FileInfo(log.RotatedPath).Length <= cap);
+        Assert.EndsWith("entry 39", current[^1]);
+        // No entry is lost between the two files, and the older file ends where the current one begins.
+        int first = int.Parse(older[0][^2..]);
+        var all = older.Concat(current).Select(l => int.Parse(l[^2..])).ToArray();
+        Assert.Equal(Enumerable.Range(first, 40 - first), all);
+        Assert.False(File.Exists(log.RotatedPath + ".1"));
+    }
+
+    [Fact]
+    public void A_new_log_appends_to_the_existing_file_and_counts_it_towards_the_cap()
+    {
+        using (var first = new FileLog(folder, TextWriter.Null, () => Noon, maxBytes: 200)) first.Info(new string('a', 150));
+        using (var second = new FileLog(folder, TextWriter.Null, () => Noon, maxBytes: 200)) second.Info("next");
+        Assert.EndsWith("next", File.ReadAllText(Path.Combine(folder, FileLog.FileName)).TrimEnd());
+        Assert.EndsWith(new string('a', 150), File.ReadAllText(Path.Combine(folder, FileLog.FileName + ".1")).TrimEnd());
+    }
+}

@@ -1,0 +1,81 @@
+using System.Text.Json;
+using Tambrix.Desktop.Cli;
+using Tambrix.Desktop.Window;
+using Tambrix.Platform;
+
+namespace Tambrix.Tests.Desktop;
+
+/// <summary>The built program as a player or a script starts it: exit codes, messages, the summary line.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tambrix-program-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("--frames ten", 2, "Tambrix: option '--frames' expects a whole number of at least 1, got 'ten'")]
+    [InlineData("--fullscreen", 2, "Tambrix: unknown option '--fullscreen'")]
+    [InlineData("--headless --screenshot x.png", 2, "option '--screenshot' needs a window")]
+    public void Bad_options_exit_with_2_and_a_message_naming_the_option(string line, int exitCode, string message)
+    {
+        var result = DesktopProcess.Run(line.Split(' '));
+        Assert.Equal(exitCode, result.ExitCode);
+        Assert.Contains(message, result.Stderr);
+        Assert.Contains("--help", result.Stderr);
+        Assert.Equal("", result.Stdout);
+    }
+
+    [Fact]
+    public void Help_and_version_answer_on_stdout()
+    {
+        var help = DesktopProcess.Run(["--help"]);
+        Assert.Equal(0, help.ExitCode);
+        Assert.Equal(CommandLine.Usage.Trim(), help.Stdout.Trim());
+        var version = DesktopProcess.Run(["--version"]);
+        Assert.Equal(0, version.ExitCode);
+        Assert.Matches(@"^Tambrix \d+\.\d+\.\d+$", version.Stdout.Trim());
+    }
+
+    [Fact]
+    public void Without_a_display_a_window_run_says_so_and_exits_with_1()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var result = DesktopProcess.Run(["--data-dir", folder, "--frames", "1"], environment: env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains(DisplayCheck.NoDisplayMessage, result.Stderr);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_turned_away()
+    {
+        using var held = DataFolderLock.TryAcquire(folder, out _);
+        Assert.NotNull(held);
+        var result = DesktopProcess.Run(["--data-dir", folder, "--headless", "--frames", "1"]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("Another copy of Tambrix is already using the data folder", result.Stderr);
+    }
+
+    [Fact]
+    public void A_headless_bot_run_ends_stdout_with_the_summary_and_logs_to_the_data_folder()
+    {
+        var result = DesktopProcess.Run(["--data-dir", folder, "--headless", "--bot", "--seed", "11", "--frames", "900", "--fixed-dt", "0.01"]);
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        using var summary = JsonDocument.Parse(result.LastLine);
+        var root = summary.RootElement;
+        Assert.Equal(900, root.GetProperty("frames").GetInt64());
+        Assert.Equal(9.0, root.GetProperty("seconds").GetDouble(), 3);
+        Assert.True(root.GetProperty("runs").GetInt32() >= 1);
+        Assert.Equal(JsonValueKind.Object, root.GetProperty("deaths").ValueKind);
+        foreach (var key in new[] { "bestScore", "drops", "wallSeconds", "allocatedBytesPerFrame", "errors" })
+            Assert.Equal(JsonValueKind.Number, root.GetProperty(key).ValueKind);
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        Assert.True(File.Exists(Path.Combine(folder, FileLog.FileName)));
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Text.Json;
+using Tambrix.Desktop.Demo;
+using Tambrix.Engine;
+using Xunit.Abstractions;
+
+namespace Tambrix.Tests.Desktop;
+
+/// <summary>
+/// Runs the program on the demo scene in a real window under Xvfb, reads its screenshot and
+/// checks pixels against where the engine places things. Needs xvfb-run: without it the test
+/// passes with a note, unless TAMBRIX_REQUIRE_DISPLAY=1 (as CI sets) makes that a failure.
+/// </summary>
+public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Tolerance = 4;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tambrix-shot-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_demo_scene_draws_rings_in_their_gradient_colours_and_the_interface_on_top_without_allocating()
+    {
+        if (!DesktopProcess.HasXvfb)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("TAMBRIX_REQUIRE_DISPLAY") != "1",
+                "TAMBRIX_REQUIRE_DISPLAY=1 but xvfb-run is not installed: install Xvfb (apt-get install -y xvfb) to run the window tests.");
+            output.WriteLine("xvfb-run is not installed: the screenshot checks did not run.");
+            return;
+        }
+        string shot = Path.Combine(folder, "demo.png");
+        var run = DesktopProcess.Run(["--demo", "--no-audio", "--data-dir", folder, "--frames", "150", "--fixed-dt", "0.004", "--screenshot", shot], underXvfb: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        using (var summary = JsonDocument.Parse(run.LastLine))
+            Assert.Equal(0.0, summary.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble());
+        var image = PngImage.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        var host = new HeadlessHost(DemoScene.Build, width: image.Width, height: image.Height);
+        host.Step();
+        var scene = host.Scene;
+        var camera = scene.MainCamera!;
+        Vector2 Pixel(Vector2 world)
+        {
+            var p = camera.WorldToScreen(new Vector3(world, 0f));
+            return new Vector2(p.X, image.Height - p.Y);
+        }
+
+        // The gradient ring runs clockwise from its leftmost point (time 0) over the top (0.25),
+        // the right (0.5) and the bottom (0.75); its middle line has the gradient's colour there.
+        var outline = scene.Find(DemoScene.GradientRingName)!.GetComponent<LineRenderer>()!;
+        foreach (float t in new[] { 0.125f, 0.25f, 0.375f, 0.625f, 0.75f, 0.875f })
+        {
+            float angle = t * 2f * MathF.PI;
+            var onRing = DemoScene.GradientRingCentre + new Vector2(-MathF.Cos(angle), MathF.Sin(angle)) * DemoScene.GradientRingRadius;
+            AssertPixel(image, Pixel(onRing), outline.ColorGradient.Evaluate(t), $"ring outline at time {t}");
+        }
+        AssertPixel(image, Pixel(DemoScene.GradientRingCentre + new Vector2(0f, -0.55f)), DemoScene.DiscColor, "disc inside the ring");
+        AssertPixel(image, Pixel(DemoScene.GradientRingCentre + new Vector2(1.05f, 0f)), DemoScene.Background, "background between disc and ring");
+
+        // Buttons: the normal one in its colour, the disabled one tinted by its disabled colour over the background.
+        var normal = ButtonFill(scene, "Button");
+        AssertPixel(image, normal.Point, DemoInterface.ButtonColor, "button");
+        var locked = ButtonFill(scene, "LockedButton");
+        var tint = locked.Button.DisabledColor;
+        var tinted = DemoInterface.ButtonColor * tint;
+        AssertPixel(image, locked.Point, Color.Lerp(DemoScene.Background, tinted with { A = 1f }, tint.A), "disabled button");
+
+        // The password field lies over the sharp-edged ring: the interface draws above the world.
+        var fieldRect = scene.Find("Password")!.GetComponent<RectTransform>()!.WorldRect;
+        float rowY = fieldRect.Y + fieldRect.Height / 2f;
+        var ringCentre = scene.Find("SharpEdgeRing")!.Transform.Position;
+        float ringRadius = 0.9f;
+        float worldRowY = camera.ScreenToWorld(new Vector2(0f, rowY)).Y;
+        float dx = MathF.Sqrt(ringRadius * ringRadius - (worldRowY - ringCentre.Y) * (worldRowY - ringCentre.Y));
+        // The right-hand crossing, clear of the masked text at the field's left.
+        var underField = Pixel(new Vector2(ringCentre.X + dx, worldRowY));
+        Assert.True(fieldRect.Contains(underField.X, image.Height - underField.Y), "the ring should cross the field in this layout");
+        AssertPixel(image, underField, DemoInterface.FieldColor, "field over the ring");
+    }
+
+    private static (Button Button, Vector2 Point) ButtonFill(Scene scene, string name)
+    {
+        var obj = scene.Find(name)!;
+        var rect = obj.GetComponent<RectTransform>()!.WorldRect;
+        // Inside the rounded rectangle, left of the label.
+        return (obj.GetComponent<Button>()!, new Vector2(rect.X + rect.Width * 0.12f, scene.Screen.Height - (rect.Y + rect.Height / 2f)));
+    }
+
+    private static void AssertPixel(PngImage image, Vector2 at, Color expected, string what)
+    {
+        int x = (int)MathF.Floor(at.X), y = (int)MathF.Floor(at.Y);
+        var (r, g, b) = image[x, y];
+        int er = ToByte(expected.R), eg = ToByte(expected.G), eb = ToByte(expected.B);
+        Assert.True(Math.Abs(r - er) <= Tolerance && Math.Abs(g - eg) <= Tolerance && Math.Abs(b - eb) <= Tolerance,
+            $"{what} at pixel ({x}, {y}): expected ({er}, {eg}, {eb}), got ({r}, {g}, {b})");
+    }
+
+    private static int ToByte(float channel) => (int)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+}
