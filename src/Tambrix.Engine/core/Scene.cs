@@ -230,8 +230,10 @@ public sealed class Scene
     {
         if (obj.IsDestroyed) return;
         bool wasActive = obj.ActiveInHierarchy;
-        foreach (var c in obj.Components)
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c.IsDestroyed) continue;
             if (wasActive && c.Awoken && c.Enabled) Call(c, Lifecycle.OnDisable);
             if (c.Awoken) Call(c, Lifecycle.OnDestroy);
@@ -239,7 +241,9 @@ public sealed class Scene
             Routines.EndOwnedBy(c);
         }
         obj.IsDestroyed = true;
-        foreach (var child in obj.Children.ToArray()) DestroyNow(child);
+        // Children stay listed: only the root of a destroy leaves its (living) parent.
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) DestroyNow(children[i]);
         if (obj.Parent is { IsDestroyed: false }) obj.DetachFromParent();
     }
 
