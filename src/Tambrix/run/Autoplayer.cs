@@ -19,7 +19,7 @@ public sealed class Autoplayer
     public const float AimSpread = 0.42f;
 
     /// <summary>How far inside the view's edges the dot must be before the bot taps, world units.</summary>
-    private const float ViewMargin = 0.5f;
+    private const float ViewMargin = 0.2f;
 
     /// <summary>The dot's radius and a little room: how close the bot lets an obstacle come.</summary>
     private const float DotReach = 0.2f;
@@ -101,7 +101,7 @@ public sealed class Autoplayer
         var center = ring.Transform.Position;
         var target = next.Transform.Position;
         var p = dot.Transform.Position;
-        if (!InView(scene, p)) return false;
+        if (!InView(scene, p, ViewMargin) || !InView(scene, target, CircleRenderer.defaultRadius)) return false;
         var u = dot.Transform.Up;
         float now = Lateral(new Vector2(p.X, p.Y), new Vector2(u.X, u.Y), target) - aimOffset;
         if (float.IsNaN(now)) return false;
@@ -177,12 +177,12 @@ public sealed class Autoplayer
         return dx * dx + dy * dy <= DotReach * DotReach;
     }
 
-    /// <summary>A person taps only while they can see the dot: it waits for the view to catch up.</summary>
-    private static bool InView(Scene scene, Vector3 p)
+    /// <summary>A person taps only while they see the dot and the whole next ring: the bot waits for the view to catch up.</summary>
+    private static bool InView(Scene scene, Vector3 p, float margin)
     {
         var camera = scene.MainCamera!;
         var c = camera.Transform.Position;
-        return MathF.Abs(p.Y - c.Y) < camera.OrthographicSize - ViewMargin && MathF.Abs(p.X - c.X) < camera.HalfWidth - ViewMargin;
+        return MathF.Abs(p.Y - c.Y) < camera.OrthographicSize - margin && MathF.Abs(p.X - c.X) < camera.HalfWidth - margin;
     }
 
     /// <summary>Signed distance of the target from the ray; NaN when the target is behind.</summary>
