@@ -7,8 +7,5 @@ public static class Colors
 {
     public static Raylib_cs.Color ToRaylib(this Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    /// <summary>The same colour with its alpha multiplied (fades, disabled looks).</summary>
-    public static Raylib_cs.Color ToRaylib(this Color c, float alphaFactor) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alphaFactor));
-
     public static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 }

@@ -8,15 +8,14 @@ namespace Tambrix.Desktop.Drawing;
 public sealed unsafe class TextPainter
 {
     private readonly FontSet fonts;
+    private readonly TextBuffers buffers;
     private int fontGeneration;
 
     public TextPainter(FontSet fonts)
     {
         this.fonts = fonts;
-        Buffers = new TextBuffers(fonts);
+        buffers = new TextBuffers(fonts);
     }
-
-    public TextBuffers Buffers { get; }
 
     /// <summary>Before drawing: fonts take in the characters texts asked for.</summary>
     public void BeginFrame()
@@ -24,13 +23,13 @@ public sealed unsafe class TextPainter
         if (fonts.Refresh()) fontGeneration++;
     }
 
-    public void EndFrame() => Buffers.EndFrame();
+    public void EndFrame() => buffers.EndFrame();
 
     /// <summary>The text's box centred on a pixel, turned counter-clockwise (as seen) by degrees.</summary>
     public void DrawCentred(object owner, string text, Vector2 centre, float size, float rotationDegrees, Raylib_cs.Color color)
     {
         if (text.Length == 0 || size < 1f || color.A == 0) return;
-        var slot = Buffers.Get(owner, text);
+        var slot = buffers.Get(owner, text);
         var font = fonts.Regular;
         fixed (byte* p = slot.Bytes)
         {
@@ -47,7 +46,7 @@ public sealed unsafe class TextPainter
     public void DrawBlock(Text text, Rectangle rect, float size, float minSize, Raylib_cs.Color color, int caret = -1)
     {
         if (color.A == 0 || rect.Width <= 0f) return;
-        var slot = Buffers.Get(text, text.Content);
+        var slot = buffers.Get(text, text.Content);
         var layout = slot.Layout ??= new TextLayout();
         var font = fonts.For(text.Bold);
         layout.Update(slot, font, fontGeneration, size, minSize, text.BestFit, rect.Width, rect.Height);

@@ -22,8 +22,6 @@ public readonly struct ViewMapping
     {
         centreX = cameraCentre.X;
         centreY = cameraCentre.Y;
-        Width = width;
-        Height = height;
         halfWidthPixels = width / 2f;
         halfHeightPixels = height / 2f;
         PixelsPerUnit = height / (2f * orthographicSize);
@@ -37,10 +35,6 @@ public readonly struct ViewMapping
 
     /// <summary>The canvas's own pixels (origin bottom-left, y up) as a view: one unit per pixel.</summary>
     public static ViewMapping Canvas(int width, int height) => new(new Vector2(width / 2f, height / 2f), height / 2f, width, height);
-
-    public int Width { get; }
-
-    public int Height { get; }
 
     public float PixelsPerUnit { get; }
 

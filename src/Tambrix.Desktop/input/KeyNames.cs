@@ -10,8 +10,6 @@ public static class KeyNames
     /// <summary>The key's name, or null for keys the game has no name for.</summary>
     public static string? Of(KeyboardKey key) => Names.GetValueOrDefault(key);
 
-    public static IReadOnlyDictionary<KeyboardKey, string> All => Names;
-
     private static Dictionary<KeyboardKey, string> Build()
     {
         var names = new Dictionary<KeyboardKey, string>
