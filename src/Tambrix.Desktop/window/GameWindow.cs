@@ -27,7 +27,10 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the window, or returns null when the platform refused one.</summary>
     public static GameWindow? Open()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: every line and shape carries its own one-pixel fading edge, which
+        // looks the same on every driver, while MSAA costs a software renderer two thirds of
+        // its frame rate and hardens some of those edges.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetExitKey(KeyboardKey.Null);
