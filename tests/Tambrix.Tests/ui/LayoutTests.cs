@@ -17,7 +17,7 @@ public sealed class LayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (540, 960), (1080, 1080) })
-            foreach (var screen in new[] { "home", "run", "countdown", "pause", "lost", "reward", "connection", "settingsPanel", "leaderboardPanel", "leaderboard", "loginPanel", "giftWheelPanel", "tutorialPanel", "newsPanel" })
+            foreach (var screen in ScreenScenarios.Names)
                 data.Add(w, h, screen);
         return data;
     }
@@ -28,7 +28,7 @@ public sealed class LayoutTests
     {
         var game = new GameHost(width: width, height: height, frameTime: 1f / 60f);
         game.Step();
-        var roots = Show(game, screen);
+        var roots = ScreenScenarios.Show(game, screen);
         var elements = roots.SelectMany(Elements).ToList();
         Assert.NotEmpty(elements);
         var problems = new List<string>();
@@ -68,62 +68,6 @@ public sealed class LayoutTests
     }
 
     private static PixelRect RectOf(GameHost game, string path) => Element(game, path).GetComponent<RectTransform>()!.WorldRect;
-
-    /// <summary>Brings up a screen with every element it can show, and answers the objects to look under.</summary>
-    private static SceneObject[] Show(GameHost game, string screen)
-    {
-        var ui = game.Ui;
-        switch (screen)
-        {
-            case "home":
-                ui.UpdateLoginAsText("Logged in as: a_rather_long_name");
-                return [Canvas(game)];
-            case "run":
-                Click(game, "playButton");
-                ui.NewInGameRecord();
-                return [Canvas(game)];
-            case "countdown":
-                Click(game, "playButton");
-                Click(game, "pauseButton");
-                Click(game, "pausePanel/resume");
-                game.StepSeconds(0.5);
-                return [Canvas(game)];
-            case "pause":
-                Click(game, "playButton");
-                Click(game, "pauseButton");
-                return [Element(game, "pausePanel")];
-            case "lost":
-                Click(game, "playButton");
-                game.GameStatus.Lost("test_death");
-                ui.Lost(9999, 12, 99999, 3840, 0, 5, 10, 100, true);
-                game.StepSeconds(1.5);
-                ToastOn(game);
-                return [Element(game, "gameOverUI"), Element(game, "toasts")];
-            case "reward":
-                ui.Reward(260);
-                game.StepSeconds(1);
-                return [Element(game, "rewardScreen")];
-            case "connection":
-                ui.ConnectionErrorUI();
-                return [Element(game, "connectionErrorUI")];
-            case "leaderboard":
-                Click(game, "leaderboardButton");
-                Element(game, "leaderboardFrame").SetActive(true);
-                ui.ConnectionErrorUI();
-                Element(game, "connectionErrorUI").SetActive(false);
-                Element(game, "loadingLeaderboard").SetActive(true);
-                return [Element(game, "leaderboardPanel")];
-            default:
-                Element(game, screen).SetActive(true);
-                return [Element(game, screen)];
-        }
-    }
-
-    private static void ToastOn(GameHost game)
-    {
-        Click(game, "rewardButton");
-        Assert.True(Shown(game, "toasts/toast"));
-    }
 
     /// <summary>Shown objects below the root that draw or take presses, with their rectangles on screen.</summary>
     private static IEnumerable<(SceneObject, PixelRect)> Elements(SceneObject root)

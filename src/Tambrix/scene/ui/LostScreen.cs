@@ -29,7 +29,7 @@ internal static class LostScreen
 
         var streak = Label(lost, "streak", Centre, new Vector2(0f, 220f), new Vector2(900f, 80f), "", 48, Ink.WithAlpha(0.8f));
         var streakReward = Label(lost, "streakReward", Centre, new Vector2(-30f, 145f), new Vector2(240f, 70f), "", 52, Palette.Drops, bold: true, Alignment.MiddleRight);
-        Icon(streakReward.Owner, new Vector2(150f, 0f), 46f, Palette.Drops);
+        Icon(streakReward.Owner, new Vector2(163f, 0f), 46f, Palette.Drops);
         streakReward.Owner.SetActive(false);
 
         var drops = DropsCounter(lost, "drops", Centre, new Vector2(0f, 40f));
@@ -52,7 +52,7 @@ internal static class LostScreen
 
         var later = Fill(lost, "choices");
         var bonus = RewardButton(later, "rewardButton", new Vector2(-245f, -340f), "Bonus");
-        var superBonus = RewardButton(later, "superRewardButton", new Vector2(245f, -340f), "Super bonus");
+        var superBonus = RewardButton(later, "superRewardButton", new Vector2(245f, -340f), "Big bonus");
         ui.rewardTexts.Add(bonus.reward);
         ui.superRewardTexts.Add(superBonus.reward);
         var home = TextButton(later, "home", Centre, new Vector2(-245f, -560f), new Vector2(440f, 150f), "Home", Faint, Ink);
@@ -80,9 +80,9 @@ internal static class LostScreen
     private static (Button button, Text reward) RewardButton(SceneObject parent, string name, Vector2 position, string caption)
     {
         var button = PlainButton(parent, name, Centre, position, new Vector2(460f, 140f), ImageShape.RoundedRectangle, Faint);
-        Label(button.Owner, "label", Centre, new Vector2(-80f, 0f), new Vector2(260f, 90f), caption, 44, Ink, bold: true);
-        var reward = Label(button.Owner, "reward", Centre, new Vector2(115f, 0f), new Vector2(130f, 80f), "", 44, Palette.Drops, bold: true, Alignment.MiddleRight);
-        Icon(button.Owner, new Vector2(200f, 0f), 40f, Palette.Drops);
+        Label(button.Owner, "label", Centre, new Vector2(-95f, 0f), new Vector2(230f, 90f), caption, 42, Ink, bold: true);
+        var reward = Label(button.Owner, "reward", Centre, new Vector2(95f, 0f), new Vector2(130f, 80f), "", 44, Palette.Drops, bold: true, Alignment.MiddleRight);
+        Icon(button.Owner, new Vector2(190f, 0f), 40f, Palette.Drops);
         return (button, reward);
     }
 }

@@ -14,9 +14,8 @@ internal static class Messages
 {
     public static void Build(SceneObject canvas, UIEventsController ui)
     {
-        var reward = Overlay(canvas, "rewardScreen", 0.85f);
-        var card = Box(reward, "card", Centre, Vector2.Zero, new Vector2(800f, 720f));
-        card.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 48f, Color = Paper });
+        var card = Modal(canvas, "rewardScreen", new Vector2(800f, 720f));
+        var reward = card.Parent!;
         Label(card, "title", Centre, new Vector2(0f, 230f), new Vector2(700f, 120f), "Reward!", TitleFont, Ink, bold: true);
         var number = Label(card, "number", Centre, new Vector2(-30f, 30f), new Vector2(500f, 200f), "+0", 150, Palette.Drops, bold: true);
         var counter = number.Owner.AddComponent(new IncreasingNumberAnimation());
@@ -30,9 +29,8 @@ internal static class Messages
         card.AddComponent(new AnimatorDelayActivation());
         reward.SetActive(false);
 
-        var error = Overlay(canvas, "connectionErrorUI", 0.85f);
-        var box = Box(error, "card", Centre, Vector2.Zero, new Vector2(880f, 640f));
-        box.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 48f, Color = Paper });
+        var box = Modal(canvas, "connectionErrorUI", new Vector2(880f, 640f));
+        var error = box.Parent!;
         Label(box, "title", Centre, new Vector2(0f, 190f), new Vector2(780f, 120f), "No connection", 80, Ink, bold: true);
         Label(box, "text", Centre, new Vector2(0f, 20f), new Vector2(780f, 170f), "Can't reach the game server.\nCheck your connection and try again.", 44, Ink.WithAlpha(0.8f));
         var ok = TextButton(box, "close", Centre, new Vector2(0f, -200f), new Vector2(400f, 140f), "OK", Ink, Paper);

@@ -29,7 +29,7 @@ internal static class RunScreens
         var digit = Label(countdown, "digit", Centre, new Vector2(0f, 150f), new Vector2(600f, 400f), "3", 320, Ink, bold: true);
         countdown.SetActive(false);
 
-        var pausePanel = Overlay(canvas, "pausePanel");
+        var pausePanel = Overlay(canvas, "pausePanel", 0.93f);
         Label(pausePanel, "title", Centre, new Vector2(0f, 320f), new Vector2(900f, 160f), "Paused", 110, Ink, bold: true);
         var resume = TextButton(pausePanel, "resume", Centre, new Vector2(0f, 60f), new Vector2(560f, 150f), "Resume", Ink, Paper);
         var home = TextButton(pausePanel, "home", Centre, new Vector2(0f, -130f), new Vector2(560f, 150f), "Home", Faint, Ink);

@@ -45,12 +45,22 @@ internal static class UiKit
         return o;
     }
 
-    /// <summary>A full-screen veil that takes every press, so nothing behind it is hit.</summary>
-    public static SceneObject Overlay(SceneObject parent, string name, float alpha = 0.95f)
+    /// <summary>A full-screen backdrop that takes every press, so nothing behind it is hit.</summary>
+    public static SceneObject Overlay(SceneObject parent, string name, float alpha = 1f)
     {
         var panel = Fill(parent, name);
         panel.AddComponent(new Image { Color = Paper.WithAlpha(alpha) });
         return panel;
+    }
+
+    /// <summary>A message over whatever screen is up: the screen dimmed behind a card, which is returned.</summary>
+    public static SceneObject Modal(SceneObject parent, string name, Vector2 cardSize)
+    {
+        var veil = Fill(parent, name);
+        veil.AddComponent(new Image { Color = Ink.WithAlpha(0.55f) });
+        var card = Box(veil, "card", Centre, Vector2.Zero, cardSize);
+        card.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 48f, Color = Paper });
+        return card;
     }
 
     public static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string content, int fontSize, Color color,
@@ -88,7 +98,7 @@ internal static class UiKit
     {
         var row = Box(parent, name, anchor, position, new Vector2(320f, 100f));
         Icon(row, new Vector2(-120f, 0f), 56f, Palette.Drops);
-        return Label(row, "count", Centre, new Vector2(30f, 0f), new Vector2(240f, 90f), "", 60, Ink, bold: true, Alignment.MiddleLeft);
+        return Label(row, "count", Centre, new Vector2(45f, 0f), new Vector2(230f, 90f), "", 60, Ink, bold: true, Alignment.MiddleLeft);
     }
 
     /// <summary>Makes a press of <paramref name="button"/> close <paramref name="panel"/> a moment later.</summary>
@@ -107,7 +117,7 @@ internal static class UiKit
     /// </summary>
     public static (SceneObject panel, SceneObject content) Frame(SceneObject parent, string name, string title)
     {
-        var panel = Overlay(parent, name, 0.97f);
+        var panel = Overlay(parent, name);
         Label(panel, "title", Top, new Vector2(0f, -250f), new Vector2(840f, 140f), title, TitleFont, Ink, bold: true);
         var close = TextButton(panel, "close", TopRight, new Vector2(-CornerInset.X, CornerInset.Y), new Vector2(CornerButtonSize), "✕", Faint, Ink, 60);
         Closes(close, panel);

@@ -1,0 +1,53 @@
+using Raylib_cs;
+using Tambrix.Desktop.Drawing;
+using Tambrix.Desktop.Window;
+using Tambrix.Tests.Fixtures;
+using Tambrix.Tests.Ui;
+
+namespace Tambrix.ScreenTour;
+
+/// <summary>Writes OUT_DIR/WIDTHxHEIGHT-SCREEN.png for every screen of the layout scenarios.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 3 || !int.TryParse(args[1], out int width) || !int.TryParse(args[2], out int height) || width < 100 || height < 100)
+        {
+            Console.Error.WriteLine("usage: Tambrix.ScreenTour OUT_DIR WIDTH HEIGHT");
+            return 2;
+        }
+        Directory.CreateDirectory(args[0]);
+        using var window = GameWindow.Open();
+        if (window is null)
+        {
+            Console.Error.WriteLine("no window: run under xvfb-run on a machine without a display");
+            return 1;
+        }
+        Raylib.SetWindowSize(width, height);
+        var log = new RecordingLog();
+        using var renderer = new RaylibRenderer(log);
+        // Let the window take its new size before the first picture.
+        for (int i = 0; i < 3; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
+        {
+            Console.Error.WriteLine($"the window is {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, not {width} x {height}: give the display more room");
+            return 1;
+        }
+        foreach (var screen in ScreenScenarios.Names)
+        {
+            var game = new GameHost(width: width, height: height, frameTime: 1f / 60f, renderer: renderer);
+            game.Step();
+            ScreenScenarios.Show(game, screen);
+            string path = Path.Combine(args[0], $"{width}x{height}-{screen}.png");
+            renderer.RequestScreenshot(path);
+            game.Step();
+            Console.WriteLine(path);
+        }
+        foreach (var line in log.Lines) Console.Error.WriteLine(line);
+        return 0;
+    }
+}
