@@ -11,8 +11,6 @@ namespace Tambrix.Platform;
 /// </summary>
 public sealed class SystemUrlOpener(ILog log, HostOs os) : IUrlOpener
 {
-    public SystemUrlOpener(ILog log) : this(log, DataFolder.CurrentOs) { }
-
     public bool Open(string url)
     {
         if (!TryParseWebAddress(url, out var address))

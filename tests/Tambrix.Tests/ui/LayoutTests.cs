@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tambrix.Engine;
 using Tambrix.Tests.Fixtures;
 using static Tambrix.Tests.Ui.ScreenDriver;

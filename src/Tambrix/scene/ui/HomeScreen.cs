@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tambrix.Engine;
-using Tambrix.Run;
 using Tambrix.UI;
 using static Tambrix.SceneData.UiKit;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tambrix.Engine;
-using Tambrix.Platform;
 using Tambrix.UI;
 using static Tambrix.SceneData.UiKit;
 
@@ -29,7 +28,6 @@ internal static class Panels
         // Made active by a login; from then on the list replaces the prompt.
         var frame = Fill(leaderboardContent, "leaderboardFrame");
         frame.AddComponent(new ActionOnEnable { enableEvent = () => loginPrompt.SetActive(false) });
-        Fill(frame, "container");
         var loading = Box(frame, "loadingLeaderboard", Centre, new Vector2(0f, 120f), new Vector2(600f, 320f));
         var spinner = Box(loading, "spinner", Centre, new Vector2(0f, 60f), new Vector2(140f));
         spinner.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 16f, Fill = ImageFill.Radial, FillAmount = 0.75f, Color = Palette.Drops, RaycastTarget = false });
