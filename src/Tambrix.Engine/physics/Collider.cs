@@ -16,6 +16,9 @@ public abstract class Collider : Component
 
     internal abstract ShapeKind Kind { get; }
 
+    /// <summary>Going inactive (or being destroyed) forgets every contact at once, even if the collider comes back in the same frame.</summary>
+    protected internal override void OnDisable() => Scene.Contacts.Forget(this);
+
     /// <summary>World centre and radius (circles) or bounding circle (polygons), valid after <see cref="UpdateWorldShape"/>.</summary>
     internal Vector2 WorldCenter;
     internal float WorldRadius;

@@ -17,10 +17,18 @@ internal sealed class ContactSystem
 
     public void Add(Collider c) => colliders.Add(c);
 
-    public void RemoveDestroyed()
+    public void RemoveDestroyed() => colliders.RemoveAll(static c => c.IsDestroyed);
+
+    /// <summary>Drops the collider's current contacts without end callbacks.</summary>
+    public void Forget(Collider c)
     {
-        colliders.RemoveAll(static c => c.IsDestroyed);
-        // Pairs with destroyed colliders are dropped without an end callback at the next step.
+        int kept = 0;
+        for (int i = 0; i < current.Count; i++)
+        {
+            var p = current[i];
+            if (p.A != c && p.B != c) current[kept++] = p;
+        }
+        current.RemoveRange(kept, current.Count - kept);
     }
 
     public void Step(Scene scene)
@@ -65,8 +73,6 @@ internal sealed class ContactSystem
             long key = Key(p.A, p.B);
             while (j < other.Count && Key(other[j].A, other[j].B) < key) j++;
             if (j < other.Count && Key(other[j].A, other[j].B) == key) continue;
-            // A collider that went inactive or was destroyed leaves without a callback.
-            if (!begins && (!p.A.IsActiveAndEnabled || !p.B.IsActiveAndEnabled)) continue;
             Deliver(scene, p.A, p.B, begins);
         }
     }

@@ -86,6 +86,19 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void DeactivatedAndBackInTheSameFrameStillLeavesSilently()
+    {
+        var (host, dot, log) = Make(_ => new CircleCollider { Radius = 1f });
+        dot.Transform.LocalPosition = Vector3.Zero;
+        host.Step();
+        dot.SetActive(false);
+        dot.SetActive(true);
+        dot.Transform.LocalPosition = new Vector3(100, 0, 0);
+        host.Step();
+        Assert.DoesNotContain(log, e => e.Contains("End"));
+    }
+
+    [Fact]
     public void TurnedBoxUsesItsRotation()
     {
         var (host, dot, log) = Make(t =>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tambrix.Platform;
 using Tambrix.Playfield;
 using Tambrix.Run;
@@ -96,6 +97,21 @@ public sealed class GameStatusTests
         game.Step(3);
         game.GameStatus.Lost("test");
         Assert.Equal(2, GameStatus.Streak);
+    }
+
+    [Fact]
+    public void Save_me_in_the_frame_of_the_loss_puts_the_dot_back_on_its_ring()
+    {
+        var game = new GameHost(settings: Stored(drops: 500));
+        game.StartRun();
+        var ring = game.Player.centerPivot;
+        game.GameStatus.Lost("test");
+        game.GameStatus.SaveMe();
+        game.Step(5);
+        Assert.True(game.GameStatus.IsPlaying());
+        Assert.Same(ring, game.Player.centerPivot);
+        var offset = game.Player.Transform.Position - ring!.Transform.Position;
+        Assert.Equal(1f, new Vector2(offset.X, offset.Y).Length(), 3);
     }
 
     [Fact]
