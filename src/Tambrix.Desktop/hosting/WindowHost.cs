@@ -18,6 +18,9 @@ namespace Tambrix.Desktop.Hosting;
 /// </summary>
 public static class WindowHost
 {
+    /// <summary>Frames per second while another window has the focus: enough to redraw, no more.</summary>
+    private const int UnfocusedFrameRate = 30;
+
     public static int Run(Options options, GameEntry entry, ILog log)
     {
         if (!DisplayCheck.HasDisplay())
@@ -59,8 +62,11 @@ public static class WindowHost
                 renderer.RequestScreenshot(options.ScreenshotPath!);
                 screenshotTaken = true;
             }
-            loop.RunFrame(options.FixedDeltaTime ?? measured);
-            pacer.Wait(options.TargetFps ?? loop.Application.TargetFrameRate);
+            // An unfocused window holds the game still, as a phone does with an app in the
+            // background: frames still draw, but with no time passing. Focus coming back during
+            // a run then brings the 3, 2, 1 count before play goes on.
+            loop.RunFrame(window.Focused ? options.FixedDeltaTime ?? measured : 0f);
+            pacer.Wait(window.Focused ? options.TargetFps ?? loop.Application.TargetFrameRate : UnfocusedFrameRate);
             meter.EndFrame(loop.SceneLoads, play: !shooting);
         }
         if (options.ScreenshotPath is { } final && !screenshotTaken)

@@ -4,7 +4,7 @@ using Tambrix.Engine;
 namespace Tambrix.Desktop.Window;
 
 /// <summary>
-/// The program's one window: 540 × 960 portrait, resizable, 4× multisampled, titled "Tambrix".
+/// The program's one window: 540 × 960 portrait, resizable, titled "Tambrix".
 /// F11 toggles borderless fullscreen; Esc is left to the game (it pauses). Size and focus changes
 /// are handed to the loop at the start of each frame.
 /// </summary>
@@ -40,6 +40,9 @@ public sealed class GameWindow : IDisposable
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>The window has the keyboard; as of the last <see cref="BeginFrame"/>.</summary>
+    public bool Focused => focused;
 
     /// <summary>Handles F11 and tells the loop about a new size or a change of focus.</summary>
     public void BeginFrame(GameLoop loop)
