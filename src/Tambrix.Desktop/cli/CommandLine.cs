@@ -30,9 +30,9 @@ public static class CommandLine
 
     private enum Kind { Flag, Int, Long, Seconds, Path, PngPath, Url }
 
-    private sealed record Spec(string Name, Kind Kind, Action<Options, object?> Apply);
+    private sealed record OptionRule(string Name, Kind Kind, Action<Options, object?> Apply);
 
-    private static readonly Spec[] Specs =
+    private static readonly OptionRule[] Rules =
     [
         new("--data-dir", Kind.Path, (o, v) => o.DataDir = (string)v!),
         new("--seed", Kind.Int, (o, v) => o.Seed = (int)v!),
@@ -70,8 +70,8 @@ public static class CommandLine
             int eq = arg.IndexOf('=');
             string name = eq < 0 ? arg : arg[..eq];
             string? inline = eq < 0 ? null : arg[(eq + 1)..];
-            var spec = Array.Find(Specs, s => s.Name == name);
-            if (spec is null)
+            var rule = Array.Find(Rules, s => s.Name == name);
+            if (rule is null)
             {
                 error = $"unknown option '{name}'";
                 return false;
@@ -81,14 +81,14 @@ public static class CommandLine
                 error = $"option '{name}' given more than once";
                 return false;
             }
-            if (spec.Kind == Kind.Flag)
+            if (rule.Kind == Kind.Flag)
             {
                 if (inline is not null)
                 {
                     error = $"option '{name}' takes no value";
                     return false;
                 }
-                spec.Apply(options, null);
+                rule.Apply(options, null);
                 continue;
             }
             string? text = inline;
@@ -98,12 +98,12 @@ public static class CommandLine
                 error = $"option '{name}' needs a value";
                 return false;
             }
-            if (!TryConvert(spec.Kind, text, out object? value, out string expected))
+            if (!TryConvert(rule.Kind, text, out object? value, out string expected))
             {
                 error = $"option '{name}' expects {expected}, got '{text}'";
                 return false;
             }
-            spec.Apply(options, value);
+            rule.Apply(options, value);
         }
         error = Conflicts(options);
         return error.Length == 0;
