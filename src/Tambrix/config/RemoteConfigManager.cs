@@ -35,13 +35,14 @@ public sealed class RemoteConfigManager : Component
     /// Reads the text form back: the brackets at both ends are stripped (only those), the rest is
     /// split at every comma, and each piece must be a signed 32-bit decimal with optional blanks
     /// around it and one optional sign. Any piece that fails, an empty piece included, gives null.
+    /// The runtime's integer parser also lets trailing NUL characters through, so those are refused first.
     /// </summary>
     public static int[]? JsonToIntArray(string json)
     {
         string[] pieces = json.Trim('[', ']').Split(',');
         var values = new int[pieces.Length];
         for (int i = 0; i < pieces.Length; i++)
-            if (!int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i])) return null;
+            if (pieces[i].Contains('\0') || !int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i])) return null;
         return values;
     }
 }

@@ -34,6 +34,9 @@ public sealed class IntegerListTextTests
     [InlineData(" [[5]]")]
     [InlineData("[[+-5]]")]
     [InlineData("[[0x10]]")]
+    [InlineData("[[5\0]]")]
+    [InlineData("[[5 \0,6]]")]
+    [InlineData("[[\t5\n,6\0\0]]")]
     public void AnyBadPieceGivesNoList(string text) => Assert.Null(RemoteConfigManager.JsonToIntArray(text));
 
     [Fact]
