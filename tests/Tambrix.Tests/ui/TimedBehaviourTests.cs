@@ -240,4 +240,22 @@ public sealed class TimedBehaviourTests
         deactivator.Deactivate();
         Assert.False(animator.Enabled);
     }
+
+    [Fact]
+    public void ASpinnerTurnsCounterClockwiseOnScreenAtItsSpeed()
+    {
+        RectTransform spinner = null!;
+        var host = UiFixture.Host((_, canvas) =>
+        {
+            var o = UiFixture.Panel(canvas, "Spinner");
+            spinner = RectTransform.Of(o);
+            o.AddComponent(new RotatingUI { speed = 90f });
+        });
+        host.Step(10);
+        Assert.Equal(90f, spinner.Transform.LocalEulerAngles.Z, 3);
+        // The rectangle's own x axis now points up the screen.
+        var axis = Vector2.Normalize(Vector2.TransformNormal(Vector2.UnitX, spinner.WorldMatrix));
+        Assert.Equal(0f, axis.X, 4);
+        Assert.Equal(1f, axis.Y, 4);
+    }
 }

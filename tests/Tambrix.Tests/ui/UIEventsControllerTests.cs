@@ -40,6 +40,24 @@ public sealed class UIEventsControllerTests
         Assert.False(Element(game, "gameOverUI").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("record", 42u, "homeUI/record", "High score: 42")]
+    [InlineData("drops", 0u, "hud/drops/count", "0")]
+    [InlineData("reward", 25u, "rewardButton/reward", "+25")]
+    [InlineData("superReward", 4294967295u, "superRewardButton/reward", "+4294967295")]
+    public void TheNumberTextsReadPlainDigits(string which, uint value, string path, string expected)
+    {
+        var game = Game();
+        switch (which)
+        {
+            case "record": game.Ui.UpdateRecordTexts(value); break;
+            case "drops": game.Ui.UpdateDropsTexts(value); break;
+            case "reward": game.Ui.UpdateRewardTexts(value); break;
+            default: game.Ui.UpdateSuperRewardTexts(value); break;
+        }
+        Assert.Equal(expected, TextOf(game, path));
+    }
+
     [Fact]
     public void AStreakBonusKeepsItsTextButHidesWhenTheNextLossCompletesNone()
     {
