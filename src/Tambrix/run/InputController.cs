@@ -4,8 +4,8 @@ namespace Tambrix.Run;
 
 /// <summary>
 /// Turns the game's one input into calls on its listeners: a press of the primary pointer during
-/// a run, below the top 8 % of the screen, or the space key in any state. At most one
-/// notification per frame.
+/// a run, below the top 8 % of the screen, or the space key in any state unless an input field
+/// has the keyboard. At most one notification per frame.
 /// </summary>
 public sealed class InputController : Component
 {
@@ -37,7 +37,8 @@ public sealed class InputController : Component
             NotifyListeners();
             return;
         }
-        if (Input.IsKeyPressed("space")) NotifyListeners();
+        // A space typed into a focused input field is the field's, not a tap.
+        if (!Input.KeyboardTakenByInterface && Input.IsKeyPressed("space")) NotifyListeners();
     }
 
     private void NotifyListeners()

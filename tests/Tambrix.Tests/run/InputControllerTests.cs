@@ -1,3 +1,5 @@
+using System.Numerics;
+using Tambrix.Engine;
 using Tambrix.Run;
 using Tambrix.Tests.Fixtures;
 
@@ -72,10 +74,31 @@ public sealed class InputControllerTests
     }
 
     [Fact]
+    public void Space_typed_into_a_focused_field_is_not_a_tap()
+    {
+        var (game, counter) = Game(RunState.Home);
+        var canvas = game.Scene.CreateObject("form canvas").AddComponent(new Canvas { SortingOrder = 1000 });
+        var rect = game.Scene.CreateObject("user name", canvas.Owner).AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(600f, 100f);
+        rect.Owner.AddComponent<Image>();
+        var field = rect.Owner.AddComponent<InputField>();
+        game.Step();
+        game.Host.Press(270, 480);
+        game.Step();
+        Assert.True(field.IsFocused);
+
+        game.Host.Type(" ");
+        game.Host.PressKey("space");
+        game.Step();
+        Assert.Equal(" ", field.Text);
+        Assert.Equal(0, counter.Taps);
+    }
+
+    [Fact]
     public void A_press_on_a_button_is_not_a_tap()
     {
         var (game, counter) = Game(RunState.Playing);
-        var pause = game.Ui.pauseButton.GetComponent<Tambrix.Engine.RectTransform>()!.WorldRect;
+        var pause = game.Ui.pauseButton.GetComponent<RectTransform>()!.WorldRect;
         game.Host.Press(pause.X + pause.Width / 2, pause.Y + pause.Height / 2);
         game.Step();
         Assert.Equal(0, counter.Taps);
