@@ -139,7 +139,5 @@ public sealed class SceneObject
         Parent = null;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
-
     public override string ToString() => Name;
 }

@@ -33,8 +33,6 @@ public sealed class Transform
         }
     }
 
-    public Quaternion LocalRotation => localRotation;
-
     public Quaternion Rotation => Parent is { } p ? Quaternion.Concatenate(localRotation, p.Rotation) : localRotation;
 
     /// <summary>World rotation about z in degrees (the only turn a 2D game normally reads).</summary>
@@ -71,8 +69,6 @@ public sealed class Transform
 
     /// <summary>Turns the object about its own z axis by the given degrees.</summary>
     public void RotateZ(float degrees) => LocalEulerAngles = localEuler with { Z = localEuler.Z + degrees };
-
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
     internal static Quaternion FromEuler(Vector3 degrees)
     {

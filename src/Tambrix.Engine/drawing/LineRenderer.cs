@@ -45,8 +45,6 @@ public sealed class LineRenderer : Component
         PositionCount = points.Length;
     }
 
-    public Vector3 GetPosition(int index) => index < PositionCount ? positions[index] : throw new ArgumentOutOfRangeException(nameof(index));
-
     /// <summary>Width at a point given as time 0 … 1 along the line.</summary>
     public float WidthAt(float t) => WidthCurve.Evaluate(t) * WidthMultiplier;
 }

@@ -13,8 +13,6 @@ internal sealed class ContactSystem
     private List<ContactPair> current = [];
     private List<ContactPair> next = [];
 
-    public int ColliderCount => colliders.Count;
-
     public void Add(Collider c) => colliders.Add(c);
 
     public void RemoveDestroyed() => colliders.RemoveAll(static c => c.IsDestroyed);

@@ -27,9 +27,6 @@ public sealed class AnimationPlayer : Component
 
     public bool IsPlaying => playback is { Playing: true };
 
-    /// <summary>Seconds into the clip's pass.</summary>
-    public float PlayTime => playback?.Time ?? 0f;
-
     public void Play() => playback?.Start(Owner);
 
     /// <summary>Stops where it is; the pose stays.</summary>
