@@ -1,11 +1,5 @@
 namespace Tambrix.Engine;
 
-/// <summary>A colour key at a time 0 … 1 along a line.</summary>
-public readonly record struct GradientColorKey(Color Color, float Time);
-
-/// <summary>An alpha key at a time 0 … 1 along a line.</summary>
-public readonly record struct GradientAlphaKey(float Alpha, float Time);
-
 /// <summary>
 /// Colour along a line: colour and alpha keys interpolated linearly, held flat before the first
 /// key and after the last. Keys are kept sorted by time (stable for equal times).

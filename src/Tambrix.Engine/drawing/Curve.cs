@@ -1,7 +1,5 @@
 namespace Tambrix.Engine;
 
-public readonly record struct CurveKey(float Time, float Value);
-
 /// <summary>A value over time 0 … 1 (a line's width along it): keys joined linearly, flat outside them.</summary>
 public sealed class Curve
 {

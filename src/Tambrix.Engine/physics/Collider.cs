@@ -44,9 +44,3 @@ public abstract class Collider : Component
         WorldRadius = MathF.Sqrt(r2);
     }
 }
-
-internal enum ShapeKind
-{
-    Circle,
-    Polygon,
-}

@@ -31,12 +31,3 @@ public readonly struct Wait
     /// <summary>Resumes in the first frame in which the predicate holds, checked once per frame.</summary>
     public static Wait Until(Func<bool> predicate) => new(WaitKind.Until, 0f, null, predicate);
 }
-
-internal enum WaitKind
-{
-    NextFrame,
-    Seconds,
-    EndOfFrame,
-    Request,
-    Until,
-}

@@ -1,0 +1,7 @@
+namespace Tambrix.Engine;
+
+internal enum ShapeKind
+{
+    Circle,
+    Polygon,
+}

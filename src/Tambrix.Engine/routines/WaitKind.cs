@@ -1,0 +1,10 @@
+namespace Tambrix.Engine;
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+    Request,
+    Until,
+}
