@@ -150,7 +150,7 @@ public sealed class CanvasPainter
             case ImageShape.Disc:
             {
                 var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-                int n = Math.Clamp(Segments(MathF.Max(r.Width, r.Height) / 2f * pixels), 12, MaxPoints);
+                int n = Segments(MathF.Max(r.Width, r.Height) / 2f * pixels);
                 for (int i = 0; i < n; i++)
                 {
                     float a = i * (2f * MathF.PI / n);
@@ -253,7 +253,5 @@ public sealed class CanvasPainter
         return MathF.Max(1e-3f, (MathF.Abs(s.X) + MathF.Abs(s.Y)) / 2f);
     }
 
-    /// <summary>Segments for a full circle of this pixel radius, its edge within a fifth of a pixel of true.</summary>
-    private static int Segments(float radiusPixels) =>
-        Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - 0.2f / MathF.Max(radiusPixels, 1f))), 12, MaxPoints);
+    private static int Segments(float radiusPixels) => ShapePainter.CircleSegments(radiusPixels, MaxPoints);
 }

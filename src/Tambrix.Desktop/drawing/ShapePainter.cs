@@ -23,8 +23,7 @@ public static class ShapePainter
     {
         float r = MathF.Max(radiusX, radiusY);
         if (r <= 0f || color.A == 0) return;
-        int segments = (int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - EdgeError / MathF.Max(r, 1f)));
-        segments = Math.Clamp(segments, 12, MaxSegments);
+        int segments = CircleSegments(r, MaxSegments);
         float cosR = MathF.Cos(rotationRadians), sinR = MathF.Sin(rotationRadians);
         Span<Vector2> rim = stackalloc Vector2[segments];
         for (int i = 0; i < segments; i++)
@@ -36,6 +35,10 @@ public static class ShapePainter
         }
         Polygon(rim, color);
     }
+
+    /// <summary>Segments (12 to <paramref name="max"/>) for a full circle of this pixel radius, its edge within <see cref="EdgeError"/> of true.</summary>
+    public static int CircleSegments(float radiusPixels, int max) =>
+        Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - EdgeError / MathF.Max(radiusPixels, 1f))), 12, max);
 
     /// <summary>A rectangle of the given pixel size centred on <paramref name="centre"/>, turned counter-clockwise (as seen) by degrees.</summary>
     public static void Rectangle(Vector2 centre, Vector2 size, float rotationDegrees, Raylib_cs.Color color)
@@ -139,41 +142,26 @@ public static class ShapePainter
     }
 
     /// <summary>A triangle list in an interface rectangle's own units, through its matrix to canvas pixels (y up) in a window of the given height.</summary>
-    public static void Triangles(ReadOnlySpan<Vector2> localVertices, ReadOnlySpan<Tambrix.Engine.Color> colors, Matrix3x2 toCanvas, int height)
-    {
-        const int chunk = 3 * 1024;
-        for (int start = 0; start < localVertices.Length; start += chunk)
-        {
-            int count = Math.Min(chunk, localVertices.Length - start);
-            Rlgl.CheckRenderBatchLimit(count);
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int i = start; i < start + count; i++)
-            {
-                var c = colors[i];
-                var p = Vector2.Transform(localVertices[i], toCanvas);
-                Rlgl.Color4ub(Colors.ToByte(c.R), Colors.ToByte(c.G), Colors.ToByte(c.B), Colors.ToByte(c.A));
-                Rlgl.Vertex2f(p.X, height - p.Y);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
-    }
+    public static void Triangles(ReadOnlySpan<Vector2> localVertices, ReadOnlySpan<Tambrix.Engine.Color> colors, Matrix3x2 toCanvas, int height) =>
+        Triangles(localVertices, colors, toCanvas * new Matrix3x2(1f, 0f, 0f, -1f, 0f, height));
 
     /// <summary>A triangle list in world units through the view; per-vertex colours.</summary>
-    public static void Triangles(ReadOnlySpan<Vector2> worldVertices, ReadOnlySpan<Tambrix.Engine.Color> colors, in ViewMapping view)
+    public static void Triangles(ReadOnlySpan<Vector2> worldVertices, ReadOnlySpan<Tambrix.Engine.Color> colors, in ViewMapping view) =>
+        Triangles(worldVertices, colors, view.WorldToPixelMatrix);
+
+    private static void Triangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<Tambrix.Engine.Color> colors, Matrix3x2 toPixels)
     {
         const int chunk = 3 * 1024;
-        for (int start = 0; start < worldVertices.Length; start += chunk)
+        for (int start = 0; start < vertices.Length; start += chunk)
         {
-            int count = Math.Min(chunk, worldVertices.Length - start);
+            int count = Math.Min(chunk, vertices.Length - start);
             Rlgl.CheckRenderBatchLimit(count);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Triangles);
             for (int i = start; i < start + count; i++)
             {
                 var c = colors[i];
-                var p = view.WorldToPixel(worldVertices[i]);
+                var p = Vector2.Transform(vertices[i], toPixels);
                 Rlgl.Color4ub(Colors.ToByte(c.R), Colors.ToByte(c.G), Colors.ToByte(c.B), Colors.ToByte(c.A));
                 Rlgl.Vertex2f(p.X, p.Y);
             }

@@ -43,6 +43,10 @@ public readonly struct ViewMapping
 
     public Vector2 WorldToPixel(Vector2 world) => WorldToPixel(world.X, world.Y);
 
+    /// <summary>The same mapping as a matrix, for transforming many points.</summary>
+    public Matrix3x2 WorldToPixelMatrix =>
+        new(PixelsPerUnit, 0f, 0f, -PixelsPerUnit, halfWidthPixels - centreX * PixelsPerUnit, halfHeightPixels + centreY * PixelsPerUnit);
+
     /// <summary>A canvas point (pixels from the bottom-left) in window pixels from the top-left.</summary>
     public static Vector2 CanvasToPixel(Vector2 canvas, int height) => new(canvas.X, height - canvas.Y);
 

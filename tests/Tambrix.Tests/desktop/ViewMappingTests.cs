@@ -24,6 +24,8 @@ public sealed class ViewMappingTests
         {
             var engine = camera.WorldToScreen(new Vector3(p, 0f));
             AssertClose(new Vector2(engine.X, height - engine.Y), view.WorldToPixel(p));
+            // Triangle lists go through the matrix form; it must be the same mapping.
+            AssertClose(view.WorldToPixel(p), Vector2.Transform(p, view.WorldToPixelMatrix));
         }
     }
 
