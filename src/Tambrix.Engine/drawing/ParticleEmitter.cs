@@ -176,19 +176,26 @@ public sealed class ParticleEmitter : Component
 
         var origin = Transform.Position;
         var from = hasLastOrigin ? lastOrigin : origin;
+        int burst = 0;
         if (pendingBurst > 0)
         {
-            int n = pendingBurst;
+            burst = pendingBurst;
             pendingBurst = 0;
-            for (int i = 0; i < n; i++) Spawn(origin);
         }
-
+        int overTime = 0;
         if (Emitting && RateOverTime > 0f)
         {
             emitDebt += RateOverTime * dt;
-            int n = (int)emitDebt;
-            emitDebt -= n;
-            for (int i = 0; i < n; i++) Spawn(Vector3.Lerp(from, origin, (i + 1f) / n));
+            overTime = (int)emitDebt;
+            emitDebt -= overTime;
+        }
+        if (burst + overTime > 0)
+        {
+            // The object's axes are the same for every particle of this step.
+            var up = Transform.Up;
+            var right = Transform.Right;
+            for (int i = 0; i < burst; i++) Spawn(origin, up, right);
+            for (int i = 0; i < overTime; i++) Spawn(Vector3.Lerp(from, origin, (i + 1f) / overTime), up, right);
         }
         lastOrigin = origin;
         hasLastOrigin = true;
@@ -228,12 +235,9 @@ public sealed class ParticleEmitter : Component
         count = kept;
     }
 
-    private void Spawn(Vector3 origin)
+    private void Spawn(Vector3 origin, Vector3 up, Vector3 right)
     {
         if (count >= pool.Length) return;
-        var up = Transform.Up;
-        var right = Transform.Right;
-
         var position = origin;
         if (ShapeRadius > 0f)
         {
