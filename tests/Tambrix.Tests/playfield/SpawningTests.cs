@@ -82,6 +82,50 @@ public sealed class SpawningTests
     }
 
     [Theory]
+    [InlineData(0, 1, 50, true)]
+    [InlineData(0, 1, 51, false)]
+    [InlineData(0, 0, 75, true)]
+    [InlineData(0, 0, 76, false)]
+    public void LevelOnesChanceRisesAtTheSecondAndThirdSteps(int m1, int m2, int draw, bool placed)
+    {
+        var game = new GameHost();
+        game.StartRun();
+        Spawner(game).difficultyMilestones = [0, m1, m2, 1, 2, 3, 4];
+        int seed = SeedWhere(g =>
+        {
+            g.Range(-1f, 1f);
+            return g.Range(0, 100) == draw;
+        });
+        Assert.Equal(placed ? 1 : 0, ActiveObstacles(SpawnSeeded(game, seed)).Length);
+    }
+
+    /// <summary>Level three draws its choice before the floating arms wake and make their own draws.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LevelThreeChoosesBeforeTheFloatingArmsDraw(bool bar)
+    {
+        var game = new GameHost();
+        game.StartRun();
+        Spawner(game).difficultyMilestones = [0, 0, 0, 0, 0, 1000, 1000];
+        int seed = SeedWhere(g =>
+        {
+            var late = new GameRandom(g.LastSeed); // the same draws, had the choice come after the arms'
+            g.Range(-1f, 1f);
+            bool first = g.Range(0, 100) <= 49;
+            late.Range(-1f, 1f);
+            late.Range(0f, 180f);
+            late.Range(0, 2);
+            return first == bar && (late.Range(0, 100) <= 49) != bar;
+        });
+        var ring = SpawnSeeded(game, seed);
+        var activator = ring.GetComponent<CircleObstacleActivator>()!;
+        Assert.True(activator.rotatingFloatingObstacle.ActiveSelf);
+        Assert.Equal(bar, activator.horizontalObstacle.ActiveSelf);
+        Assert.Equal(!bar, activator.rotatingObstacle.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void LevelFourWithAThirdDrawOfZeroPlacesAllThree(bool barFirst)
