@@ -14,8 +14,6 @@ internal sealed class RoutineRunner(Scene scene)
     private readonly List<Routine> routines = [];
     private bool inEndOfFrame;
 
-    public int Count => routines.Count;
-
     public Routine Start(Component owner, IEnumerator<Wait> body)
     {
         if (owner.IsDestroyed) throw new InvalidOperationException("A destroyed component cannot start a routine.");
