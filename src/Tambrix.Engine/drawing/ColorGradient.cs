@@ -13,22 +13,6 @@ public sealed class ColorGradient
 
     public ColorGradient(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys) => SetKeys(colorKeys, alphaKeys);
 
-    /// <summary>Stable insertion sort: keys at equal times keep their given order.</summary>
-    private static void SortByTime<T>(T[] keys, Func<T, float> time)
-    {
-        for (int i = 1; i < keys.Length; i++)
-        {
-            var k = keys[i];
-            int j = i - 1;
-            while (j >= 0 && time(keys[j]) > time(k))
-            {
-                keys[j + 1] = keys[j];
-                j--;
-            }
-            keys[j + 1] = k;
-        }
-    }
-
     public IReadOnlyList<GradientColorKey> ColorKeys => colorKeys;
 
     public IReadOnlyList<GradientAlphaKey> AlphaKeys => alphaKeys;
@@ -41,8 +25,8 @@ public sealed class ColorGradient
         if (alphaKeys.Length != alphas.Length) alphaKeys = new GradientAlphaKey[alphas.Length];
         colors.CopyTo(colorKeys);
         alphas.CopyTo(alphaKeys);
-        SortByTime(colorKeys, static k => k.Time);
-        SortByTime(alphaKeys, static k => k.Time);
+        TimedKeys.SortByTime<GradientColorKey>(colorKeys);
+        TimedKeys.SortByTime<GradientAlphaKey>(alphaKeys);
     }
 
     /// <summary>Two keys: the start colour at time 0 and the end colour at time 1, alpha from each.</summary>
@@ -64,28 +48,15 @@ public sealed class ColorGradient
     private Color EvaluateColor(float t)
     {
         var k = colorKeys;
-        if (t <= k[0].Time) return k[0].Color;
-        for (int i = 1; i < k.Length; i++)
-        {
-            if (t > k[i].Time) continue;
-            float span = k[i].Time - k[i - 1].Time;
-            float u = span > 0f ? (t - k[i - 1].Time) / span : 1f;
-            return Color.Lerp(k[i - 1].Color, k[i].Color, u);
-        }
-        return k[^1].Color;
+        int i = TimedKeys.Segment<GradientColorKey>(k, t, out float u);
+        return Color.Lerp(k[i].Color, k[TimedKeys.Next(k.Length, i)].Color, u);
     }
 
     private float EvaluateAlpha(float t)
     {
         var k = alphaKeys;
-        if (t <= k[0].Time) return k[0].Alpha;
-        for (int i = 1; i < k.Length; i++)
-        {
-            if (t > k[i].Time) continue;
-            float span = k[i].Time - k[i - 1].Time;
-            float u = span > 0f ? (t - k[i - 1].Time) / span : 1f;
-            return k[i - 1].Alpha + (k[i].Alpha - k[i - 1].Alpha) * u;
-        }
-        return k[^1].Alpha;
+        int i = TimedKeys.Segment<GradientAlphaKey>(k, t, out float u);
+        float a = k[i].Alpha;
+        return a + (k[TimedKeys.Next(k.Length, i)].Alpha - a) * u;
     }
 }

@@ -5,7 +5,7 @@ public sealed class Curve
 {
     private CurveKey[] keys;
 
-    public Curve(params CurveKey[] keys) => this.keys = keys.Length == 0 ? [new(0f, 1f)] : keys.OrderBy(k => k.Time).ToArray();
+    public Curve(params CurveKey[] keys) => this.keys = keys.Length == 0 ? [new(0f, 1f)] : Sorted(keys);
 
     /// <summary>The same value everywhere.</summary>
     public static Curve Constant(float value) => new(new CurveKey(0f, value), new CurveKey(1f, value));
@@ -26,16 +26,17 @@ public sealed class Curve
     public float Evaluate(float t)
     {
         var k = keys;
-        if (t <= k[0].Time) return k[0].Value;
-        for (int i = 1; i < k.Length; i++)
-        {
-            if (t > k[i].Time) continue;
-            float span = k[i].Time - k[i - 1].Time;
-            float u = span > 0f ? (t - k[i - 1].Time) / span : 1f;
-            return k[i - 1].Value + (k[i].Value - k[i - 1].Value) * u;
-        }
-        return k[^1].Value;
+        int i = TimedKeys.Segment<CurveKey>(k, t, out float u);
+        float a = k[i].Value;
+        return a + (k[TimedKeys.Next(k.Length, i)].Value - a) * u;
     }
 
     public Curve Clone() => new((CurveKey[])keys.Clone());
+
+    private static CurveKey[] Sorted(CurveKey[] keys)
+    {
+        var copy = (CurveKey[])keys.Clone();
+        TimedKeys.SortByTime<CurveKey>(copy);
+        return copy;
+    }
 }

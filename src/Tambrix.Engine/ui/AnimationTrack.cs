@@ -22,17 +22,7 @@ internal abstract class AnimationTrack(string path)
     {
         if (keys.Length == 0) throw new ArgumentException("A track needs at least one key.", nameof(keys));
         var copy = (Keyframe<T>[])keys.Clone();
-        for (int i = 1; i < copy.Length; i++)
-        {
-            var k = copy[i];
-            int j = i - 1;
-            while (j >= 0 && copy[j].Time > k.Time)
-            {
-                copy[j + 1] = copy[j];
-                j--;
-            }
-            copy[j + 1] = k;
-        }
+        TimedKeys.SortByTime<Keyframe<T>>(copy);
         return copy;
     }
 
@@ -40,20 +30,8 @@ internal abstract class AnimationTrack(string path)
     /// The keys around a time: the value is keys[index] blended toward keys[index + 1] by
     /// <paramref name="blend"/>; flat before the first key and after the last.
     /// </summary>
-    protected static int Segment<T>(Keyframe<T>[] keys, float time, out float blend)
-    {
-        blend = 0f;
-        if (time <= keys[0].Time) return 0;
-        for (int i = 1; i < keys.Length; i++)
-        {
-            if (time > keys[i].Time) continue;
-            float span = keys[i].Time - keys[i - 1].Time;
-            blend = span > 0f ? (time - keys[i - 1].Time) / span : 1f;
-            return i - 1;
-        }
-        return keys.Length - 1;
-    }
+    protected static int Segment<T>(Keyframe<T>[] keys, float time, out float blend) => TimedKeys.Segment<Keyframe<T>>(keys, time, out blend);
 
     /// <summary>The next key after index, or the same one at the end.</summary>
-    protected static int Next<T>(Keyframe<T>[] keys, int index) => Math.Min(index + 1, keys.Length - 1);
+    protected static int Next<T>(Keyframe<T>[] keys, int index) => TimedKeys.Next(keys.Length, index);
 }
