@@ -83,14 +83,17 @@ public sealed class DataFolder
     }
 
     /// <summary>Creates the folder (and its parents) if it does not exist yet.</summary>
-    public void EnsureExists()
+    public void EnsureExists() => Create(Path);
+
+    /// <summary>Creates a data folder (and its parents) if it does not exist yet; on Unix only its owner may enter it.</summary>
+    internal static void Create(string path)
     {
-        if (Directory.Exists(Path))
+        if (Directory.Exists(path))
             return;
         if (OperatingSystem.IsWindows())
-            Directory.CreateDirectory(Path);
+            Directory.CreateDirectory(path);
         else
-            Directory.CreateDirectory(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     /// <summary>The path of a file directly in the folder.</summary>

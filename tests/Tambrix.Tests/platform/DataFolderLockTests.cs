@@ -28,6 +28,18 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
+    public void AFolderTheLockCreatesIsOpenToItsOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string folder = Path.Combine(_folder.Path, "fresh");
+
+        using var held = DataFolderLock.TryAcquire(folder, out string failure);
+
+        Assert.True(held is not null, failure);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+    }
+
+    [Fact]
     public void AFolderHeldByAnotherProcessIsRefusedUntilThatProcessStops()
     {
         using var holder = CrashWriterProcess.Start("hold", _folder.Path);
