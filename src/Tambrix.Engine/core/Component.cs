@@ -35,8 +35,7 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             if (owner is null || !Awoken || !owner.ActiveInHierarchy || IsDestroyed) return;
-            if (value) OnEnable();
-            else OnDisable();
+            owner.Scene.Call(this, value ? Scene.Lifecycle.OnEnable : Scene.Lifecycle.OnDisable);
         }
     }
 

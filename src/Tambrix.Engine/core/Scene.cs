@@ -256,7 +256,7 @@ public sealed class Scene
     }
 
     /// <summary>Runs one lifecycle callback, handing an exception to the loop's sink when there is one.</summary>
-    private void Call(Component c, Lifecycle which)
+    internal void Call(Component c, Lifecycle which)
     {
         try
         {
@@ -274,7 +274,7 @@ public sealed class Scene
         }
     }
 
-    private enum Lifecycle
+    internal enum Lifecycle
     {
         Awake,
         OnEnable,
