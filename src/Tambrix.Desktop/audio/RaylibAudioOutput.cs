@@ -8,27 +8,25 @@ namespace Tambrix.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's mix through a raylib audio stream. The main thread mixes a little ahead into
-/// a <see cref="SampleRing"/> each frame — enough for two and a half frames, between 40 and
-/// 250 ms — and the device's thread copies from it in raylib's stream callback, so a slow frame
-/// does not starve the device and the callback never locks or allocates.
+/// a <see cref="SampleRing"/> each frame, as far as the <see cref="SampleFeed"/> asks, and the
+/// device's thread copies from it in raylib's stream callback, so a slow frame does not starve
+/// the device and the callback never locks or allocates.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     public const int Rate = 48000;
-    private const float MinAhead = 0.04f;
-    private const float MaxAhead = 0.25f;
 
     /// <summary>The ring the callback reads; raylib's callback has no user pointer, so there is one output at a time.</summary>
     private static SampleRing? playing;
 
-    private readonly SampleRing ring = new((int)(Rate * MaxAhead * 2 * 2));
+    private readonly SampleFeed feed = new(Rate);
     private AudioStream stream;
     private bool open;
 
     private RaylibAudioOutput()
     {
         stream = Raylib.LoadAudioStream(Rate, 32, 2);
-        playing = ring;
+        playing = feed.Ring;
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
         open = true;
@@ -48,16 +46,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return new RaylibAudioOutput();
     }
 
-    public int FramesWanted(float frameSeconds)
-    {
-        float ahead = Math.Clamp(frameSeconds * 2.5f, MinAhead, MaxAhead);
-        int target = (int)(ahead * Rate);
-        int buffered = ring.Buffered / 2;
-        int room = (ring.Capacity - ring.Buffered) / 2;
-        return Math.Clamp(target - buffered, 0, room);
-    }
+    public int FramesWanted(float frameSeconds) => feed.FramesWanted(frameSeconds);
 
-    public void Write(ReadOnlySpan<float> interleaved) => ring.Write(interleaved);
+    public void Write(ReadOnlySpan<float> interleaved) => feed.Ring.Write(interleaved);
 
     public void Dispose()
     {

@@ -12,6 +12,7 @@ public sealed class SampleRing
     private long written;
     private long read;
     private long underruns;
+    private long demanded;
 
     /// <param name="capacity">Samples the ring holds; rounded up to a power of two.</param>
     public SampleRing(int capacity)
@@ -29,6 +30,9 @@ public sealed class SampleRing
 
     /// <summary>Reads that found fewer samples than asked for.</summary>
     public long Underruns => Volatile.Read(ref underruns);
+
+    /// <summary>Samples the reader has asked for in all, silence padding included: how much the device has played.</summary>
+    public long Demanded => Volatile.Read(ref demanded);
 
     /// <summary>Producer side. Writes what fits and returns how many samples that was.</summary>
     public int Write(ReadOnlySpan<float> source)
@@ -57,6 +61,7 @@ public sealed class SampleRing
         destination[n..].Clear();
         if (n < destination.Length) underruns++;
         Volatile.Write(ref read, r + n);
+        Volatile.Write(ref demanded, demanded + destination.Length);
         return n;
     }
 }

@@ -7,6 +7,7 @@ namespace Tambrix.Desktop.Demo;
 /// A still scene that shows every primitive the renderer draws: gradient rings as polylines (one
 /// closed by a repeated point as the game's rings are, one by the loop flag with sharp colour
 /// edges, one open and tapered), a disc, a rectangle, a world text, and the controls of <see cref="DemoInterface"/>.
+/// A steady looping tone plays, so a recording of the sound output shows any gap in it.
 /// The pixel tests read its screenshot, so what is placed here is what they check.
 /// </summary>
 public static class DemoScene
@@ -28,6 +29,10 @@ public static class DemoScene
     public static readonly Color DiscColor = new(0.15f, 0.75f, 0.65f);
     public const float DiscRadius = 0.7f;
     public const string Score = "42";
+
+    /// <summary>The tone's pitch; one second of it is a whole number of cycles, so the loop is seamless.</summary>
+    private const int ToneFrequency = 440;
+    private const int ToneRate = 48000;
 
     public static void Build(Scene scene)
     {
@@ -67,7 +72,18 @@ public static class DemoScene
         bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, 8f);
         bar.AddComponent(new SpriteRenderer { Shape = SpriteShape.Rectangle, Color = new Color(0.95f, 0.55f, 0.2f), PixelSize = new Vector2(300f, 24f) });
 
+        var tone = scene.CreateObject("Tone");
+        tone.AddComponent(new AudioSource { Clip = Tone(), Loop = true, Volume = 0.25f, PlayOnAwake = true });
+
         DemoInterface.Build(scene);
+    }
+
+    /// <summary>One second of a sine at <see cref="ToneFrequency"/>.</summary>
+    private static AudioClip Tone()
+    {
+        var samples = new float[ToneRate];
+        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(2f * MathF.PI * (i * ToneFrequency % ToneRate) / ToneRate);
+        return new AudioClip("DemoTone", samples, ToneRate);
     }
 
     /// <summary>Points round a circle clockwise from the left, as the game lays out a ring; optionally the first repeated at the end.</summary>

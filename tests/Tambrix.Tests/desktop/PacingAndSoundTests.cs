@@ -51,6 +51,72 @@ public sealed class PacingAndSoundTests
     }
 
     [Theory]
+    [InlineData(160, 160, 1f / 300)]   // 300 fps, the device playing what each frame lasted
+    [InlineData(800, 800, 1f / 60)]    // 60 fps
+    [InlineData(2000, 2000, 0f)]       // 24 fps with the window unfocused: the game's frame time is zero
+    [InlineData(4800, 4800, 0.01f)]    // a frame time fixed far below the real one (--fixed-dt)
+    [InlineData(160, 1024, 1f / 300)]  // a device that takes whole 1024-frame periods
+    public void The_feed_keeps_ahead_of_what_the_device_plays_whatever_frame_time_the_game_reports(int devicePerFrame, int period, float frameSeconds)
+    {
+        var feed = new SampleFeed(48000);
+        var ring = feed.Ring;
+        var mix = new float[2 * 48000];
+        var played = new float[2 * period];
+        float next = 1f, expected = 1f;
+        int owed = 0, silent = 0;
+        long settled = 0;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            int wanted = feed.FramesWanted(frameSeconds);
+            for (int i = 0; i < wanted; i++, next++) mix[2 * i] = mix[2 * i + 1] = next;
+            Assert.Equal(2 * wanted, ring.Write(mix.AsSpan(0, 2 * wanted)));
+            // Until the next frame the device plays whole periods.
+            for (owed += devicePerFrame; owed >= period; owed -= period)
+            {
+                ring.Read(played);
+                for (int i = 0; i < played.Length; i += 2)
+                {
+                    if (played[i] == 0f)
+                    {
+                        silent++;
+                        continue;
+                    }
+                    Assert.Equal(expected, played[i]);
+                    Assert.Equal(expected++, played[i + 1]);
+                }
+            }
+            // The first frame knows only the game's frame time; from then on nothing runs dry.
+            if (frame == 0) settled = ring.Underruns;
+        }
+        Assert.Equal(settled, ring.Underruns);
+        Assert.InRange(silent, 0, period);
+    }
+
+    [Fact]
+    public void After_a_stall_the_device_plays_clean_silence_then_the_sound_goes_on_where_it_left_off()
+    {
+        var feed = new SampleFeed(48000);
+        var ring = feed.Ring;
+        int wanted = feed.FramesWanted(1f / 300);
+        var mix = new float[2 * 48000];
+        for (int i = 0; i < 2 * 48000; i++) mix[i] = 1f + i / 2;
+        ring.Write(mix.AsSpan(0, 2 * wanted));
+        // The main thread stalls for 200 ms while the device keeps asking.
+        var played = new float[2 * 9600];
+        played.AsSpan().Fill(-5f);
+        Assert.Equal(2 * wanted, ring.Read(played));
+        Assert.Equal(mix.AsSpan(0, 2 * wanted).ToArray(), played[..(2 * wanted)]);
+        Assert.All(played[(2 * wanted)..], s => Assert.Equal(0f, s));
+        // The frame after the stall mixes the longest lead, continuing the sound.
+        int after = feed.FramesWanted(0.1f);
+        Assert.Equal((int)(48000 * SampleFeed.MaxAhead), after);
+        ring.Write(mix.AsSpan(2 * wanted, 2 * after));
+        var resumed = new float[2];
+        ring.Read(resumed);
+        Assert.Equal([wanted + 1f, wanted + 1f], resumed);
+    }
+
+    [Theory]
     [InlineData(true, null, null, false)]
     [InlineData(true, "", "", false)]
     [InlineData(true, ":0", null, true)]
