@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tambrix.Platform;
 using Xunit.Abstractions;
+using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Platform;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Tambrix.Platform;
+using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Platform;
 
