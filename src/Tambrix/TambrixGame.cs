@@ -9,25 +9,35 @@ using Tambrix.UI;
 
 namespace Tambrix;
 
-/// <summary>The game's one scene, built afresh at every scene load.</summary>
-public static class TambrixGame
+/// <summary>
+/// The game for one program run: the services and options it was started with, what happened
+/// so far, and the one scene, built afresh at every scene load.
+/// </summary>
+public sealed class TambrixGame(GameServices services, GameOptions options)
 {
+    public GameServices Services { get; } = services;
+
+    public GameOptions Options { get; } = options;
+
+    /// <summary>What happened over the whole run, across scene loads.</summary>
+    public GameStats Stats { get; } = new();
+
     /// <summary>
     /// Builds the scene: the scene controller with the controllers on it, the camera, the starting
     /// ring, the player, the shared ticking sound and the screens, all wired together.
     /// </summary>
-    public static void BuildScene(Scene scene, GameServices services)
+    public void BuildScene(Scene scene)
     {
         var controller = scene.CreateObject("SceneController");
         controller.Tag = "SceneController";
-        var gameStatus = controller.AddComponent(new GameStatus { services = services, explosion = Explosion.Template });
+        var gameStatus = controller.AddComponent(new GameStatus { services = Services, stats = Stats, explosion = Explosion.Template });
         controller.AddComponent(new InputController());
         var ui = controller.AddComponent(new UIEventsController());
         controller.AddComponent(new Ads());
         controller.AddComponent(new GameServerComm());
         controller.AddComponent(new RemoteConfigManager());
         var spawner = controller.AddComponent(new ObjectSpawningAI { circleTemplate = Rings.Template, difficultyMilestones = Milestones.Difficulty() });
-        controller.AddComponent(Palette.Create(services));
+        controller.AddComponent(Palette.Create(Services, Options.Seed));
         controller.AddComponent(new GameAudioController());
         controller.AddComponent(new TutorialManager());
         gameStatus.giftController = controller.AddComponent(new GiftCirlceGenerator());
@@ -54,6 +64,6 @@ public static class TambrixGame
         var ticking = scene.CreateObject("timeElapsingSound");
         ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });
 
-        Screens.Build(scene, services, ui, gameStatus);
+        Screens.Build(scene, this, ui, gameStatus);
     }
 }

@@ -36,6 +36,9 @@ public static class Launcher
             Log = log,
             Clock = new SystemClock(),
             UrlOpener = new SystemUrlOpener(log, DataFolder.CurrentOs),
+        };
+        var game = new TambrixGame(services, new GameOptions
+        {
             Seed = options.Seed,
             Bot = options.Bot,
             NoIntro = options.NoIntro,
@@ -43,13 +46,13 @@ public static class Launcher
             NoAudio = options.NoAudio,
             ServerUrl = options.ServerUrl,
             RemoteConfigUrl = options.RemoteConfigUrl,
-        };
+        });
         var bot = options.Bot ? new Autoplayer(options.Seed ?? Environment.TickCount) : null;
         var entry = new GameEntry
         {
-            BuildScene = scene => TambrixGame.BuildScene(scene, services),
+            BuildScene = game.BuildScene,
             BeforeFrame = bot is null ? null : bot.BeforeFrame,
-            Stats = services.Stats,
+            Stats = game.Stats,
         };
         try
         {

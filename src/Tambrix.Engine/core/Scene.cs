@@ -20,8 +20,9 @@ public sealed class Scene
     private int buildDepth;
     private int nextIndex;
 
-    internal Scene(FrameTime time, InputState input, GameRandom random, Application application, Screen screen, AudioEngine audio, int index)
+    internal Scene(FrameTime time, InputState input, GameRandom random, Application application, Screen screen, AudioEngine audio, RequestQueue requests, int index)
     {
+        Requests = requests;
         Time = time;
         Input = input;
         Random = random;
@@ -39,6 +40,9 @@ public sealed class Scene
     public Application Application { get; }
     public Screen Screen { get; }
     public AudioEngine Audio { get; }
+
+    /// <summary>Where outside work finished on other threads comes back to the main thread.</summary>
+    public RequestQueue Requests { get; }
 
     /// <summary>The number this scene was loaded by.</summary>
     public int Index { get; }

@@ -2,8 +2,8 @@ namespace Tambrix.Engine;
 
 /// <summary>
 /// Runs frames of the one scene in the engine's fixed order:
-/// input is already read → focus changes → interface pointer handling → Start → contacts →
-/// Update → routines → animation, particles and video → LateUpdate → drawing → end-of-frame
+/// input is already read → focus changes → interface pointer handling → Start → finished outside
+/// requests handed over → contacts → Update → routines → animation, particles and video → LateUpdate → drawing → end-of-frame
 /// routines → destroys, then a requested scene load → sound for the frame.
 /// Time, input, random, application, screen and audio live here and survive scene loads.
 /// </summary>
@@ -17,8 +17,10 @@ public sealed class GameLoop
     private readonly IAudioOutput audioOutput;
     private bool? pendingFocus;
 
-    public GameLoop(Action<Scene> buildScene, IRenderer renderer, IAudioOutput audioOutput)
+    /// <param name="requests">Where the program's services hand finished outside work back; a fresh queue when none.</param>
+    public GameLoop(Action<Scene> buildScene, IRenderer renderer, IAudioOutput audioOutput, RequestQueue? requests = null)
     {
+        Requests = requests ?? new RequestQueue();
         this.buildScene = buildScene;
         this.renderer = renderer;
         this.audioOutput = audioOutput;
@@ -31,6 +33,7 @@ public sealed class GameLoop
     public Application Application { get; } = new();
     public Screen Screen { get; } = new();
     public AudioEngine Audio { get; }
+    public RequestQueue Requests { get; }
 
     public Scene Scene { get; private set; } = null!;
 
@@ -56,6 +59,7 @@ public sealed class GameLoop
     {
         var scene = Scene;
         Time.Advance(Math.Clamp(deltaSeconds, 0f, MaxFrameTime));
+        Requests.BeginFrame(Time.FrameCount);
 
         if (pendingFocus is { } focus)
         {
@@ -69,9 +73,10 @@ public sealed class GameLoop
 
         InterfaceEvents.Process(scene);
         RunStarts(scene);
+        Requests.Drain(scene.ErrorSink);
         scene.Contacts.Step(scene);
         RunUpdates(scene, late: false);
-        scene.Routines.ResumeWaiting();
+        scene.Routines.ResumeWaiting(Requests.HandedOverThisFrame);
         RunSteppers(scene);
         RunUpdates(scene, late: true);
         renderer.Render(scene);
@@ -90,7 +95,7 @@ public sealed class GameLoop
 
     private void Load(int index)
     {
-        var scene = new Scene(Time, Input, Random, Application, Screen, Audio, index) { ErrorSink = ErrorSink };
+        var scene = new Scene(Time, Input, Random, Application, Screen, Audio, Requests, index) { ErrorSink = ErrorSink };
         Scene = scene;
         SceneLoads++;
         scene.BeginBuild();

@@ -23,12 +23,24 @@ internal sealed class RoutineRunner(Scene scene)
         return routine;
     }
 
-    /// <summary>Frame step 5.</summary>
-    public void ResumeWaiting()
+    /// <summary>
+    /// Frame step 5. Routines waiting on the requests handed over this frame go first, in the
+    /// order those requests completed; then the rest, in the order they were started.
+    /// </summary>
+    public void ResumeWaiting(IReadOnlyList<Request> handedOver)
     {
         long frame = scene.Time.FrameCount;
         double now = scene.Time.Time;
         int count = routines.Count;
+        for (int h = 0; h < handedOver.Count; h++)
+        {
+            var request = handedOver[h];
+            for (int i = 0; i < count; i++)
+            {
+                var r = routines[i];
+                if (r.IsRunning && r.YieldFrame < frame && r.Current.Kind == WaitKind.Request && ReferenceEquals(r.Current.Request, request)) Advance(r);
+            }
+        }
         for (int i = 0; i < count; i++)
         {
             var r = routines[i];

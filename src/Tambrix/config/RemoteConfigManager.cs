@@ -15,6 +15,8 @@ public sealed class RemoteConfigManager : Component
 
     public void AddListener(RemoteConfigListener listener) => listeners.Add(listener);
 
+    public bool GetBool(string key, bool fallback) => fallback;
+
     public int GetInt(string key, int fallback) => fallback;
 
     public string GetString(string key, string fallback) => fallback;

@@ -28,8 +28,11 @@ public sealed class GlobalVariables : Component
 
     private int randomColor;
 
-    /// <summary>Clock, fixed seed, stored theme and the log.</summary>
+    /// <summary>Clock, stored theme and the log.</summary>
     public GameServices services = null!;
+
+    /// <summary>Seeds the generator at every load instead of the clock (the program's --seed).</summary>
+    public int? seed;
 
     internal static bool darkTheme;
 
@@ -54,8 +57,7 @@ public sealed class GlobalVariables : Component
     /// </summary>
     public void Randomize()
     {
-        int seed = services.Seed ?? unchecked((int)services.Clock.Now.Ticks);
-        Random.Seed(seed);
+        Random.Seed(seed ?? unchecked((int)services.Clock.Now.Ticks));
         int pairs = Math.Min(activeCirclesColor.Length, playerColors.Length);
         int drawn = Random.Range(0, pairs);
         if (pairs < activeCirclesColor.Length)

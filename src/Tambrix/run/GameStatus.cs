@@ -43,8 +43,11 @@ public sealed class GameStatus : Component, RemoteConfigListener
     private float secondsPlayed;
     public Animator gameOverDrops = null!;
 
-    /// <summary>Stored settings and the program's run statistics.</summary>
+    /// <summary>Stored settings and the log.</summary>
     public GameServices services = null!;
+
+    /// <summary>The program's run statistics, across scene loads.</summary>
+    public GameStats stats = null!;
 
     private static bool autoPlay;
     public static readonly string dropsName = "Drops";
@@ -135,7 +138,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
         // A space press on the home screen already marked a tap; the run must begin on the ring.
         player.DropTap();
         Owner.GetComponent<ObjectSpawningAI>()!.CreateCircle(startingCircle);
-        services.Stats.Runs++;
+        stats.Runs++;
     }
 
     /// <summary>The player has landed on a new ring; <paramref name="ring"/> is the ring it left and pays its whole seconds left.</summary>
@@ -144,7 +147,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
         score++;
         drops = AddDrops(drops, ring.GetRemainingTime());
         uIEventsController.UpdateDropsTexts(drops);
-        services.Stats.Drops = drops;
+        stats.Drops = drops;
         if (score > record && !newInGameRecordNotified)
         {
             uIEventsController.NewInGameRecord();
@@ -188,8 +191,8 @@ public sealed class GameStatus : Component, RemoteConfigListener
         StartRoutine(GameOver());
         gameServerComm.SendRecord(deb, (int)record, (int)drops, (int)score, (int)secondsPlayed);
 
-        services.Stats.CountDeath(deb, score);
-        services.Stats.Drops = drops;
+        stats.CountDeath(deb, score);
+        stats.Drops = drops;
     }
 
     /// <summary>Continues a lost run for the current price, when the balance allows it.</summary>
@@ -209,7 +212,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
         uIEventsController.SaveMe(drops);
         services.Settings.SetInt(dropsName, (int)drops);
         savedTimes++;
-        services.Stats.Drops = drops;
+        stats.Drops = drops;
     }
 
     /// <summary>Pays an advert or gift-wheel reward, once per flag that a source has raised.</summary>
@@ -219,7 +222,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
         drops = AddDrops(drops, bonus);
         services.Settings.SetInt(dropsName, (int)drops);
         uIEventsController.UpdateDropsTexts(drops);
-        services.Stats.Drops = drops;
+        stats.Drops = drops;
     }
 
     public void Pause()
@@ -278,7 +281,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
     {
         record = (uint)Math.Max(0, services.Settings.GetInt(recordName, 0));
         drops = (uint)Math.Max(0, services.Settings.GetInt(dropsName, 150));
-        services.Stats.Drops = drops;
+        stats.Drops = drops;
     }
 
     /// <summary>The balance is stored as a signed 32-bit number, so it stays within 0 … int.MaxValue.</summary>

@@ -39,7 +39,7 @@ public static class Palette
         Color.FromBytes(0xE8, 0x8B, 0x1A), // orange
     ];
 
-    public static GlobalVariables Create(GameServices services) => new()
+    public static GlobalVariables Create(GameServices services, int? seed) => new()
     {
         background = Background,
         backgroundDark = BackgroundDark,
@@ -49,5 +49,6 @@ public static class Palette
         activeCirclesColor = ActiveCircles(),
         playerColors = Players(),
         services = services,
+        seed = seed,
     };
 }

@@ -16,7 +16,7 @@ namespace Tambrix.SceneData;
 public static class Screens
 {
     /// <summary>Builds the canvas, fills the controller's references and binds the buttons to <paramref name="gameStatus"/>.</summary>
-    public static void Build(Scene scene, GameServices services, UIEventsController ui, GameStatus gameStatus)
+    public static void Build(Scene scene, TambrixGame game, UIEventsController ui, GameStatus gameStatus)
     {
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent(new Canvas());
@@ -28,7 +28,7 @@ public static class Screens
         var home = HomeScreen.Build(canvas, ui);
         var pauseButton = RunScreens.Build(canvas, ui, gameStatus);
         LostScreen.Build(canvas, ui, gameStatus, ui.Owner.GetComponent<Ads>()!);
-        Panels.Build(canvas, ui, home, services);
+        Panels.Build(canvas, ui, home, game);
         Messages.Build(canvas, ui);
 
         // The top bar keeps inside the safe area; the pause button takes the settings button's place.

@@ -67,7 +67,7 @@ public sealed class CharacterMovementControlTests
         game.Player.Transform.Position = new Vector3(camera.X + dx, camera.Y + dy, 0.9f);
         game.Step();
         Assert.Equal(alive, game.GameStatus.IsPlaying());
-        Assert.Equal(alive ? 0 : 1, game.Services.Stats.Deaths.GetValueOrDefault("position_death"));
+        Assert.Equal(alive ? 0 : 1, game.Stats.Deaths.GetValueOrDefault("position_death"));
     }
 
     /// <summary>Arriving right of the centre orbits with a growing angle; left of it, or straight above or below, with a shrinking one.</summary>
@@ -126,7 +126,7 @@ public sealed class CharacterMovementControlTests
         game.Step();
         Assert.False(game.GameStatus.IsPlaying());
         Assert.False(game.Player.Owner.ActiveSelf);
-        Assert.Equal(1, game.Services.Stats.Deaths["Spike_death"]);
+        Assert.Equal(1, game.Stats.Deaths["Spike_death"]);
         Assert.NotNull(game.Scene.Find("explosion"));
     }
 
@@ -140,7 +140,7 @@ public sealed class CharacterMovementControlTests
         Assert.True(game.RunUntil(() => game.Player.centerPivot is null, 100));
         game.Player.Transform.Position = new Vector3(0f, -20f, 0f);
         game.Step();
-        Assert.Equal(1, game.Services.Stats.Deaths["position_death"]);
+        Assert.Equal(1, game.Stats.Deaths["position_death"]);
 
         game.StepSeconds(1.1);
         game.GameStatus.SaveMe();
@@ -162,7 +162,7 @@ public sealed class CharacterMovementControlTests
         game.LandOnNext();
         var ring = game.Player.centerPivot;
         game.StepSeconds(3.1);
-        Assert.Equal(1, game.Services.Stats.Deaths["time elapsed"]);
+        Assert.Equal(1, game.Stats.Deaths["time elapsed"]);
 
         game.StepSeconds(1.1);
         game.GameStatus.SaveMe();

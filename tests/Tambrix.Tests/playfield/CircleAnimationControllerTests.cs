@@ -46,7 +46,7 @@ public sealed class CircleAnimationControllerTests
         Assert.True(game.GameStatus.IsPlaying());
         game.StepSeconds(0.02);
         Assert.False(game.GameStatus.IsPlaying());
-        Assert.Equal(1, game.Services.Stats.Deaths["time elapsed"]);
+        Assert.Equal(1, game.Stats.Deaths["time elapsed"]);
         game.Step();
         Assert.False(Ticking(game).IsPlaying);
     }

@@ -17,7 +17,7 @@ public sealed class GlobalVariablesTests
         public PaletteHost(Color[] active, Color[] players, int testMode = -1, int? seed = null, FakeClock? clock = null, ISettingsStore? settings = null)
         {
             ClassWideValues.Reset();
-            Services = new GameServices { Settings = settings ?? new MemorySettingsStore(), Log = Log, Clock = clock ?? new FakeClock(), UrlOpener = new RecordingUrlOpener(), Seed = seed };
+            Services = new GameServices { Settings = settings ?? new MemorySettingsStore(), Log = Log, Clock = clock ?? new FakeClock(), UrlOpener = new RecordingUrlOpener() };
             Host = new HeadlessHost(scene => scene.CreateObject("SceneController").AddComponent(new GlobalVariables
             {
                 background = Color.White,
@@ -29,6 +29,7 @@ public sealed class GlobalVariablesTests
                 playerColors = players,
                 testMode = testMode,
                 services = Services,
+                seed = seed,
             }));
         }
 

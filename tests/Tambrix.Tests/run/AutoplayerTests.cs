@@ -15,7 +15,7 @@ public sealed class AutoplayerTests
             bot.BeforeFrame(game.Scene, game.Scene.Input);
             game.Step();
         }
-        return game.Services.Stats;
+        return game.Stats;
     }
 
     [Fact]

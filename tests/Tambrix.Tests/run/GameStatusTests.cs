@@ -317,7 +317,7 @@ public sealed class GameStatusTests
         game.Step();
         Assert.True(game.GameStatus.IsPlaying());
         Assert.Equal(0u, game.GameStatus.GetScore());
-        Assert.Equal(2, game.Services.Stats.Runs);
+        Assert.Equal(2, game.Stats.Runs);
     }
 
     [Fact]

@@ -13,11 +13,11 @@ namespace Tambrix.SceneData;
 /// </summary>
 internal static class Panels
 {
-    public static void Build(SceneObject canvas, UIEventsController ui, HomeScreen.Buttons home, GameServices services)
+    public static void Build(SceneObject canvas, UIEventsController ui, HomeScreen.Buttons home, TambrixGame game)
     {
         var (settings, settingsContent) = Frame(canvas, "settingsPanel", "Settings");
         Opens(home.Settings, settings);
-        RateUsButton(settingsContent, services);
+        RateUsButton(settingsContent, game);
 
         var (leaderboard, leaderboardContent) = Frame(canvas, "leaderboardPanel", "Ranking");
         Opens(home.Leaderboard, leaderboard);
@@ -59,11 +59,11 @@ internal static class Panels
     }
 
     /// <summary>Opens the game's page; shown only when the program knows a server address.</summary>
-    private static void RateUsButton(SceneObject content, GameServices services)
+    private static void RateUsButton(SceneObject content, TambrixGame game)
     {
-        if (services.ServerUrl is not { } address) return;
+        if (game.Options.ServerUrl is not { } address) return;
         var button = TextButton(content, "rateUs", Bottom, new Vector2(0f, 100f), new Vector2(480f, 140f), "Rate us", Faint, Ink);
-        button.Owner.AddComponent(new LinkButton { link = address, urlOpener = services.UrlOpener });
+        button.Owner.AddComponent(new LinkButton { link = address, urlOpener = game.Services.UrlOpener });
         var rate = button.Owner.AddComponent(new RateUs());
         button.OnClick.AddListener(rate.RateUsAction);
     }

@@ -1,0 +1,23 @@
+namespace Tambrix;
+
+/// <summary>What the program was asked for: fixed for the whole run, the same at every scene load.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Seeds the shared generator at every scene load instead of the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The autoplayer taps and starts the next run after a loss.</summary>
+    public bool Bot { get; init; }
+
+    public bool NoIntro { get; init; }
+
+    public bool NoAds { get; init; }
+
+    public bool NoAudio { get; init; }
+
+    /// <summary>Base address of the game server, when one is configured.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>Where the remote configuration comes from, when one is configured.</summary>
+    public string? RemoteConfigUrl { get; init; }
+}

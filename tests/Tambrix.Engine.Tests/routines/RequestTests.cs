@@ -1,0 +1,99 @@
+namespace Tambrix.Engine.Tests;
+
+public sealed class RequestTests
+{
+    private sealed class Owner : Component;
+
+    private static (HeadlessHost host, Owner owner) Make()
+    {
+        Owner? owner = null;
+        var host = new HeadlessHost(scene => owner = scene.CreateObject("o").AddComponent(new Owner()));
+        host.Step();
+        return (host, owner!);
+    }
+
+    [Fact]
+    public void RoutinesResumeInCompletionOrderNotInTheOrderTheyStarted()
+    {
+        var (host, owner) = Make();
+        var order = new List<string>();
+        var first = host.Loop.Requests.Begin();
+        var second = host.Loop.Requests.Begin();
+        owner.StartRoutine(Waiter(first, "first"));
+        owner.StartRoutine(Waiter(second, "second"));
+        var worker = new Thread(() =>
+        {
+            second.Complete(true, "b");
+            first.Complete(false, null, "refused");
+        });
+        worker.Start();
+        worker.Join();
+        Assert.False(first.IsDone); // nothing is visible before the loop hands it over
+        host.Step();
+        Assert.Equal(["second:True:b", "first:False:refused"], order);
+
+        IEnumerator<Wait> Waiter(Request r, string name)
+        {
+            yield return Wait.For(r);
+            order.Add($"{name}:{r.Succeeded}:{(r.Succeeded ? r.Text : r.Error)}");
+        }
+    }
+
+    [Fact]
+    public void ARequestFinishedAtOnceIsHandedOverInTheNextFrameAndOnlyOnce()
+    {
+        var (host, _) = Make();
+        int calls = 0;
+        var r = host.Loop.Requests.Begin(_ => calls++);
+        r.Complete(true, "x");
+        r.Complete(false, "y"); // ignored
+        Assert.False(r.IsDone);
+        host.Step();
+        Assert.True(r.IsDone);
+        Assert.Equal("x", r.Text);
+        host.Step(3);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void ARequestMadeWhileTheSceneIsBuiltReachesComponentsThatStartInTheFirstFrame()
+    {
+        string? seen = null;
+        var host = new HeadlessHost(scene =>
+        {
+            var listener = scene.CreateObject("l").AddComponent(new Owner());
+            var r = scene.Requests.Begin(done => seen = listener.Started ? done.Text : "before start");
+            r.Complete(true, "reply");
+        });
+        host.Step();
+        Assert.Equal("reply", seen);
+    }
+
+    [Fact]
+    public void ARoutineWhoseOwnerWasDestroyedNeverSeesTheReply()
+    {
+        var (host, owner) = Make();
+        bool seen = false, cleanedUp = false;
+        var r = host.Loop.Requests.Begin();
+        owner.StartRoutine(Body());
+        owner.Scene.Destroy(owner.Owner);
+        host.Step();
+        r.Complete(true, "late");
+        host.Step(2);
+        Assert.False(seen);
+        Assert.True(cleanedUp);
+
+        IEnumerator<Wait> Body()
+        {
+            try
+            {
+                yield return Wait.For(r);
+                seen = true;
+            }
+            finally
+            {
+                cleanedUp = true;
+            }
+        }
+    }
+}
