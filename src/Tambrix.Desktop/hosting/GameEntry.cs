@@ -2,12 +2,29 @@ using Tambrix.Engine;
 
 namespace Tambrix.Desktop.Hosting;
 
-/// <summary>What a host runs: the scene builder, an optional step before each frame (the autoplayer) and the statistics it reports.</summary>
+/// <summary>
+/// What a host runs: the scene builder, an optional step before each frame (the autoplayer), the
+/// queue the services hand their finished work back through, and the statistics it reports.
+/// </summary>
 public sealed class GameEntry
 {
     public required Action<Scene> BuildScene { get; init; }
 
     public Action<Scene, InputState>? BeforeFrame { get; init; }
 
+    public RequestQueue Requests { get; init; } = new();
+
     public GameStats Stats { get; init; } = new();
+
+    /// <summary>The loop's setup for a host that draws with <paramref name="renderer"/> and plays through <paramref name="audio"/>.</summary>
+    public LoopSetup Setup(GameErrors errors, int width, int height, IRenderer? renderer = null, IAudioOutput? audio = null) => new()
+    {
+        BuildScene = BuildScene,
+        Renderer = renderer ?? new NullRenderer(),
+        Audio = audio ?? new NullAudioOutput(),
+        ErrorSink = errors.Report,
+        Requests = Requests,
+        Width = width,
+        Height = height,
+    };
 }

@@ -14,17 +14,17 @@ public static class HeadlessRun
     public static int Run(Options options, GameEntry entry, ILog log)
     {
         var errors = new GameErrors(log);
-        var loop = new GameLoop(entry.BuildScene, new NullRenderer(), new NullAudioOutput()) { ErrorSink = errors.Report };
-        loop.Resize(Window.GameWindow.DefaultWidth, Window.GameWindow.DefaultHeight);
-        loop.Start();
+        var host = new HeadlessHost(entry.Setup(errors, Window.GameWindow.DefaultWidth, Window.GameWindow.DefaultHeight), options.HeadlessDeltaTime)
+        {
+            BeforeFrame = entry.BeforeFrame,
+        };
+        var loop = host.Loop;
         var meter = new AllocationMeter(loop.SceneLoads);
         var wall = Stopwatch.StartNew();
-        float dt = options.HeadlessDeltaTime;
         while (!loop.Application.QuitRequested && (options.Frames is not { } n || loop.Time.FrameCount < n))
         {
             meter.BeginFrame();
-            entry.BeforeFrame?.Invoke(loop.Scene, loop.Input);
-            loop.RunFrame(dt);
+            host.Step();
             meter.EndFrame(loop.SceneLoads);
         }
         if (options.Frames is not null)

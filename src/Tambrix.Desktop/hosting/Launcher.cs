@@ -1,6 +1,7 @@
 using Tambrix.Desktop.Bench;
 using Tambrix.Desktop.Cli;
 using Tambrix.Desktop.Demo;
+using Tambrix.Engine;
 using Tambrix.Platform;
 using Tambrix.Run;
 
@@ -30,6 +31,7 @@ public static class Launcher
         if (options.Demo) return Host(options, new GameEntry { BuildScene = DemoScene.Build }, log);
 
         var settings = new JsonFileSettingsStore(folder.Path, log);
+        var requests = new RequestQueue();
         var services = new GameServices
         {
             Settings = settings,
@@ -52,6 +54,7 @@ public static class Launcher
         {
             BuildScene = game.BuildScene,
             BeforeFrame = bot is null ? null : bot.BeforeFrame,
+            Requests = requests,
             Stats = game.Stats,
         };
         try

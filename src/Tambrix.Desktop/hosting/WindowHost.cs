@@ -38,9 +38,7 @@ public static class WindowHost
         using var audio = options.NoAudio ? null : RaylibAudioOutput.TryOpen(log);
         using var renderer = new RaylibRenderer(log);
         var errors = new GameErrors(log);
-        var loop = new GameLoop(entry.BuildScene, renderer, audio is null ? new NullAudioOutput() : audio) { ErrorSink = errors.Report };
-        loop.Resize(window.Width, window.Height);
-        loop.Start();
+        var loop = entry.Setup(errors, window.Width, window.Height, renderer, audio).Start();
 
         var pacer = new FramePacer();
         var meter = new AllocationMeter(loop.SceneLoads);

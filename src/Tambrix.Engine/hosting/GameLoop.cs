@@ -17,10 +17,10 @@ public sealed class GameLoop
     private readonly IAudioOutput audioOutput;
     private bool? pendingFocus;
 
-    /// <param name="requests">Where the program's services hand finished outside work back; a fresh queue when none.</param>
-    public GameLoop(Action<Scene> buildScene, IRenderer renderer, IAudioOutput audioOutput, RequestQueue? requests = null)
+    /// <summary>Hosts make their loop through <see cref="LoopSetup.Start"/>.</summary>
+    internal GameLoop(Action<Scene> buildScene, IRenderer renderer, IAudioOutput audioOutput, RequestQueue requests)
     {
-        Requests = requests ?? new RequestQueue();
+        Requests = requests;
         this.buildScene = buildScene;
         this.renderer = renderer;
         this.audioOutput = audioOutput;
@@ -43,8 +43,8 @@ public sealed class GameLoop
     /// <summary>How many times a scene has been built, the first one included.</summary>
     public int SceneLoads { get; private set; }
 
-    /// <summary>Builds scene 0. Call once before the first frame.</summary>
-    public void Start() => Load(0);
+    /// <summary>Builds scene 0, once, before the first frame.</summary>
+    internal void Start() => Load(0);
 
     public void Resize(int width, int height) => Screen.Resize(width, height);
 

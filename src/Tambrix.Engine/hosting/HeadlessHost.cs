@@ -3,27 +3,31 @@ using System.Numerics;
 namespace Tambrix.Engine;
 
 /// <summary>
-/// Runs the game with no window and no sound: a manual clock with a fixed frame time, scripted
-/// input, a null renderer and a null audio output. Tests and the headless program use it.
-/// Exceptions from game code propagate unless an <see cref="GameLoop.ErrorSink"/> is set.
+/// Runs the game with no window and no sound, every frame advancing by a fixed frame time, with
+/// scripted input. Tests and the headless program use it. Exceptions from game code propagate
+/// unless the setup names an error sink.
 /// </summary>
 public sealed class HeadlessHost
 {
     private readonly List<Action<InputState>> nextFrameInput = [];
 
     public HeadlessHost(Action<Scene> buildScene, float fixedDeltaTime = 1f / 300f, int width = 540, int height = 960, IRenderer? renderer = null)
+        : this(new LoopSetup { BuildScene = buildScene, Renderer = renderer ?? new NullRenderer(), Width = width, Height = height }, fixedDeltaTime)
+    {
+    }
+
+    public HeadlessHost(LoopSetup setup, float fixedDeltaTime = 1f / 300f)
     {
         FixedDeltaTime = fixedDeltaTime;
-        Loop = new GameLoop(buildScene, renderer ?? new NullRenderer(), new NullAudioOutput());
-        Loop.Resize(width, height);
-        Loop.Start();
+        Loop = setup.Start();
     }
 
     public GameLoop Loop { get; }
 
-    public ManualClock Clock { get; } = new();
-
     public float FixedDeltaTime { get; set; }
+
+    /// <summary>Runs before each frame, after the scripted input: the autoplayer's taps.</summary>
+    public Action<Scene, InputState>? BeforeFrame { get; set; }
 
     public Scene Scene => Loop.Scene;
 
@@ -58,9 +62,12 @@ public sealed class HeadlessHost
     {
         for (int f = 0; f < frames; f++)
         {
-            foreach (var a in nextFrameInput) a(Loop.Input);
-            nextFrameInput.Clear();
-            Clock.Advance(FixedDeltaTime);
+            if (nextFrameInput.Count > 0)
+            {
+                foreach (var a in nextFrameInput) a(Loop.Input);
+                nextFrameInput.Clear();
+            }
+            BeforeFrame?.Invoke(Loop.Scene, Loop.Input);
             Loop.RunFrame(FixedDeltaTime);
         }
     }
