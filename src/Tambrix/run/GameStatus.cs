@@ -145,9 +145,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
     public void IncreaseScore(CircleAnimationController ring)
     {
         score++;
-        drops = AddDrops(drops, ring.GetRemainingTime());
-        uIEventsController.UpdateDropsTexts(drops);
-        stats.Drops = drops;
+        ChangeDrops(ring.GetRemainingTime(), store: false);
         if (score > record && !newInGameRecordNotified)
         {
             uIEventsController.NewInGameRecord();
@@ -173,8 +171,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
             streak++;
             if (streak >= minStreak)
             {
-                drops = AddDrops(drops, streakReward);
-                uIEventsController.UpdateDropsTexts(drops);
+                ChangeDrops(streakReward, store: false);
                 streak = 0;
                 streakCompleted = true;
             }
@@ -187,12 +184,11 @@ public sealed class GameStatus : Component, RemoteConfigListener
             record = score;
             services.Settings.SetInt(recordName, (int)record);
         }
-        services.Settings.SetInt(dropsName, (int)drops);
+        ChangeDrops(0, store: true);
         StartRoutine(GameOver());
         gameServerComm.SendRecord(deb, (int)record, (int)drops, (int)score, (int)secondsPlayed);
 
         stats.CountDeath(deb, score);
-        stats.Drops = drops;
     }
 
     /// <summary>Continues a lost run for the current price, when the balance allows it.</summary>
@@ -208,21 +204,16 @@ public sealed class GameStatus : Component, RemoteConfigListener
         player.FindCenterPivot();
         playing = true;
         audioController.Resume();
-        drops = AddDrops(drops, -SaveMeCost());
+        ChangeDrops(-SaveMeCost(), store: true);
         uIEventsController.SaveMe(drops);
-        services.Settings.SetInt(dropsName, (int)drops);
         savedTimes++;
-        stats.Drops = drops;
     }
 
     /// <summary>Pays an advert or gift-wheel reward, once per flag that a source has raised.</summary>
     public void AddDropsBonus(uint bonus)
     {
         if (!adsController.VerifyReward() && !giftController.VerifyPrize()) return;
-        drops = AddDrops(drops, bonus);
-        services.Settings.SetInt(dropsName, (int)drops);
-        uIEventsController.UpdateDropsTexts(drops);
-        stats.Drops = drops;
+        ChangeDrops(bonus, store: true);
     }
 
     public void Pause()
@@ -284,6 +275,16 @@ public sealed class GameStatus : Component, RemoteConfigListener
         stats.Drops = drops;
     }
 
-    /// <summary>The balance is stored as a signed 32-bit number, so it stays within 0 … int.MaxValue.</summary>
-    private static uint AddDrops(uint balance, long change) => (uint)Math.Clamp(balance + change, 0L, int.MaxValue);
+    /// <summary>
+    /// Every change of the balance goes through here: kept within 0 … int.MaxValue (it is stored as
+    /// a signed 32-bit number), shown on every drops text, stored when asked, and counted for the
+    /// run's statistics.
+    /// </summary>
+    private void ChangeDrops(long change, bool store)
+    {
+        drops = (uint)Math.Clamp(drops + change, 0L, int.MaxValue);
+        uIEventsController.UpdateDropsTexts(drops);
+        if (store) services.Settings.SetInt(dropsName, (int)drops);
+        stats.Drops = drops;
+    }
 }
