@@ -36,7 +36,13 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         controller.AddComponent(new Ads());
         controller.AddComponent(new GameServerComm());
         controller.AddComponent(new RemoteConfigManager());
-        var spawner = controller.AddComponent(new ObjectSpawningAI { circleTemplate = Rings.Template, difficultyMilestones = Milestones.Difficulty() });
+        var spawner = controller.AddComponent(new ObjectSpawningAI
+        {
+            circleTemplate = Rings.Template,
+            difficultyMilestones = Milestones.Difficulty(),
+            circleDistance = Design.RingSpacing,
+            maxHorizontalRange = Design.MaxHorizontalRange,
+        });
         controller.AddComponent(Palette.Create(Services, Options.Seed));
         controller.AddComponent(new GameAudioController());
         controller.AddComponent(new TutorialManager());

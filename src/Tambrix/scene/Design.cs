@@ -11,6 +11,18 @@ public static class Design
     /// <summary>The view glides this many units per second: fast enough to keep up with a quick climber.</summary>
     public const float CameraSpeed = 8f;
 
+    /// <summary>Rings follow each other this far apart vertically…</summary>
+    public const float RingSpacing = 3f;
+
+    /// <summary>…and at most this far either side of the middle, so a ring never pokes out of a 9:16 view.</summary>
+    public const float MaxHorizontalRange = 1.85f;
+
+    /// <summary>Seconds the player may sit on a ring before the life ends; also the most a ring pays.</summary>
+    public const float RingSeconds = 3f;
+
+    /// <summary>Seconds a ring's outline takes to turn to the current-ring colour.</summary>
+    public const float RingColorChangeSeconds = 1f;
+
     /// <summary>The starting ring sits in the lower part of the view, the camera one spacing above it.</summary>
     public static readonly Vector3 StartCirclePosition = new(0f, -3f, 1f);
 

@@ -65,6 +65,8 @@ public static class Rings
         var timer = ring.AddComponent(new CircleAnimationController
         {
             elapsedTimeCircle = progress,
+            maxTime = Design.RingSeconds,
+            colorChangeTime = Design.RingColorChangeSeconds,
             startCircle = startCircle,
             rotatingObstacle = rotatingArms,
             floatingObstacle = floatingArms,
