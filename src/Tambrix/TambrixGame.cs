@@ -22,6 +22,9 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// <summary>What happened over the whole run, across scene loads.</summary>
     public GameStats Stats { get; } = new();
 
+    /// <summary>The intro plays at the first scene load of the program run only, and not for the autoplayer.</summary>
+    private bool introPending = !options.NoIntro && !options.Bot;
+
     /// <summary>
     /// Builds the scene: the scene controller with the controllers on it, the camera, the starting
     /// ring, the player, the shared ticking sound and the screens, all wired together.
@@ -45,7 +48,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         });
         controller.AddComponent(Palette.Create(Services, Options.Seed));
         controller.AddComponent(new GameAudioController());
-        controller.AddComponent(new TutorialManager());
+        controller.AddComponent(new TutorialManager { settings = Services.Settings });
         gameStatus.giftController = controller.AddComponent(new GiftCirlceGenerator());
 
         var cameraObject = scene.CreateObject("Main Camera");
@@ -70,6 +73,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         var ticking = scene.CreateObject("timeElapsingSound");
         ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });
 
-        Screens.Build(scene, this, ui, gameStatus);
+        Screens.Build(scene, this, ui, gameStatus, introPending);
+        introPending = false;
     }
 }

@@ -9,14 +9,14 @@ namespace Tambrix.SceneData;
 
 /// <summary>
 /// The interface on one 1080 × 1920 canvas, in drawing order: the balance in the top bar, the
-/// home screen, the run's controls and panels, the lost screen, the panels opened from home, and
-/// the messages that show over everything. A square window only widens the canvas, so every
+/// home screen, the run's controls and panels, the lost screen, the panels opened from home, the
+/// one-time guides, the messages that show over everything, and at program start the intro. A square window only widens the canvas, so every
 /// screen is laid out to fit 1080 units across, centred, with the top-bar controls in the corners.
 /// </summary>
 public static class Screens
 {
     /// <summary>Builds the canvas, fills the controller's references and binds the buttons to <paramref name="gameStatus"/>.</summary>
-    public static void Build(Scene scene, TambrixGame game, UIEventsController ui, GameStatus gameStatus)
+    public static void Build(Scene scene, TambrixGame game, UIEventsController ui, GameStatus gameStatus, bool intro)
     {
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent(new Canvas());
@@ -29,7 +29,11 @@ public static class Screens
         var pauseButton = RunScreens.Build(canvas, ui, gameStatus);
         LostScreen.Build(canvas, ui, gameStatus, ui.Owner.GetComponent<Ads>()!);
         Panels.Build(canvas, ui, home, game);
+        var tutorial = ui.Owner.GetComponent<TutorialManager>()!;
+        Guides.Build(canvas, tutorial);
+        Guides.Badge(home.News, tutorial.newsVersion, game.Services.Settings);
         Messages.Build(canvas, ui);
+        if (intro) Intro.Build(scene, canvas);
 
         // The top bar keeps inside the safe area; the pause button takes the settings button's place.
         home.Settings.Owner.AddComponent(new YToSafeScreen { relatedRects = [pauseButton.RectTransform] });

@@ -14,6 +14,7 @@ internal static class ScreenScenarios
     [
         "home", "run", "countdown", "pause", "lost", "reward", "connection",
         "settingsPanel", "leaderboardPanel", "leaderboard", "loginPanel", "giftWheelPanel", "tutorialPanel", "newsPanel",
+        "tapHint", "tutorial1", "tutorial2", "tutorial3", "tutorial4", "news1",
     ];
 
     /// <summary>Brings up a screen with every element it can show, and answers the objects to look under.</summary>
@@ -60,6 +61,21 @@ internal static class ScreenScenarios
                 Element(game, "connectionErrorUI").SetActive(false);
                 Element(game, "loadingLeaderboard").SetActive(true);
                 return [Element(game, "leaderboardPanel")];
+            case "tapHint":
+                game.Settings.SetInt("TapTutorial", 0);
+                Click(game, "playButton");
+                return [Canvas(game)];
+            case ['t', 'u', 't', 'o', 'r', 'i', 'a', 'l', var page]:
+                game.Settings.SetInt("TutorialForms", page - '1');
+                Click(game, "playButton");
+                game.GameStatus.Lost("test_death");
+                game.StepSeconds(1.5);
+                return [Element(game, "mainTutorial")];
+            case "news1":
+                game.Settings.SetInt("NewsTutorial", 0);
+                game.Scene.LoadScene(0);
+                game.Step(2);
+                return [Element(game, "mainTutorial")];
             default:
                 Element(game, screen).SetActive(true);
                 return [Element(game, screen)];

@@ -48,11 +48,13 @@ internal static class Panels
         var (gift, _) = Frame(canvas, "giftWheelPanel", "Daily gift");
         Opens(home.Gift, gift);
 
-        var (tutorial, _) = Frame(canvas, "tutorialPanel", "How to play");
+        var (tutorial, tutorialContent) = Frame(canvas, "tutorialPanel", "How to play");
         Opens(home.Tutorial, tutorial);
+        Guides.BuildHelp(tutorialContent);
 
-        var (news, _) = Frame(canvas, "newsPanel", "News");
+        var (news, newsContent) = Frame(canvas, "newsPanel", "News");
         Opens(home.News, news);
+        Guides.BuildNews(newsContent);
 
         ui.loadingLeaderboard = loading;
         ui.errorLeaderboardMessage = error;

@@ -1,0 +1,173 @@
+using Tambrix.Engine;
+using Tambrix.Platform;
+using Tambrix.Tests.Fixtures;
+using Tambrix.UI;
+using static Tambrix.Tests.Ui.ScreenDriver;
+
+namespace Tambrix.Tests.Ui;
+
+/// <summary>The tap hint, the tutorial pages and the news, each shown until acknowledged, and the news badge.</summary>
+[Collection(SceneCollection.Name)]
+public sealed class GuideTests
+{
+    private static TutorialManager Manager(GameHost game) => game.Controller.GetComponent<TutorialManager>()!;
+
+    private static bool MainShown(GameHost game) => Shown(game, "mainTutorial");
+
+    /// <summary>A newcomer's scene, with the news grown to three pages before its first frame.</summary>
+    private static GameHost WithThreeNewsPages(MemorySettingsStore settings)
+    {
+        var game = new GameHost(settings: settings, guidesSeen: false);
+        var news = Manager(game).news;
+        for (int i = 2; i <= 3; i++)
+        {
+            var page = game.Scene.CreateObject($"extraNews{i}", news[0].Parent);
+            page.SetActive(false);
+            news.Add(page);
+        }
+        return game;
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    [InlineData(7, true)] // any other version: an older build's news was read, this one's not yet
+    public void TheNewsShowAtLoadUntilThisVersionWasReadToTheEnd(int stored, bool shown)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("NewsTutorial", stored);
+        var game = WithThreeNewsPages(settings);
+        game.Step();
+        Assert.Equal(shown, MainShown(game));
+        if (!shown) return;
+        var news = Manager(game).news;
+        Assert.True(news[0].ActiveSelf);
+        Manager(game).GotItNews();
+        Manager(game).GotItNews();
+        Assert.True(news[2].ActiveSelf);
+        Assert.Equal(stored, settings.GetInt("NewsTutorial", -1)); // nothing stored before the last page
+        Manager(game).GotItNews();
+        Assert.False(MainShown(game));
+        Assert.Equal(1, settings.GetInt("NewsTutorial", -1));
+    }
+
+    [Fact]
+    public void NewsLeftHalfReadStartOverFromTheFirstPageAtTheNextLoad()
+    {
+        var settings = new MemorySettingsStore();
+        var game = WithThreeNewsPages(settings);
+        game.Step();
+        Manager(game).GotItNews();
+        game.Scene.LoadScene(0);
+        game.Step(2);
+        Assert.True(MainShown(game));
+        Assert.True(Manager(game).news[0].ActiveSelf);
+        Assert.Equal(0, settings.GetInt("NewsTutorial"));
+    }
+
+    [Fact]
+    public void TutorialPagesResumeAtTheFirstUnreadOneAfterALossAndStopAfterTheLast()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("TutorialForms", 2);
+        var game = new GameHost(settings: settings);
+        var pages = Manager(game).tutorialForms;
+        Assert.Equal(4, pages.Count);
+        game.StartRun();
+        game.GameStatus.Lost("test_death");
+        game.StepSeconds(1.5);
+        Assert.True(MainShown(game));
+        Assert.True(pages[2].ActiveInHierarchy);
+
+        Click(game, "mainTutorial/tutorialPages/tutorialForm3/card/gotIt");
+        Assert.Equal(3, settings.GetInt("TutorialForms"));
+        Assert.True(pages[3].ActiveInHierarchy);
+        Click(game, "mainTutorial/tutorialPages/tutorialForm4/card/gotIt");
+        Assert.Equal(4, settings.GetInt("TutorialForms"));
+        Assert.False(MainShown(game));
+
+        game.GameStatus.BackHome(true);
+        game.Step(3);
+        game.GameStatus.Lost("test_death");
+        game.StepSeconds(1.5);
+        Assert.False(MainShown(game));
+    }
+
+    [Fact]
+    public void AStoredPageCountPastThePagesShowsNothing()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("TutorialForms", 9);
+        var game = new GameHost(settings: settings);
+        game.StartRun();
+        game.GameStatus.Lost("test_death");
+        game.StepSeconds(1.5);
+        Assert.False(MainShown(game));
+        Assert.Equal(9, settings.GetInt("TutorialForms"));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(5, false)]
+    public void TheTapHintShowsAtRunStartUntilTheFirstTap(int stored, bool shown)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("TapTutorial", stored);
+        var game = new GameHost(settings: settings);
+        game.StartRun();
+        Assert.Equal(shown, Shown(game, "mainTutorial/tapTutorial"));
+        game.Tap();
+        game.Step();
+        Assert.False(Shown(game, "mainTutorial/tapTutorial"));
+        Assert.Equal(shown ? 1 : stored, settings.GetInt("TapTutorial"));
+    }
+
+    [Fact]
+    public void TheSpaceKeyDismissesTheHintEvenWhilePaused()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("TapTutorial", 0);
+        var game = new GameHost(settings: settings);
+        game.StartRun();
+        Click(game, "pauseButton");
+        game.Tap();
+        game.Step();
+        Assert.Equal(1, settings.GetInt("TapTutorial"));
+        Assert.False(MainShown(game));
+    }
+
+    [Fact]
+    public void TheNewsBadgeGoesAtTheFirstPressAndIsRememberedOnce()
+    {
+        var settings = new MemorySettingsStore();
+        var game = new GameHost(settings: settings);
+        game.Step();
+        Assert.True(Shown(game, "homeUI/menu/newsButton/newsBadge1"));
+        Click(game, "newsButton");
+        Assert.Equal(1, settings.GetInt("newsBadge1Clicked"));
+        Assert.False(Shown(game, "homeUI/menu/newsButton/newsBadge1"));
+
+        game.Scene.LoadScene(0);
+        game.Step(2);
+        Assert.False(Shown(game, "homeUI/menu/newsButton/newsBadge1"));
+
+        settings.DeleteKey("newsBadge1Clicked");
+        Element(game, "homeUI/menu/newsButton/newsBadge1").GetComponent<NotificationUntilClick>()!.Click();
+        Assert.False(settings.HasKey("newsBadge1Clicked")); // an acknowledged badge writes nothing again
+    }
+
+    [Fact]
+    public void TheHelpPanelLeafsThroughTheFourPagesFromTheFirst()
+    {
+        var game = new GameHost();
+        game.Step();
+        Click(game, "tutorialButton");
+        var content = Element(game, "tutorialPanel/content");
+        Assert.True(content.FindChild("page1")!.ActiveSelf);
+        Assert.False(ButtonOf(game, "tutorialPanel/content/previous").Interactable);
+        for (int i = 0; i < 5; i++) Click(game, "tutorialPanel/content/next");
+        Assert.True(content.FindChild("page4")!.ActiveSelf);
+        Assert.False(ButtonOf(game, "tutorialPanel/content/next").Interactable);
+    }
+}
