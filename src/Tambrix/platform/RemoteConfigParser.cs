@@ -35,6 +35,11 @@ public static class RemoteConfigParser
         }
         // Editors on Windows like to start a file with a byte order mark; it carries no meaning.
         if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        if (utf8.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            problem = "the document is empty";
+            return false;
+        }
         var reader = new Utf8JsonReader(utf8, Options);
         try
         {
@@ -56,11 +61,7 @@ public static class RemoteConfigParser
     private static bool TryRead(ref Utf8JsonReader reader, out RemoteConfigValues values, out string problem)
     {
         values = RemoteConfigValues.Empty;
-        if (!reader.Read())
-        {
-            problem = "the document is empty";
-            return false;
-        }
+        reader.Read();
         if (reader.TokenType != JsonTokenType.StartObject)
         {
             problem = $"the document is {Describe(reader.TokenType)}, not an object";

@@ -6,7 +6,8 @@ namespace Tambrix.Platform;
 /// Where the remote configuration comes from: an https address, an http address on this machine,
 /// or a file (so an operator can try a set without a server). Plain http to another machine is
 /// refused: the set names the game server that passwords are sent to, so whoever could rewrite it
-/// in transit could collect them.
+/// in transit could collect them. An address with a user name or password in it is refused too:
+/// it would end up in the log.
 /// </summary>
 public sealed class RemoteConfigSource
 {
@@ -36,7 +37,8 @@ public sealed class RemoteConfigSource
         if (text.Contains("://", StringComparison.Ordinal))
         {
             if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)
-                || !(uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
+                || !(uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)
+                || uri.UserInfo.Length > 0)
             {
                 error = $"expects {Expected}, got '{text}'";
                 return false;
@@ -56,6 +58,6 @@ public sealed class RemoteConfigSource
         }
     }
 
-    /// <summary>For the log: the address without its query or user part, or the file's path.</summary>
-    public override string ToString() => Url?.GetLeftPart(UriPartial.Path) ?? FilePath!;
+    /// <summary>For the log: the address without its query, or the file's path.</summary>
+    public override string ToString() => Url?.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped) ?? FilePath!;
 }
