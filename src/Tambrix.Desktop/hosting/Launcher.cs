@@ -41,7 +41,7 @@ public static class Launcher
             Log = log,
             Clock = new SystemClock(),
             UrlOpener = new SystemUrlOpener(log, DataFolder.CurrentOs),
-            RemoteConfig = new RemoteConfigService(remoteSource, folder.Path, http, log),
+            RemoteConfig = new RemoteConfigService(remoteSource, folder.Path, http, requests, log),
         };
         var game = new TambrixGame(services, new GameOptions
         {

@@ -26,7 +26,7 @@ public sealed class RemoteConfigManager : Component
     {
         fetchCompleted = FetchCompleted;
         remoteConfig.FetchCompleted += fetchCompleted;
-        remoteConfig.FetchConfigs(Scene.Requests, new userAttributes(), new appAttributes());
+        remoteConfig.FetchConfigs(new userAttributes(), new appAttributes());
     }
 
     protected override void OnDestroy() => remoteConfig.FetchCompleted -= fetchCompleted;

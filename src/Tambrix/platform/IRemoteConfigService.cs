@@ -1,5 +1,3 @@
-using Tambrix.Engine;
-
 namespace Tambrix.Platform;
 
 /// <summary>
@@ -14,8 +12,8 @@ public interface IRemoteConfigService
     /// </summary>
     event Action<RemoteConfigResponse>? FetchCompleted;
 
-    /// <summary>Main thread. Returns at once; the completion comes through <paramref name="requests"/>.</summary>
-    void FetchConfigs(RequestQueue requests, userAttributes userAttributes, appAttributes appAttributes);
+    /// <summary>Main thread. Returns at once; the completion comes through the loop's request queue.</summary>
+    void FetchConfigs(userAttributes userAttributes, appAttributes appAttributes);
 
     /// <summary>The value of <paramref name="key"/>, or <paramref name="fallback"/> when the set lacks it or holds another type.</summary>
     bool GetBool(string key, bool fallback);

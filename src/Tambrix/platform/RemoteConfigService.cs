@@ -27,6 +27,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
 
     private readonly RemoteConfigSource? source;
     private readonly HttpTransport transport;
+    private readonly RequestQueue requests;
     private readonly ILog log;
     private readonly object cacheGate = new();
     private byte[]? cacheContents;
@@ -36,10 +37,12 @@ public sealed class RemoteConfigService : IRemoteConfigService
     /// <param name="source">Null when no address was given: completions with the cached set only.</param>
     /// <param name="dataFolder">Where the cache lives.</param>
     /// <param name="transport">The program's shared HTTP transport; its time limit also bounds reading a file.</param>
-    public RemoteConfigService(RemoteConfigSource? source, string dataFolder, HttpTransport transport, ILog log)
+    /// <param name="requests">The loop's queue, through which completions reach the main thread.</param>
+    public RemoteConfigService(RemoteConfigSource? source, string dataFolder, HttpTransport transport, RequestQueue requests, ILog log)
     {
         this.source = source;
         this.transport = transport;
+        this.requests = requests;
         this.log = log;
         CachePath = Path.GetFullPath(Path.Combine(dataFolder, CacheFileName));
         values = LoadCache();
@@ -52,7 +55,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
     /// <summary>The work of the latest fetch, the cache write included; done once it has finished.</summary>
     internal Task Pending { get; private set; } = Task.CompletedTask;
 
-    public void FetchConfigs(RequestQueue requests, userAttributes userAttributes, appAttributes appAttributes)
+    public void FetchConfigs(userAttributes userAttributes, appAttributes appAttributes)
     {
         var outcome = new Outcome();
         var request = requests.Begin(_ => Finish(outcome));

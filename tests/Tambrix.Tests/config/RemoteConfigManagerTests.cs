@@ -11,9 +11,13 @@ public sealed class RemoteConfigManagerTests
     /// <summary>A scene whose first completion serves <paramref name="values"/> (as key, value pairs).</summary>
     private static (GameHost Game, FakeRemoteConfigService Remote) Served(params object[] values)
     {
-        var remote = new FakeRemoteConfigService();
-        for (int i = 0; i < values.Length; i += 2) remote.Values[(string)values[i]] = values[i + 1];
-        return (new GameHost(remoteConfig: remote), remote);
+        var game = new GameHost(remoteConfig: requests =>
+        {
+            var remote = new FakeRemoteConfigService(requests);
+            for (int i = 0; i < values.Length; i += 2) remote.Values[(string)values[i]] = values[i + 1];
+            return remote;
+        });
+        return (game, (FakeRemoteConfigService)game.RemoteConfig);
     }
 
     private static RemoteConfigManager Hub(GameHost game) => game.Controller.GetComponent<RemoteConfigManager>()!;

@@ -25,11 +25,10 @@ public sealed class RemoteTuningTests : IDisposable
     private async Task<GameHost> StartProgram()
     {
         Assert.True(RemoteConfigSource.TryParse(OperatorFile, out var source, out _));
-        var service = new RemoteConfigService(source, folder.Path, http, serviceLog);
         var settings = new MemorySettingsStore();
         settings.SetInt(GameStatus.dropsName, 10_000);
-        var game = new GameHost(settings: settings, remoteConfig: service);
-        await service.Pending;
+        var game = new GameHost(settings: settings, remoteConfig: requests => new RemoteConfigService(source, folder.Path, http, requests, serviceLog));
+        await ((RemoteConfigService)game.RemoteConfig).Pending;
         game.Step();
         return game;
     }

@@ -12,8 +12,15 @@ public sealed class RemoteConfigServiceTests : IDisposable
     private readonly TempFolder folder = new();
     private readonly HttpTransport http = new(TimeSpan.FromMilliseconds(500));
     private readonly RecordingLog log = new();
-    private readonly HeadlessHost host = new(_ => { });
+    private readonly RequestQueue requests = new();
+    private readonly HeadlessHost host;
+
     private readonly List<RemoteConfigResponse> completions = [];
+
+    public RemoteConfigServiceTests()
+    {
+        host = new HeadlessHost(new LoopSetup { BuildScene = _ => { }, Requests = requests });
+    }
 
     public void Dispose()
     {
@@ -29,7 +36,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
     {
         RemoteConfigSource? parsed = null;
         if (source is not null) Assert.True(RemoteConfigSource.TryParse(source, out parsed, out string error), error);
-        var service = new RemoteConfigService(parsed, folder.Path, http, log);
+        var service = new RemoteConfigService(parsed, folder.Path, http, requests, log);
         service.FetchCompleted += completions.Add;
         return service;
     }
@@ -38,7 +45,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
     private async Task<RemoteConfigResponse> Fetch(RemoteConfigService service)
     {
         int before = completions.Count;
-        service.FetchConfigs(host.Loop.Requests, new userAttributes(), new appAttributes());
+        service.FetchConfigs(new userAttributes(), new appAttributes());
         await service.Pending;
         host.Step();
         Assert.Equal(before + 1, completions.Count);
@@ -65,7 +72,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         var service = Service(fromFile ? ConfigFile : null);
         var frames = new List<long>();
         service.FetchCompleted += _ => frames.Add(host.Loop.Time.FrameCount);
-        var asker = new SceneProbe(() => service.FetchConfigs(host.Scene.Requests, new userAttributes(), new appAttributes()));
+        var asker = new SceneProbe(() => service.FetchConfigs(new userAttributes(), new appAttributes()));
         host.Scene.CreateObject("asker").AddComponent(asker);
         host.Step();
         Assert.Equal(1, asker.Calls);
