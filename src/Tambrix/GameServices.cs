@@ -17,4 +17,7 @@ public sealed class GameServices
 
     /// <summary>Opens the interface's outside links (http and https only).</summary>
     public required IUrlOpener UrlOpener { get; init; }
+
+    /// <summary>The operators' tuned values, fetched at every scene load.</summary>
+    public required IRemoteConfigService RemoteConfig { get; init; }
 }

@@ -38,7 +38,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         var ui = controller.AddComponent(new UIEventsController());
         controller.AddComponent(new Ads());
         controller.AddComponent(new GameServerComm());
-        controller.AddComponent(new RemoteConfigManager());
+        controller.AddComponent(new RemoteConfigManager { remoteConfig = Services.RemoteConfig });
         var spawner = controller.AddComponent(new ObjectSpawningAI
         {
             circleTemplate = Rings.Template,

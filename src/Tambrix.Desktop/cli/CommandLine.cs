@@ -20,7 +20,7 @@ public static class CommandLine
           --bot                  an autoplayer taps and starts the next run after a loss
           --screenshot PATH      write a PNG of the last frame before quitting
           --server URL           base address of the game server
-          --remote-config URL    where the remote configuration comes from
+          --remote-config URL    where the remote configuration comes from (or a file)
           --no-intro             skip the intro
           --no-ads               no adverts
           --no-audio             no sound
@@ -28,7 +28,7 @@ public static class CommandLine
           --version              show the version
         """;
 
-    private enum Kind { Flag, Int, Long, Seconds, Path, PngPath, Url }
+    private enum Kind { Flag, Int, Long, Seconds, Path, PngPath, Url, RemoteSource }
 
     private sealed record OptionRule(string Name, Kind Kind, Action<Options, object?> Apply);
 
@@ -42,7 +42,7 @@ public static class CommandLine
         new("--bot", Kind.Flag, (o, _) => o.Bot = true),
         new("--screenshot", Kind.PngPath, (o, v) => o.ScreenshotPath = (string)v!),
         new("--server", Kind.Url, (o, v) => o.ServerUrl = (string)v!),
-        new("--remote-config", Kind.Url, (o, v) => o.RemoteConfigUrl = (string)v!),
+        new("--remote-config", Kind.RemoteSource, (o, v) => o.RemoteConfigUrl = (string)v!),
         new("--no-intro", Kind.Flag, (o, _) => o.NoIntro = true),
         new("--no-ads", Kind.Flag, (o, _) => o.NoAds = true),
         new("--no-audio", Kind.Flag, (o, _) => o.NoAudio = true),
@@ -140,6 +140,11 @@ public static class CommandLine
             case Kind.Url:
                 expected = "an absolute http or https address";
                 if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return false;
+                value = text;
+                return true;
+            case Kind.RemoteSource:
+                expected = Platform.RemoteConfigSource.Expected;
+                if (!Platform.RemoteConfigSource.TryParse(text, out _, out _)) return false;
                 value = text;
                 return true;
             case Kind.PngPath:

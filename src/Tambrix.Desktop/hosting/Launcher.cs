@@ -32,12 +32,16 @@ public static class Launcher
 
         var settings = new JsonFileSettingsStore(folder.Path, log);
         var requests = new RequestQueue();
+        using var http = new HttpTransport();
+        // The command line has checked the address already.
+        var remoteSource = options.RemoteConfigUrl is { } address && RemoteConfigSource.TryParse(address, out var parsed, out _) ? parsed : null;
         var services = new GameServices
         {
             Settings = settings,
             Log = log,
             Clock = new SystemClock(),
             UrlOpener = new SystemUrlOpener(log, DataFolder.CurrentOs),
+            RemoteConfig = new RemoteConfigService(remoteSource, folder.Path, http, requests, log),
         };
         var game = new TambrixGame(services, new GameOptions
         {

@@ -1,25 +1,57 @@
 using System.Globalization;
 using System.Text;
 using Tambrix.Engine;
+using Tambrix.Platform;
 
 namespace Tambrix.Config;
 
 /// <summary>
-/// Stand-in until the remote configuration lands: listeners register, but no values are ever
-/// fetched, so nobody is told and every read answers its fallback. The integer-list text form
-/// ("[[5,10,20]]"), in which a list travels as one remote value, is already the real thing.
+/// The hub of the remote configuration: asks the service for the tuned values at every scene
+/// load and, when they have arrived and are switched on ("RemoteConfigActive"), tells every
+/// registered listener to read its keys. It holds no tuned value itself. The integer-list text
+/// form ("[[5,10,20]]"), in which a list travels as one remote value, lives here too.
 /// </summary>
 public sealed class RemoteConfigManager : Component
 {
     private readonly List<RemoteConfigListener> listeners = [];
+    private Action<RemoteConfigResponse>? fetchCompleted;
 
+    /// <summary>The local switch: while false no listener is ever told.</summary>
+    public bool active = true;
+
+    public IRemoteConfigService remoteConfig = null!;
+
+    /// <summary>Runs before any component's Start; the completion comes in a later frame, after every Start of the scene's first frame.</summary>
+    protected override void Awake()
+    {
+        fetchCompleted = FetchCompleted;
+        remoteConfig.FetchCompleted += fetchCompleted;
+        remoteConfig.FetchConfigs(new userAttributes(), new appAttributes());
+    }
+
+    protected override void OnDestroy() => remoteConfig.FetchCompleted -= fetchCompleted;
+
+    /// <summary>Appends; nothing is ever removed, and a listener added twice is told twice.</summary>
     public void AddListener(RemoteConfigListener listener) => listeners.Add(listener);
 
-    public bool GetBool(string key, bool fallback) => fallback;
+    /// <summary>Whether the fetch worked is not looked at: the switch is read from whatever set the service now holds.</summary>
+    public void FetchCompleted(RemoteConfigResponse response)
+    {
+        if (remoteConfig.GetBool("RemoteConfigActive", false) && active) NotifyListeners();
+    }
 
-    public int GetInt(string key, int fallback) => fallback;
+    /// <summary>Tells every listener in the order it registered; one that registers meanwhile waits for the next fetch.</summary>
+    public void NotifyListeners()
+    {
+        int count = listeners.Count;
+        for (int i = 0; i < count; i++) listeners[i].LoadRemoteConfig();
+    }
 
-    public string GetString(string key, string fallback) => fallback;
+    public bool GetBool(string key, bool fallback) => remoteConfig.GetBool(key, fallback);
+
+    public int GetInt(string key, int fallback) => remoteConfig.GetInt(key, fallback);
+
+    public string GetString(string key, string fallback) => remoteConfig.GetString(key, fallback);
 
     /// <summary>"[[" + the elements in plain decimal joined by "," + "]]"; an empty list gives "[[]]".</summary>
     public static string IntArrayToJson(int[] array)

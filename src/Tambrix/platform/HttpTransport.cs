@@ -46,7 +46,8 @@ public sealed class HttpTransport : IDisposable
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         limit.CancelAfter(TimeLimit);
-        string where = $"{request.Method} {request.RequestUri?.GetLeftPart(UriPartial.Path)}";
+        // Never the query nor a user name and password written into the address: this goes to the log.
+        string where = $"{request.Method} {request.RequestUri?.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped)}";
         try
         {
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);

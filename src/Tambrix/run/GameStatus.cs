@@ -246,7 +246,13 @@ public sealed class GameStatus : Component, RemoteConfigListener
         uIEventsController.UpdateRecordTexts(record);
     }
 
-    public void LoadRemoteConfig() => minSaveCost = Owner.GetComponent<RemoteConfigManager>()!.GetInt("MinSaveCost", minSaveCost);
+    /// <summary>A negative price would pay the player for a continue, so it keeps the current one; 0, a free continue, stands.</summary>
+    public void LoadRemoteConfig()
+    {
+        int remote = Owner.GetComponent<RemoteConfigManager>()!.GetInt("MinSaveCost", minSaveCost);
+        if (remote >= 0) minSaveCost = remote;
+        else services.Log.Warn($"Remote \"MinSaveCost\" {remote} is below 0; the save-me price stays {minSaveCost}.");
+    }
 
     private int SaveMeCost() => (int)(MathF.Pow(2f, savedTimes) * minSaveCost);
 
