@@ -14,6 +14,7 @@ internal static class IntroClips
     private const int Sparks = 28;
     private static readonly Color[] Colors = Palette.ActiveCircles();
     private static readonly Color Night = Palette.BackgroundDark;
+    private static readonly Color Player = Palette.Players()[0];
 
     /// <summary>Rings come at the viewer out of the distance, faster as the film goes on.</summary>
     public static VideoClip Flight() => new("intro-flight", 15.0, (t, p) =>
@@ -33,7 +34,7 @@ internal static class IntroClips
         }
         float angle = t * 3.2f;
         var dot = new Vector2(0.5f + MathF.Cos(angle) * 0.08f / p.Aspect, 0.5f + MathF.Sin(angle) * 0.08f);
-        p.Disc(dot, 0.018f, Palette.Players()[0]);
+        p.Disc(dot, 0.018f, Player);
     });
 
     /// <summary>Sparks of every ring colour fly out of the middle, a ring of light widening behind them.</summary>
