@@ -49,7 +49,6 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         controller.AddComponent(Palette.Create(Services, Options.Seed));
         controller.AddComponent(new GameAudioController());
         controller.AddComponent(new TutorialManager { settings = Services.Settings });
-        gameStatus.giftController = controller.AddComponent(new GiftCirlceGenerator());
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent(new Camera { OrthographicSize = Design.CameraHalfHeight, BackgroundColor = Palette.Background });

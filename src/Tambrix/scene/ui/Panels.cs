@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tambrix.Engine;
+using Tambrix.Run;
 using Tambrix.UI;
 using static Tambrix.SceneData.UiKit;
 
@@ -45,8 +46,9 @@ internal static class Panels
             .ColorKeys("", new Keyframe<Color>(0f, Paper.WithAlpha(0.97f)), new Keyframe<Color>(0.25f, Paper.WithAlpha(0f)))
             .ActiveKeys("", new Keyframe<bool>(0f, true), new Keyframe<bool>(0.25f, false)));
 
-        var (gift, _) = Frame(canvas, "giftWheelPanel", "Daily gift");
+        var (gift, giftContent) = Frame(canvas, "giftWheelPanel", "Daily gift");
         Opens(home.Gift, gift);
+        DailyGift.Build(home.Gift, gift, giftContent, ui.Owner.GetComponent<GameStatus>()!, game.Services);
 
         var (tutorial, tutorialContent) = Frame(canvas, "tutorialPanel", "How to play");
         Opens(home.Tutorial, tutorial);

@@ -93,6 +93,13 @@ internal static class UiKit
         return icon;
     }
 
+    /// <summary>A plain shape that takes no presses: a disc, a ring, a bar.</summary>
+    public static Image Shape(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, ImageShape shape, Color color)
+    {
+        var o = Box(parent, name, anchor, position, size);
+        return o.AddComponent(new Image { Shape = shape, Color = color, RaycastTarget = false });
+    }
+
     /// <summary>A drop icon with the balance beside it; the text is returned.</summary>
     public static Text DropsCounter(SceneObject parent, string name, Vector2 anchor, Vector2 position)
     {
