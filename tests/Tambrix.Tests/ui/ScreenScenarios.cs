@@ -25,6 +25,7 @@ internal static class ScreenScenarios
         {
             case "home":
                 ui.UpdateLoginAsText("Logged in as: a_rather_long_name");
+                Element(game, "daysInARow").SetActive(true);
                 return [Canvas(game)];
             case "run":
                 Click(game, "playButton");
@@ -51,6 +52,13 @@ internal static class ScreenScenarios
                 ui.Reward(260);
                 game.StepSeconds(1);
                 return [Element(game, "rewardScreen")];
+            case "giftWheelPanel":
+                // At rest on the prize, with the amount counted up.
+                Click(game, "giftButton");
+                Click(game, "spinButton");
+                game.RunUntil(() => ButtonOf(game, "thanksButton").Interactable, 1200);
+                game.StepSeconds(2.5);
+                return [Element(game, screen)];
             case "connection":
                 ui.ConnectionErrorUI();
                 return [Element(game, "connectionErrorUI")];
