@@ -76,7 +76,7 @@ public sealed class GiftButtonManager : Component
         if (last.Date != giftNow.Date)
         {
             settings.SetInt(dailyGiftName, 1);
-            // Counted back from today, so a stored date at the end of the calendar cannot overflow.
+            // The day before is counted back from today, so a stored date at the end of the calendar cannot overflow.
             if (consecutiveDays == 0) consecutiveDays = 1;
             else consecutiveDays = last.Date == giftNow.Date.AddDays(-1) ? consecutiveDays + 1 : 0;
             settings.SetInt(consecutiveDaysName, consecutiveDays);

@@ -52,10 +52,6 @@ public sealed class GiftCirlceGenerator : Component
 
     internal bool AnimationRunning => animationRunning;
 
-    internal float CurrentAngle => currentAngleAnimation;
-
-    internal float TargetAngle => targetAngle;
-
     protected override void Start()
     {
         giftCircle = Owner.GetComponent<RectTransform>()!;

@@ -153,18 +153,18 @@ public sealed class GiftButtonManagerTests
             TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday)),
     ]);
 
-    public static TheoryData<string, DateTime, DateTime[], int> ClockChanges() => new()
+    public static TheoryData<string, DateTime, DateTime[], string[], int> ClockChanges() => new()
     {
-        // case, first visit (UTC), later visits (UTC), the visit at which the next gift day begins
-        // 29 March: 02:00 becomes 03:00, so 05:59 local is 03:59 UTC and 06:00 local is 04:00 UTC.
-        { "spring forward", new DateTime(2026, 3, 28, 19, 0, 0), [new(2026, 3, 29, 0, 59, 0), new(2026, 3, 29, 1, 0, 0), new(2026, 3, 29, 3, 59, 0), new(2026, 3, 29, 4, 0, 0)], 3 },
-        // 25 October: 03:00 becomes 02:00, so local 02:30 comes before local 02:10, and 06:00 local is 05:00 UTC.
-        { "fall back", new DateTime(2026, 10, 24, 18, 0, 0), [new(2026, 10, 25, 0, 30, 0), new(2026, 10, 25, 1, 10, 0), new(2026, 10, 25, 4, 59, 0), new(2026, 10, 25, 5, 0, 0)], 3 },
+        // case, first visit (UTC), later visits (UTC), what the device's clock shows at them, the visit at which the next gift day begins
+        { "spring forward", new DateTime(2026, 3, 28, 19, 0, 0), [new(2026, 3, 29, 0, 59, 0), new(2026, 3, 29, 1, 0, 0), new(2026, 3, 29, 3, 59, 0), new(2026, 3, 29, 4, 0, 0)],
+            ["01:59", "03:00", "05:59", "06:00"], 3 },
+        { "fall back", new DateTime(2026, 10, 24, 18, 0, 0), [new(2026, 10, 25, 0, 30, 0), new(2026, 10, 25, 1, 10, 0), new(2026, 10, 25, 4, 59, 0), new(2026, 10, 25, 5, 0, 0)],
+            ["02:30", "02:10", "05:59", "06:00"], 3 },
     };
 
     [Theory]
     [MemberData(nameof(ClockChanges))]
-    public void TheGiftDayTurnsAtSixLocalTimeOnTheDaysTheClocksChange(string @case, DateTime first, DateTime[] later, int newDayAt)
+    public void TheGiftDayTurnsAtSixLocalTimeOnTheDaysTheClocksChange(string @case, DateTime first, DateTime[] later, string[] shown, int newDayAt)
     {
         var settings = new MemorySettingsStore();
         var game = new GameHost(settings: settings, frameTime: 1f / 60f);
@@ -175,8 +175,9 @@ public sealed class GiftButtonManagerTests
         {
             var visit = new GameHost(settings: settings, frameTime: 1f / 60f);
             visit.Clock.SetInZone(later[i], Central);
+            Assert.Equal(shown[i], visit.Clock.Now.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture));
             visit.Step();
-            Assert.True((i == newDayAt ? "1" : null) == Offered(visit), $"{@case}: visit at {visit.Clock.Now:HH:mm} local");
+            Assert.True((i == newDayAt ? "1" : null) == Offered(visit), $"{@case}: visit at {shown[i]} local");
             if (i == newDayAt) Assert.Equal(2, settings.GetInt("ConsecutiveDays", 0));
         }
     }

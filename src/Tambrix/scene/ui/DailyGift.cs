@@ -30,7 +30,7 @@ internal static class DailyGift
 
     // Content-area places, from its centre: the wheel high up, the amount and the button below it.
     private static readonly Vector2 WheelAt = new(0f, 230f);
-    private static readonly Vector2 AmountAt = new(-30f, -330f);
+    private static readonly Vector2 AmountAt = new(-60f, -330f);
     private static readonly Vector2 ThanksAt = new(0f, -600f);
 
     public static void Build(Button giftButton, SceneObject panel, SceneObject content, GameStatus gameStatus, GameServices services)
@@ -74,9 +74,10 @@ internal static class DailyGift
         pointer.Transform.LocalPosition = new Vector3(0f, InnerDiscSize / 2f + PointerSize.X / 2f, 0f);
         pointer.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
 
-        var amount = Label(content, "giftAmount", Centre, AmountAt, new Vector2(500f, 170f), "+0", 130, Palette.Drops, bold: true);
+        // The number ends just left of the drop, however many digits it grows to.
+        var amount = Label(content, "giftAmount", Centre, AmountAt, new Vector2(480f, 170f), "+0", 130, Palette.Drops, bold: true, Alignment.MiddleRight);
         var counter = amount.Owner.AddComponent(new IncreasingNumberAnimation());
-        Icon(content, AmountAt + new Vector2(290f, 0f), 80f, Palette.Drops);
+        Icon(content, AmountAt + new Vector2(300f, 0f), 80f, Palette.Drops);
 
         var thanks = TextButton(content, "thanksButton", Centre, ThanksAt, new Vector2(520f, 150f), "Thank you!", Ink, Paper);
         thanks.Interactable = false;
