@@ -55,6 +55,7 @@ public sealed class GiftButtonManagerTests
         { "another date format", "10/03/2026 08:00:00", 2, 0, Local(3, 10, 12), 0, 1, "1", false, "2026-03-10T06:00:00.0000000" },
         { "with a zone offset", "2026-03-10T08:00:00.0000000+01:00", 2, 0, Local(3, 10, 12), 0, 1, "1", false, "2026-03-10T06:00:00.0000000" },
         { "garbage", "yesterday", 0, 0, Local(3, 10, 12), 1, 1, "1", false, "2026-03-10T06:00:00.0000000" },
+        { "an edited gift flag is one gift", "2026-03-09T08:00:00.0000000", 1, 5, Local(3, 10, 5), 1, 5, "1", false, "2026-03-09T08:00:00.0000000" },
         { "a negative count from an edited file", "2026-03-09T08:00:00.0000000", -4, 0, Local(3, 10, 12), 1, 1, "1", false, "2026-03-10T06:00:00.0000000" },
     };
 
