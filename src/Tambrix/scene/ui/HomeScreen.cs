@@ -42,6 +42,8 @@ internal static class HomeScreen
         ui.loginAsText = loginAs;
 
         var row = Box(home, "menu", Top, new Vector2(0f, -1010f), new Vector2(1040f, 130f));
+        // The buttons close ranks when the gift button goes.
+        row.AddComponent(new HorizontalLayout { Spacing = 30f });
         var leaderboard = TextButton(row, "leaderboardButton", Centre, new Vector2(-390f, 0f), new Vector2(230f, 120f), "Ranking", Faint, Ink, 46);
         var gift = TextButton(row, "giftButton", Centre, new Vector2(-130f, 0f), new Vector2(230f, 120f), "Gift", Palette.Drops, Paper, 46);
         var news = TextButton(row, "newsButton", Centre, new Vector2(130f, 0f), new Vector2(230f, 120f), "News", Faint, Ink, 46);
