@@ -1,4 +1,5 @@
 using Tambrix.Playfield;
+using Tambrix.Rewards;
 using Tambrix.Run;
 using Tambrix.UI;
 
@@ -17,5 +18,6 @@ public static class ClassWideValues
         GlobalVariables.ResetClassWideValues();
         ActivateOnFirstStart.ResetClassWideValues();
         UIEventsController.ResetClassWideValues();
+        Ads.ResetClassWideValues();
     }
 }

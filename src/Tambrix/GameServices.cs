@@ -20,4 +20,7 @@ public sealed class GameServices
 
     /// <summary>The operators' tuned values, fetched at every scene load.</summary>
     public required IRemoteConfigService RemoteConfig { get; init; }
+
+    /// <summary>Interstitial, rewarded and banner adverts.</summary>
+    public required IAdvertService Adverts { get; init; }
 }

@@ -36,7 +36,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         var gameStatus = controller.AddComponent(new GameStatus { services = Services, stats = Stats, explosion = Explosion.Template });
         controller.AddComponent(new InputController());
         var ui = controller.AddComponent(new UIEventsController());
-        controller.AddComponent(new Ads());
+        controller.AddComponent(new Ads { services = Services, gameId = AdvertScreens.GameId });
         controller.AddComponent(new GameServerComm());
         controller.AddComponent(new RemoteConfigManager { remoteConfig = Services.RemoteConfig });
         var spawner = controller.AddComponent(new ObjectSpawningAI

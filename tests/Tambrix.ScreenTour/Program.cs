@@ -39,7 +39,7 @@ public static class Program
         }
         foreach (var screen in ScreenScenarios.Names)
         {
-            var game = new GameHost(width: width, height: height, frameTime: 1f / 60f, renderer: renderer);
+            var game = new GameHost(width: width, height: height, frameTime: 1f / 60f, renderer: renderer, houseAdverts: ScreenScenarios.UsesHouseAdverts(screen));
             game.Step();
             ScreenScenarios.Show(game, screen);
             string path = Path.Combine(args[0], $"{width}x{height}-{screen}.png");

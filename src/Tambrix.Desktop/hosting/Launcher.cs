@@ -42,6 +42,7 @@ public static class Launcher
             Clock = new SystemClock(),
             UrlOpener = new SystemUrlOpener(log, DataFolder.CurrentOs),
             RemoteConfig = new RemoteConfigService(remoteSource, folder.Path, http, requests, log),
+            Adverts = new HouseAdverts(requests, log, off: options.NoAds),
         };
         var game = new TambrixGame(services, new GameOptions
         {

@@ -26,7 +26,7 @@ public sealed class InputState
     /// <summary>An interface control took this frame's press; it is not also a tap for the game.</summary>
     public bool PressTakenByInterface { get; internal set; }
 
-    /// <summary>An input field has the keyboard focus in this frame: typed keys (space too) are its, not the game's.</summary>
+    /// <summary>An input field has the keyboard focus in this frame, or the game is held: typed keys (space too) are not the game's.</summary>
     public bool KeyboardTakenByInterface { get; internal set; }
 
     /// <summary>A press in this frame that no interface control took: a tap for the game.</summary>

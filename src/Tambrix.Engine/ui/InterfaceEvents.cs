@@ -11,7 +11,8 @@ namespace Tambrix.Engine;
 /// is taken (<see cref="InputState.PressTakenByInterface"/>) and goes to the nearest control on or
 /// above it. A control that took the press is told of the drag each frame and of the release,
 /// with whether the release was over it again. While an input field is focused it takes the
-/// keyboard (<see cref="InputState.KeyboardTakenByInterface"/>).</para>
+/// keyboard (<see cref="InputState.KeyboardTakenByInterface"/>), and so does the interface while the
+/// game is held (<see cref="FrameTime.Hold"/>).</para>
 /// </summary>
 internal static class InterfaceEvents
 {
@@ -19,6 +20,7 @@ internal static class InterfaceEvents
     {
         var ui = scene.Interface;
         var input = scene.Input;
+        if (scene.Time.Hold) input.KeyboardTakenByInterface = true;
         if (ui.Pressed is { } pressed && (!pressed.IsUsable || !pressed.IsPressed))
         {
             pressed.CancelPress();

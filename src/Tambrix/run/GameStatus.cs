@@ -235,6 +235,8 @@ public sealed class GameStatus : Component, RemoteConfigListener
     public void BackHome(bool autoPlay)
     {
         GameStatus.autoPlay = autoPlay;
+        // The service outlives the scene; news for this scene's adverts must not reach a destroyed component.
+        services.Adverts.RemoveListener(adsController);
         Scene.LoadScene(0);
     }
 

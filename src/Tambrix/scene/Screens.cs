@@ -27,13 +27,16 @@ public static class Screens
 
         var home = HomeScreen.Build(canvas, ui);
         var pauseButton = RunScreens.Build(canvas, ui, gameStatus);
-        LostScreen.Build(canvas, ui, gameStatus, ui.Owner.GetComponent<Ads>()!);
+        var ads = ui.Owner.GetComponent<Ads>()!;
+        LostScreen.Build(canvas, ui, gameStatus, ads);
+        AdvertScreens.BuildBanner(canvas, game, ui, ads);
         Panels.Build(canvas, ui, home, game);
         var tutorial = ui.Owner.GetComponent<TutorialManager>()!;
         Guides.Build(canvas, tutorial);
         Guides.Badge(home.News, tutorial.newsVersion, game.Services.Settings);
         Messages.Build(canvas, ui);
         if (intro) Intro.Build(scene, canvas);
+        AdvertScreens.BuildAdvert(scene, game, ads);
 
         // The top bar keeps inside the safe area; the pause button takes the settings button's place.
         home.Settings.Owner.AddComponent(new YToSafeScreen { relatedRects = [pauseButton.RectTransform] });

@@ -25,7 +25,7 @@ public sealed class LayoutTests
     [MemberData(nameof(Screens))]
     public void NothingOverlapsAndEverythingFits(int width, int height, string screen)
     {
-        var game = new GameHost(width: width, height: height, frameTime: 1f / 60f);
+        var game = new GameHost(width: width, height: height, frameTime: 1f / 60f, houseAdverts: ScreenScenarios.UsesHouseAdverts(screen));
         game.Step();
         var roots = ScreenScenarios.Show(game, screen);
         var elements = roots.SelectMany(Elements).ToList();

@@ -144,6 +144,10 @@ public sealed class ScreenFlowTests
     public void ARewardedAdvertThatIsNotReadySaysSoInAToast()
     {
         var game = Lost();
+        // The button shows while an advert is ready; this one stops being ready in the frame of the click.
+        game.FakeAdverts.Ready.Add("Rewarded_Android");
+        game.Step();
+        game.FakeAdverts.Ready.Clear();
         Click(game, "rewardButton");
         Assert.True(Shown(game, "toasts/toast"));
         Assert.Equal("Can't do it now, try later.", TextOf(game, "toasts/toast/text"));

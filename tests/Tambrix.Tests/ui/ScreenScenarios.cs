@@ -1,4 +1,5 @@
 using Tambrix.Engine;
+using Tambrix.Rewards;
 using Tambrix.Tests.Fixtures;
 using static Tambrix.Tests.Ui.ScreenDriver;
 
@@ -15,7 +16,11 @@ internal static class ScreenScenarios
         "home", "run", "countdown", "pause", "lost", "reward", "connection",
         "settingsPanel", "leaderboardPanel", "leaderboard", "loginPanel", "giftWheelPanel", "tutorialPanel", "newsPanel",
         "tapHint", "tutorial1", "tutorial2", "tutorial3", "tutorial4", "news1",
+        "homeBanner", "lostBanner", "interstitial", "rewarded", "interstitialClosable", "rewardedBreath",
     ];
+
+    /// <summary>These screens are the house adverts' own: the game must be built with them.</summary>
+    public static bool UsesHouseAdverts(string screen) => screen.Contains("Banner") || screen.StartsWith("interstitial") || screen.StartsWith("rewarded");
 
     /// <summary>Brings up a screen with every element it can show, and answers the objects to look under.</summary>
     public static SceneObject[] Show(GameHost game, string screen)
@@ -42,10 +47,13 @@ internal static class ScreenScenarios
                 Click(game, "pauseButton");
                 return [Element(game, "pausePanel")];
             case "lost":
+                // The rewarded buttons show while an advert is ready; this one stops being ready as it is asked for.
+                game.FakeAdverts.Ready.Add("Rewarded_Android");
                 Click(game, "playButton");
                 game.GameStatus.Lost("test_death");
                 ui.Lost(9999, 12, 99999, 3840, 0, 5, 10, 100, true);
                 game.StepSeconds(1.5);
+                game.FakeAdverts.Ready.Clear();
                 Click(game, "rewardButton");
                 return [Element(game, "gameOverUI"), Element(game, "toasts")];
             case "reward":
@@ -84,9 +92,46 @@ internal static class ScreenScenarios
                 game.Scene.LoadScene(0);
                 game.Step(2);
                 return [Element(game, "mainTutorial")];
+            case "homeBanner":
+                game.StepSeconds(1.2);
+                return [Canvas(game)];
+            case "lostBanner":
+                Click(game, "playButton");
+                game.GameStatus.Lost("test_death");
+                game.StepSeconds(1.5);
+                return [Element(game, "gameOverUI"), Element(game, "banner")];
+            case "interstitial":
+                return ShowAdvert(game, "Interstitial_Android", skip: 0, seconds: 1);
+            case "rewarded":
+                return ShowAdvert(game, "Rewarded_Android", skip: 1, seconds: 2, super: true);
+            case "interstitialClosable":
+                return ShowAdvert(game, "Interstitial_Android", skip: 2, seconds: 3);
+            case "rewardedBreath":
+                return ShowAdvert(game, "Rewarded_Android", skip: 3, seconds: 1.5);
             default:
                 Element(game, screen).SetActive(true);
                 return [Element(game, screen)];
         }
+    }
+
+    /// <summary>
+    /// Shows a house advert <paramref name="seconds"/> in, after <paramref name="skip"/> rewarded
+    /// showings closed at once, so each scenario gets its own announcement. A super one is asked
+    /// for by its button's action, so it says what it pays.
+    /// </summary>
+    private static SceneObject[] ShowAdvert(GameHost game, string placement, int skip, double seconds, bool super = false)
+    {
+        var adverts = game.HouseAdverts;
+        for (int i = 0; i <= skip; i++)
+        {
+            game.StepSeconds(1.1);
+            if (i == skip) break;
+            adverts.Show("Rewarded_Android");
+            adverts.Close();
+        }
+        if (super) game.Controller.GetComponent<Ads>()!.GetSuperReward();
+        else adverts.Show(placement);
+        game.StepSeconds(seconds);
+        return [game.Scene.Find("advertCanvas")!];
     }
 }

@@ -8,7 +8,7 @@ namespace Tambrix.SceneData;
 /// <summary>
 /// The home screen: the settings button in the top bar, the title, the record, the logged-in
 /// line, the buttons of the leaderboard, the gift, the news and the tutorial, and the play
-/// button inside the starting ring with a hint below it.
+/// button inside the starting ring with a hint above it (below it is the banner's room).
 /// </summary>
 internal static class HomeScreen
 {
@@ -53,7 +53,7 @@ internal static class HomeScreen
         Label(play.Owner, "label", Centre, Vector2.Zero, new Vector2(240f, 100f), "PLAY", 64, Paper, bold: true);
 
         // One of two hints, drawn afresh at every scene load.
-        var hintAt = RingOnCanvas + new Vector2(0f, -300f);
+        var hintAt = RingOnCanvas + new Vector2(0f, 300f);
         var tapHint = Label(home, "tapHint", Centre, hintAt, new Vector2(1000f, 80f), "Click or press space to leave the ring", 44, Ink.WithAlpha(0.6f)).Owner;
         var timeHint = Label(home, "timeHint", Centre, hintAt, new Vector2(1000f, 80f), "Reach the next ring before its time runs out", 44, Ink.WithAlpha(0.6f)).Owner;
         var hints = Box(home, "hints", Centre, hintAt, Vector2.Zero);

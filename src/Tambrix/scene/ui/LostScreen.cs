@@ -51,8 +51,11 @@ internal static class LostScreen
         bar.AddComponent(new UITimeDeactivator { button = saveMe.Owner, time = SaveMeSeconds });
 
         var later = Fill(lost, "choices");
-        var bonus = RewardButton(later, "rewardButton", new Vector2(-245f, -340f), "Bonus");
-        var superBonus = RewardButton(later, "superRewardButton", new Vector2(245f, -340f), "Big bonus");
+        // Both show an advert, and say so; the bigger reward tells them apart.
+        var bonus = RewardButton(later, "rewardButton", new Vector2(-245f, -340f), "Watch");
+        var superBonus = RewardButton(later, "superRewardButton", new Vector2(245f, -340f), "Watch");
+        ads.adsRewardedButtons.Add(bonus.button.Owner);
+        ads.adsRewardedButtons.Add(superBonus.button.Owner);
         ui.rewardTexts.Add(bonus.reward);
         ui.superRewardTexts.Add(superBonus.reward);
         var home = TextButton(later, "home", Centre, new Vector2(-245f, -560f), new Vector2(440f, 150f), "Home", Faint, Ink);

@@ -1,0 +1,7 @@
+namespace Tambrix.Platform;
+
+/// <summary>Where the banner sits on the window.</summary>
+public enum BannerPosition
+{
+    BottomCentre,
+}
