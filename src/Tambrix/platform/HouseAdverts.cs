@@ -140,8 +140,11 @@ public sealed class HouseAdverts(RequestQueue requests, ILog log, bool off = fal
     {
         if (left <= 0f) return;
         left -= seconds;
-        if (left <= 0f) Notify(l => l.AdvertReady(placement));
+        if (left <= 0f) Loaded(placement);
     }
+
+    // Apart from Load: a lambda's captures are made on entry to the method that holds it, and Load runs every frame.
+    private void Loaded(string placement) => Notify(l => l.AdvertReady(placement));
 
     private void End(AdvertResult result)
     {

@@ -1,13 +1,17 @@
 using System.Numerics;
 using Tambrix.Engine;
 using Tambrix.Playfield;
+using Tambrix.Rewards;
 
 namespace Tambrix.Run;
 
 /// <summary>
 /// The bot: our demo, soak test and benchmark driver. Called by the program before every frame,
 /// it presses "space" when the orbit's tangent points at the next ring, clicks play on the home
-/// screen, and one second after a loss starts the next run with <c>BackHome(true)</c>.
+/// screen, and one second after a loss starts the next run with <c>BackHome(true)</c>. While its
+/// balance is under <see cref="DropsGoal"/> it first watches a rewarded advert to the end when one
+/// is on offer, the two sizes in turn, so soak runs go through adverts too; while an advert covers
+/// the game it waits.
 /// <para>It aims like a person: at a point beside the ring's centre, drawn afresh for every ring
 /// from its own seeded generator (a normal spread of <see cref="AimSpread"/>), so now and then it
 /// misses and runs end. Time is the frame clock; nothing is read from the wall clock, so a seed
@@ -33,9 +37,15 @@ public sealed class Autoplayer
     /// <summary>Seconds on the home screen or after a loss before the bot moves on.</summary>
     public const double WaitSeconds = 1.0;
 
+    /// <summary>Below this balance the bot wants drops.</summary>
+    public const uint DropsGoal = 1000;
+
     private readonly GameRandom aim;
     private Scene? scene;
     private GameStatus? gameStatus;
+    private Ads? ads;
+    private int advertsWatched;
+    private bool watchedThisLoss;
     private CharacterMovementControl? player;
     private double boundAt;
     private double lostAt;
@@ -49,7 +59,7 @@ public sealed class Autoplayer
     public void BeforeFrame(Scene scene, InputState input)
     {
         if (!ReferenceEquals(scene, this.scene)) Bind(scene);
-        if (gameStatus is null || player is null) return;
+        if (gameStatus is null || player is null || scene.Time.Hold) return;
         double now = scene.Time.Time;
 
         if (gameStatus.IsPlaying())
@@ -67,14 +77,41 @@ public sealed class Autoplayer
             return;
         }
         if (player.Owner.ActiveSelf || gameStatus.IsPause()) return;
-        if (lostAt < 0) lostAt = now;
-        else if (now - lostAt >= WaitSeconds) gameStatus.BackHome(true);
+        if (lostAt < 0)
+        {
+            lostAt = now;
+            watchedThisLoss = false;
+            return;
+        }
+        if (now - lostAt < WaitSeconds) return;
+        if (!watchedThisLoss && gameStatus.Drops < DropsGoal && OfferedAdvert() is { } button)
+        {
+            // The buttons' row shows a moment after the lost screen.
+            if (!button.Owner.ActiveInHierarchy) return;
+            watchedThisLoss = true;
+            advertsWatched++;
+            lostAt = now;
+            button.OnClick.Invoke();
+            return;
+        }
+        gameStatus.BackHome(true);
+    }
+
+    /// <summary>The rewarded button whose turn it is, when it is on offer (its advert is ready).</summary>
+    private Button? OfferedAdvert()
+    {
+        var buttons = ads?.adsRewardedButtons;
+        if (buttons is null || buttons.Count == 0) return null;
+        var button = buttons[advertsWatched % buttons.Count];
+        return button.ActiveSelf ? button.GetComponent<Button>() : null;
     }
 
     private void Bind(Scene scene)
     {
         this.scene = scene;
-        gameStatus = scene.Find("SceneController")?.GetComponent<GameStatus>();
+        var controller = scene.Find("SceneController");
+        gameStatus = controller?.GetComponent<GameStatus>();
+        ads = controller?.GetComponent<Ads>();
         player = scene.FindWithTag("Player")?.GetComponent<CharacterMovementControl>();
         boundAt = scene.Time.Time;
         lostAt = -1;

@@ -27,7 +27,7 @@ internal static class AdvertCards
 
     private static SceneObject Gift(SceneObject screen)
     {
-        var (card, art) = Card(screen, "giftCard", "Daily gift", "A gift waits on the home screen every day.\nCome back three days in a row for a second one.");
+        var (card, art) = Card(screen, "giftCard", "Daily gift", "A gift waits on the home screen every day.\nThree days in a row bring a second one.");
         var colours = Palette.ActiveCircles();
         // The wheel's sectors: discs filled clockwise from the top, each one sector shorter and drawn over the last.
         var wheel = art;
