@@ -65,7 +65,8 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void A_headless_bot_run_ends_stdout_with_the_summary_and_logs_to_the_data_folder()
     {
-        var result = DesktopProcess.Run(["--data-dir", folder, "--headless", "--bot", "--seed", "11", "--frames", "900", "--fixed-dt", "0.01"]);
+        // Without adverts nothing holds the game, so its seconds are the frames' own.
+        var result = DesktopProcess.Run(["--data-dir", folder, "--headless", "--bot", "--seed", "11", "--frames", "900", "--fixed-dt", "0.01", "--no-ads"]);
         Assert.True(result.ExitCode == 0, result.Stderr);
         using var summary = JsonDocument.Parse(result.LastLine);
         var root = summary.RootElement;
