@@ -30,7 +30,7 @@ internal static class AdvertScreens
 
     private static readonly List<string> BannerLines =
     [
-        "A daily gift waits on the home screen",
+        "A new gift waits for you every day",
         "Easy on the eyes: the dark theme, in Settings",
         "Five good runs in a row pay 100 drops",
         "Lost a good run? Continue it with drops",
@@ -67,7 +67,7 @@ internal static class AdvertScreens
         var badge = Label(mark, "text", Centre, Vector2.Zero, new Vector2(220f, 70f), "", 40, Ink, bold: true);
 
         // The interstitial's countdown ring goes round the seconds left, then round the close control.
-        var corner = Box(screen, "corner", TopRight, new Vector2(-CornerInset.X, CornerInset.Y), new Vector2(CornerButtonSize + 28f));
+        var corner = Box(screen, "corner", TopRight, new Vector2(-CornerInset.X, CornerInset.Y), new Vector2(CornerButtonSize + 20f));
         var countdownRing = corner.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 10f, Fill = ImageFill.Radial, Color = Palette.Drops, RaycastTarget = false });
         var seconds = Label(corner, "seconds", Centre, Vector2.Zero, new Vector2(100f, 90f), "", 56, Ink, bold: true);
         var close = TextButton(corner, "close", Centre, Vector2.Zero, new Vector2(CornerButtonSize), "✕", Faint, Ink, 60);
