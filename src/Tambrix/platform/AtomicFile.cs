@@ -9,7 +9,8 @@ namespace Tambrix.Platform;
 public static class AtomicFile
 {
     /// <summary>
-    /// Writes <paramref name="contents"/> to "<paramref name="path"/>.tmp" in the same folder,
+    /// Writes <paramref name="contents"/> to "<paramref name="path"/>.tmp" in the same folder (its
+    /// owner's alone on Unix, as the file it becomes),
     /// flushes it to the disk, renames it over <paramref name="path"/> (keeping the previous file as
     /// <paramref name="backupPath"/> when given) and flushes the folder so the rename itself lasts.
     /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> on failure; the
@@ -20,10 +21,14 @@ public static class AtomicFile
         path = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(path)!;
         string temp = path + ".tmp";
-        Directory.CreateDirectory(folder);
+        DataFolder.Create(folder);
+        // A temporary file left by a crash keeps the mode it was made with; a new one is private.
+        TryDelete(temp);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFolder.PrivateFileMode;
+            using (var stream = new FileStream(temp, options))
             {
                 stream.Write(contents);
                 stream.Flush(flushToDisk: true);

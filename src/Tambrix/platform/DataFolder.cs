@@ -10,6 +10,12 @@ namespace Tambrix.Platform;
 /// </summary>
 public sealed class DataFolder
 {
+    /// <summary>Every file the game creates in the folder is its owner's alone.</summary>
+    public const UnixFileMode PrivateFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>The folder itself: only its owner may list or enter it.</summary>
+    public const UnixFileMode PrivateFolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
     private DataFolder(string path)
     {
         Path = path;
@@ -93,7 +99,23 @@ public sealed class DataFolder
         if (OperatingSystem.IsWindows())
             Directory.CreateDirectory(path);
         else
-            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.CreateDirectory(path, PrivateFolderMode);
+    }
+
+    /// <summary>
+    /// A warning for the log when other users may read or enter an existing folder (one made by
+    /// hand, or by an older version); null when it is private or the system has no such modes.
+    /// The folder is left as it is: it may be one the player chose with --data-dir.
+    /// </summary>
+    public static string? OpenToOthersWarning(string path)
+    {
+        if (OperatingSystem.IsWindows() || !Directory.Exists(path)) return null;
+        var mode = File.GetUnixFileMode(path);
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        if ((mode & others) == 0) return null;
+        string octal = Convert.ToString((int)mode & 0x1FF, 8).PadLeft(4, '0');
+        return $"The data folder {path} can be read by other users (mode {octal}); 'chmod 700 {path}' keeps the settings and the log private.";
     }
 
     /// <summary>The path of a file directly in the folder.</summary>

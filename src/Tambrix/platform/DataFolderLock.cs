@@ -11,12 +11,16 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "tambrix.lock";
 
+    private readonly object _gate = new();
+    private readonly string _path;
     private FileStream? _stream;
+    private DateTime _mark;
 
     private DataFolderLock(FileStream stream, string folder)
     {
-        _stream = stream;
         Folder = folder;
+        _path = Path.Combine(folder, FileName);
+        Hold(stream);
     }
 
     public string Folder { get; }
@@ -30,13 +34,62 @@ public sealed class DataFolderLock : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         folder = Path.GetFullPath(folder);
+        var stream = TryOpen(folder, out failureMessage);
+        return stream is null ? null : new DataFolderLock(stream, folder);
+    }
+
+    /// <summary>
+    /// True while the lock file in <see cref="Folder"/> is still the one this lock holds. A folder
+    /// deleted (or replaced) while the game runs leaves the lock on a file no one can see; then the
+    /// folder is made again, privately, and locked anew — unless another copy of the game has
+    /// taken it meanwhile, and then this one must not write there at all (false).
+    /// </summary>
+    public bool EnsureHeld()
+    {
+        lock (_gate)
+        {
+            if (_stream is null) return false;
+            if (File.GetLastWriteTimeUtc(_path) == _mark) return true;
+            var stream = TryOpen(Folder, out _);
+            if (stream is null) return false;
+            _stream.Dispose();
+            Hold(stream);
+            return true;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _stream?.Dispose();
+            _stream = null;
+        }
+    }
+
+    /// <summary>
+    /// Marks the held file with a modification time of its own, so that a look at the path (which
+    /// needs no open, and so no lock) tells this file from a new one of the same name.
+    /// </summary>
+    private void Hold(FileStream stream)
+    {
+        _stream = stream;
+        _mark = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(Random.Shared.Next(1, 1_000_000_000));
+        File.SetLastWriteTimeUtc(stream.SafeFileHandle, _mark);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, DataFolder.PrivateFileMode);
+    }
+
+    private static FileStream? TryOpen(string folder, out string failureMessage)
+    {
         string path = Path.Combine(folder, FileName);
         try
         {
             DataFolder.Create(folder);
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFolder.PrivateFileMode;
+            var stream = new FileStream(path, options);
             failureMessage = "";
-            return new DataFolderLock(stream, folder);
+            return stream;
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
@@ -49,12 +102,6 @@ public sealed class DataFolderLock : IDisposable
             failureMessage = $"Cannot use the data folder {folder}: {e.Message}";
         }
         return null;
-    }
-
-    public void Dispose()
-    {
-        _stream?.Dispose();
-        _stream = null;
     }
 
     private static bool IsHeldElsewhere(IOException e)

@@ -11,9 +11,12 @@ namespace Tambrix.Platform;
 /// file is kept as "settings.json.bak". So a value the game has just set survives a kill at any
 /// moment, and <see cref="Flush"/> has nothing to do unless a write failed. Setting a key to the
 /// value it already holds writes nothing.</para>
-/// <para>Loading never throws: it takes the file, else the backup, else defaults. A file that
-/// exists but cannot be read is renamed aside ("settings.json.unreadable-20250101-120000") and
-/// reported once through the log, so nothing the player had is overwritten unseen.</para>
+/// <para>Loading never throws: it takes the file, else the backup, else defaults. Only a regular
+/// file of at most <see cref="MaxFileBytes"/> is read (a pipe or a device at the path would hang
+/// or flood the game). A file that exists but cannot be read is renamed aside
+/// ("settings.json.unreadable-20250101-120000"), of which the newest <see cref="KeptAsideCopies"/>
+/// stay, and reported once through the log, so nothing the player had is overwritten unseen. An
+/// unreadable file that could not be renamed is replaced by the next save, never kept as the backup.</para>
 /// <para>A failed write (disk full, no permission) keeps the change in memory, is logged once, and
 /// is retried by the next change or <see cref="Flush"/>. One process per data folder: see
 /// <see cref="DataFolderLock"/>.</para>
@@ -22,19 +25,41 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 {
     public const string DefaultFileName = "settings.json";
 
+    /// <summary>A settings file is a few hundred bytes; anything past this is not one.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Unreadable files kept aside per settings file, the newest.</summary>
+    public const int KeptAsideCopies = 3;
+
+    /// <summary>Names tried for setting a file aside within one second.</summary>
+    internal const int SetAsideAttempts = 9;
+
     private readonly object _gate = new();
     private readonly ILog _log;
+    private readonly Func<bool> _folderHeld;
+    private readonly Func<DateTime> _utcNow;
     private readonly SettingsMap _map;
     private bool _unsaved;
     private bool _failing;
 
+    /// <summary>The main file is one that could not be read nor renamed aside: it must not become the backup.</summary>
+    private bool _mainUnreadable;
+
     /// <summary>Loads the settings from <paramref name="folder"/>; never throws for a missing or damaged file.</summary>
-    public JsonFileSettingsStore(string folder, ILog log, string fileName = DefaultFileName)
+    /// <param name="folderHeld">Asked before every write: false while the data folder is not this game's (see <see cref="DataFolderLock.EnsureHeld"/>).</param>
+    public JsonFileSettingsStore(string folder, ILog log, string fileName = DefaultFileName, Func<bool>? folderHeld = null)
+        : this(folder, log, fileName, folderHeld, () => DateTime.UtcNow)
+    {
+    }
+
+    internal JsonFileSettingsStore(string folder, ILog log, string fileName, Func<bool>? folderHeld, Func<DateTime> utcNow)
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         _log = log;
+        _folderHeld = folderHeld ?? (() => true);
+        _utcNow = utcNow;
         FilePath = Path.GetFullPath(Path.Combine(folder, fileName));
         BackupPath = FilePath + ".bak";
         _map = new SettingsMap(Load());
@@ -116,7 +141,10 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         byte[] contents = SettingsFileFormat.Serialize(_map.Values);
         try
         {
-            AtomicFile.Write(FilePath, contents, BackupPath);
+            if (!_folderHeld())
+                throw new IOException($"the data folder {Path.GetDirectoryName(FilePath)} was removed or replaced, and another copy of the game may be using it now.");
+            AtomicFile.Write(FilePath, contents, _mainUnreadable ? null : BackupPath);
+            _mainUnreadable = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -145,7 +173,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         var backup = TryRead(BackupPath);
         string outcome = backup.Values is not null ? "loaded the backup " + BackupPath : "starting from defaults";
         if (main.Problem is not null)
-            SetAside(FilePath, main.Problem, outcome);
+            _mainUnreadable = !SetAside(FilePath, main.Problem, outcome);
         else if (backup.Values is not null)
             _log.Warn($"Settings file {FilePath} is missing; {outcome}.");
         if (backup.Problem is not null)
@@ -159,7 +187,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         byte[] contents;
         try
         {
-            contents = File.ReadAllBytes(path);
+            contents = ReadRegularFile(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -176,9 +204,42 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             : (null, error);
     }
 
-    private void SetAside(string path, string problem, string outcome)
+    /// <summary>
+    /// The whole file, if it is a regular file of at most <see cref="MaxFileBytes"/>. Pipes and
+    /// devices (directly or through a link) report no size, so they are refused without being
+    /// opened: opening a pipe waits for a writer forever, and a device may never end.
+    /// </summary>
+    private static byte[] ReadRegularFile(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        FileSystemInfo info = new FileInfo(path);
+        if (info.LinkTarget is not null)
+            info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
+        if (Directory.Exists(info.FullName))
+            throw new IOException("it is a folder, not a file");
+        if (!info.Exists)
+            throw new FileNotFoundException(null, path);
+        long length = ((FileInfo)info).Length;
+        if (length == 0)
+        {
+            // An empty regular file and a pipe or a device look alike here; neither holds settings.
+            return [];
+        }
+        if (length > MaxFileBytes)
+            throw new IOException($"the file is larger than {MaxFileBytes} bytes");
+        using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        var buffer = new byte[Math.Min(length, MaxFileBytes) + 1];
+        int total = 0, read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+            total += read;
+        if (total > MaxFileBytes)
+            throw new IOException($"the file is larger than {MaxFileBytes} bytes");
+        return buffer[..total];
+    }
+
+    /// <summary>Renames an unreadable file aside and drops the oldest copies; false when it could not be renamed.</summary>
+    private bool SetAside(string path, string problem, string outcome)
+    {
+        string stamp = _utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{path}.unreadable-{stamp}";
         for (int attempt = 2; ; attempt++)
         {
@@ -186,17 +247,35 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             {
                 File.Move(path, aside, overwrite: false);
                 _log.Warn($"Settings file {path} could not be read ({problem}); kept it as {aside}; {outcome}.");
-                return;
+                DropOldCopies(path);
+                return true;
             }
-            catch (IOException) when (File.Exists(aside) && attempt < 100)
+            catch (IOException) when (File.Exists(aside) && attempt <= SetAsideAttempts)
             {
                 aside = $"{path}.unreadable-{stamp}-{attempt}";
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Warn($"Settings file {path} could not be read ({problem}) nor renamed aside ({e.Message}); {outcome}.");
-                return;
+                _log.Warn($"Settings file {path} could not be read ({problem}) nor renamed aside ({e.Message}); {outcome}; the next save replaces it.");
+                return false;
             }
+        }
+    }
+
+    /// <summary>The copies' names sort by the time they were set aside (a second's few extra copies end in -2 … -9).</summary>
+    private void DropOldCopies(string path)
+    {
+        try
+        {
+            string folder = Path.GetDirectoryName(path)!;
+            var copies = Directory.GetFiles(folder, Path.GetFileName(path) + ".unreadable-*")
+                .Order(StringComparer.Ordinal).ToArray();
+            for (int i = 0; i < copies.Length - KeptAsideCopies; i++)
+                File.Delete(copies[i]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"Could not remove old unreadable copies of {path}: {e.Message}");
         }
     }
 }

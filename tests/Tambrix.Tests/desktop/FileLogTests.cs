@@ -60,4 +60,52 @@ public sealed class FileLogTests : IDisposable
         Assert.EndsWith("next", File.ReadAllText(Path.Combine(folder, FileLog.FileName)).TrimEnd());
         Assert.EndsWith(new string('a', 150), File.ReadAllText(Path.Combine(folder, FileLog.FileName + ".1")).TrimEnd());
     }
+
+    [Fact]
+    public void A_full_disk_quiets_the_file_without_throwing_and_it_is_retried_later()
+    {
+        // /dev/full answers every write with "no space left on device", as a full data folder does.
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, FileLog.FileName);
+        File.CreateSymbolicLink(path, "/dev/full");
+        var console = new StringWriter();
+        var now = Noon;
+        using var log = new FileLog(folder, console, () => now);
+
+        for (int i = 0; i < 5; i++) log.Info($"entry {i}");
+        Assert.Single(console.ToString().Split(Environment.NewLine), l => l.Contains("logging to stderr only", StringComparison.Ordinal));
+        Assert.Contains("INFO entry 4", console.ToString());
+
+        // Space again: the file is not tried before the retry interval, then takes the next line.
+        File.Delete(path);
+        log.Info("too soon");
+        Assert.False(File.Exists(path));
+        now += FileLog.RetryInterval;
+        log.Info("room again");
+        Assert.Equal(["2030-01-02T12:04:35.678Z INFO room again"], File.ReadAllLines(path));
+    }
+
+    [Theory]
+    [InlineData("\u001b[2J\u001b]0;owned\u0007", @"\x1B[2J\x1B]0;owned\x07")]
+    [InlineData("tab\there\u0000nul\u009bcsi\u007fdel", @"tab\x09here\x00nul\x9Bcsi\x7Fdel")]
+    [InlineData("zoë ✓ stays", "zoë ✓ stays")]
+    public void Control_characters_are_escaped(string text, string shown)
+    {
+        var console = new StringWriter();
+        using (var log = new FileLog(folder, console, () => Noon)) log.Warn(text);
+        Assert.Equal("2030-01-02T12:04:05.678Z WARN " + shown, File.ReadAllText(Path.Combine(folder, FileLog.FileName)).TrimEnd('\n'));
+        Assert.Equal("2030-01-02T12:04:05.678Z WARN " + shown, console.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void A_huge_entry_is_cut_to_a_bounded_line_that_says_how_much_was_left_out()
+    {
+        var console = new StringWriter();
+        using (var log = new FileLog(folder, console, () => Noon)) log.Error("x" + new string('\u001b', 10_000_000));
+        string line = File.ReadAllLines(Path.Combine(folder, FileLog.FileName)).Single();
+        Assert.True(line.Length <= FileLog.MaxEntryChars + 80, $"a line of {line.Length} characters");
+        Assert.Matches(@"x(\\x1B)+… \(\d+ more characters\)$", line);
+        Assert.DoesNotContain('\u001b', line);
+        Assert.Equal(line, console.ToString().TrimEnd());
+    }
 }
