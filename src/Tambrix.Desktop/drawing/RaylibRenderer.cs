@@ -132,20 +132,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>A requested screenshot could not be written; the program then ends with an error.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    private void Fail(string message)
+    {
+        ScreenshotFailed = true;
+        log.Error(message);
+    }
+
+    /// <summary>Writes where it is told and nowhere else: a missing folder is an error, never made.</summary>
     private void WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null) Directory.CreateDirectory(folder);
             if (Raylib.ExportImage(image, path)) log.Info($"Screenshot written to {path}");
-            else log.Error($"Could not write the screenshot {path}");
+            else Fail($"Could not write the screenshot {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not write the screenshot {path}: {e.Message}");
+            Fail($"Could not write the screenshot {path}: {e.Message}");
         }
         finally
         {

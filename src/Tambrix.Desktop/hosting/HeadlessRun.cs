@@ -27,6 +27,7 @@ public static class HeadlessRun
             host.Step();
             meter.EndFrame(loop.SceneLoads);
         }
+        loop.Quit();
         if (options.Frames is not null)
             Console.WriteLine(RunSummary.From(entry.Stats, loop.Time.FrameCount, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count).ToJson());
         return 0;

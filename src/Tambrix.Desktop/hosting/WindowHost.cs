@@ -72,8 +72,14 @@ public static class WindowHost
             renderer.RequestScreenshot(final);
             renderer.Render(loop.Scene);
         }
+        loop.Quit();
         if (options.Frames is not null)
             Console.WriteLine(RunSummary.From(entry.Stats, loop.Time.FrameCount, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count).ToJson());
+        if (renderer.ScreenshotFailed)
+        {
+            Console.Error.WriteLine($"Tambrix: could not write the screenshot {options.ScreenshotPath}; see the log.");
+            return 1;
+        }
         return 0;
     }
 }

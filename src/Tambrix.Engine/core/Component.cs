@@ -64,6 +64,9 @@ public abstract class Component
     protected internal virtual void OnContactBegin(Collider other) { }
     protected internal virtual void OnContactEnd(Collider other) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
+
+    /// <summary>The program is about to end (window closed, frames done): the last moment to keep anything.</summary>
+    protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Engine work after routines and before <see cref="LateUpdate"/> (animation, particles, video).</summary>

@@ -55,6 +55,26 @@ public sealed class GameLoop
         pendingFocus = focused;
     }
 
+    /// <summary>Tells every live component that the program ends; call once, after the last frame.</summary>
+    public void Quit()
+    {
+        var list = Scene.Components;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.Awoken || c.IsDestroyed) continue;
+            try
+            {
+                c.OnApplicationQuit();
+            }
+            catch (Exception e) when (Scene.ErrorSink is not null)
+            {
+                Scene.ErrorSink(e);
+            }
+        }
+    }
+
     public void RunFrame(float deltaSeconds)
     {
         var scene = Scene;

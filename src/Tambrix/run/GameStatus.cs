@@ -25,6 +25,9 @@ public sealed class GameStatus : Component, RemoteConfigListener
     private uint record;
     private uint drops;
     private bool newInGameRecordNotified;
+
+    /// <summary>A life is under way whose drops (and record) are not stored yet: they are stored when it ends or is left.</summary>
+    private bool runOpen;
     private UIEventsController uIEventsController = null!;
     public int minPointsStreak = 10;
     public int minStreak = 5;
@@ -110,6 +113,8 @@ public sealed class GameStatus : Component, RemoteConfigListener
         if (playing && !playerIsOnStart_RestartCircle) secondsPlayed += Time.DeltaTime;
     }
 
+    protected override void OnApplicationQuit() => KeepUnfinishedRun();
+
     protected override void OnApplicationFocus(bool focused)
     {
         if (!focused || !playing) return;
@@ -130,6 +135,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
     public void StartPlaying()
     {
         playing = true;
+        runOpen = true;
         audioController.StartPlaying();
         adsController.StartPlaying();
         uIEventsController.StartPlaying();
@@ -157,6 +163,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
     public void Lost(string deb)
     {
         playing = false;
+        runOpen = false;
         audioController.Lost();
         var burst = Scene.Instantiate(explosion, player.Transform.Position, player.Transform.LocalEulerAngles);
         burst.GetComponent<ExplosionColorChange>()!.ChangeExplosionColor(player.GetPlayerColor());
@@ -203,6 +210,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
         player.Owner.SetActive(true);
         player.FindCenterPivot();
         playing = true;
+        runOpen = true;
         audioController.Resume();
         ChangeDrops(-SaveMeCost(), store: true);
         uIEventsController.SaveMe(drops);
@@ -234,6 +242,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
     /// <summary>Reloads the scene; with <paramref name="autoPlay"/> the next run starts at once.</summary>
     public void BackHome(bool autoPlay)
     {
+        KeepUnfinishedRun();
         GameStatus.autoPlay = autoPlay;
         // The service outlives the scene; news for this scene's adverts must not reach a destroyed component.
         services.Adverts.RemoveListener(adsController);
@@ -254,6 +263,22 @@ public sealed class GameStatus : Component, RemoteConfigListener
         int remote = Owner.GetComponent<RemoteConfigManager>()!.GetInt("MinSaveCost", minSaveCost);
         if (remote >= 0) minSaveCost = remote;
         else services.Log.Warn($"Remote \"MinSaveCost\" {remote} is below 0; the save-me price stays {minSaveCost}.");
+    }
+
+    /// <summary>
+    /// The player goes home from pause or closes the game mid-run: what the run earned so far is
+    /// theirs, as if the life had ended there, but nothing else of a loss happens.
+    /// </summary>
+    private void KeepUnfinishedRun()
+    {
+        if (!runOpen) return;
+        runOpen = false;
+        if (record < score)
+        {
+            record = score;
+            services.Settings.SetInt(recordName, (int)record);
+        }
+        services.Settings.SetInt(dropsName, (int)drops);
     }
 
     private int SaveMeCost() => (int)(MathF.Pow(2f, savedTimes) * minSaveCost);

@@ -366,4 +366,42 @@ public sealed class GameStatusTests
         Assert.InRange(game.Settings.GetInt("Drops"), 0, int.MaxValue);
         Assert.Equal((int)Math.Min((long)drops + 3, int.MaxValue), game.Settings.GetInt("Drops"));
     }
+
+    public static TheoryData<string> WaysToLeaveARun => ["home from pause", "program ends while playing", "program ends while paused"];
+
+    [Theory]
+    [MemberData(nameof(WaysToLeaveARun))]
+    public void A_run_left_unfinished_keeps_its_drops_and_its_record(string how)
+    {
+        var settings = Stored(record: 1);
+        var game = new GameHost(settings: settings);
+        game.Step();
+        game.StartRun();
+        var ring = game.StartCircle.GetComponent<CircleAnimationController>()!;
+        game.GameStatus.IncreaseScore(ring);
+        game.GameStatus.IncreaseScore(ring);
+        Assert.Equal(156u, game.GameStatus.Drops);
+        if (how != "program ends while playing") game.GameStatus.Pause();
+
+        if (how == "home from pause") GoHome(game);
+        else game.Host.Loop.Quit();
+
+        Assert.Equal((156, 2), (settings.GetInt("Drops"), settings.GetInt("Record")));
+        if (how == "home from pause") Assert.Equal((156u, 2u), (game.GameStatus.Drops, game.GameStatus.GetRecord()));
+    }
+
+    [Fact]
+    public void Leaving_after_a_loss_stores_nothing_twice_and_a_quit_on_the_home_screen_stores_nothing()
+    {
+        var settings = Stored(record: 5, drops: 40);
+        var game = new GameHost(settings: settings);
+        game.Step();
+        game.Host.Loop.Quit();
+        Assert.Equal((5, 40), (settings.GetInt("Record"), settings.GetInt("Drops")));
+
+        Life(game, 2);
+        settings.SetInt("Drops", 7);                 // a login rewrote the balance meanwhile
+        GoHome(game);
+        Assert.Equal((5, 7), (settings.GetInt("Record"), settings.GetInt("Drops")));
+    }
 }
