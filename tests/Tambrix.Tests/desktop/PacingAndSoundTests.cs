@@ -120,11 +120,14 @@ public sealed class PacingAndSoundTests
     [InlineData(true, null, null, false)]
     [InlineData(true, "", "", false)]
     [InlineData(true, ":0", null, true)]
-    [InlineData(true, null, "wayland-0", true)]
+    [InlineData(true, ":99", null, false)]
+    [InlineData(true, null, "wayland-0", false)]
+    [InlineData(true, ":1", "wayland-0", true)]
     [InlineData(false, null, null, true)]
-    public void A_window_is_tried_only_where_linux_names_a_display(bool isLinux, string? display, string? wayland, bool expected)
+    public void A_window_is_tried_only_where_linux_has_an_x11_display_that_opens(bool isLinux, string? display, string? wayland, bool expected)
     {
+        // ":0" and ":1" answer here, ":99" has no server behind it.
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        Assert.Equal(expected, DisplayCheck.HasDisplay(isLinux, name => env.GetValueOrDefault(name)));
+        Assert.Equal(expected, DisplayCheck.HasDisplay(isLinux, name => env.GetValueOrDefault(name), d => d is ":0" or ":1"));
     }
 }

@@ -52,6 +52,21 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains(DisplayCheck.NoDisplayMessage, result.Stderr);
     }
 
+    [Theory]
+    [InlineData(":987", null)]
+    [InlineData(null, "wayland-0")]
+    public void A_display_that_cannot_be_opened_is_said_so_with_exit_1_not_a_crash(string? display, string? wayland)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var result = DesktopProcess.Run(["--data-dir", folder, "--frames", "1"], environment: env =>
+        {
+            env["DISPLAY"] = display;
+            env["WAYLAND_DISPLAY"] = wayland;
+        });
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains(DisplayCheck.NoDisplayMessage, result.Stderr);
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_data_folder_is_turned_away()
     {
