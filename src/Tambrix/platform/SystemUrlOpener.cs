@@ -7,7 +7,10 @@ namespace Tambrix.Platform;
 /// <summary>
 /// Opens http and https addresses in the default browser: xdg-open on Linux, open on macOS,
 /// the shell's own handler on Windows. The address goes as a single argument, never through a
-/// command shell, and only in its parsed, escaped form.
+/// command shell, and only in its parsed, escaped form: beyond what the address syntax requires,
+/// the characters a shell treats specially (<c>! $ ' ( ) * ;</c>, and <c>&amp;</c> outside the
+/// query, where it separates fields) are percent-encoded, because the opener is itself a script
+/// that hands the address on to others.
 /// </summary>
 public sealed class SystemUrlOpener(ILog log, HostOs os) : IUrlOpener
 {
@@ -44,9 +47,33 @@ public sealed class SystemUrlOpener(ILog log, HostOs os) : IUrlOpener
 
     internal static ProcessStartInfo StartInfoFor(Uri address, HostOs os)
     {
-        if (os == HostOs.Windows) return new ProcessStartInfo(address.AbsoluteUri) { UseShellExecute = true };
+        string text = Encoded(address);
+        if (os == HostOs.Windows) return new ProcessStartInfo(text) { UseShellExecute = true };
         var info = new ProcessStartInfo(os == HostOs.MacOS ? "open" : "xdg-open") { UseShellExecute = false };
-        info.ArgumentList.Add(address.AbsoluteUri);
+        info.ArgumentList.Add(text);
         return info;
+    }
+
+    /// <summary>
+    /// The address with every character outside the unreserved and reserved sets encoded (the
+    /// parser has done that) and the shell-significant reserved ones too. They mean the same to a
+    /// web server in a path, a query value or a fragment; the query's "&amp;" keeps its raw form.
+    /// </summary>
+    internal static string Encoded(Uri address)
+    {
+        string text = address.AbsoluteUri;
+        var result = new System.Text.StringBuilder(text.Length + 16);
+        int hierarchy = text.IndexOf("//", StringComparison.Ordinal) + 2;
+        bool inQuery = false, inFragment = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '#') (inQuery, inFragment) = (false, true);
+            else if (c == '?' && !inFragment) inQuery = true;
+            bool encode = i >= hierarchy && (c is '!' or '$' or '\'' or '(' or ')' or '*' or ';' or '`' || (c == '&' && !inQuery));
+            if (encode) result.Append('%').Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            else result.Append(c);
+        }
+        return result.ToString();
     }
 }

@@ -31,7 +31,20 @@ public sealed class LinkTests
         var info = SystemUrlOpener.StartInfoFor(address, os);
         Assert.Equal(program, info.FileName);
         Assert.False(info.UseShellExecute);
-        Assert.Equal(["https://example.com/rate%20us?x=1;rm%20-rf%20~"], info.ArgumentList);
+        Assert.Equal(["https://example.com/rate%20us?x=1%3Brm%20-rf%20~"], info.ArgumentList);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/$(id)/a;b&c'd", "https://example.com/%24%28id%29/a%3Bb%26c%27d")]
+    [InlineData("https://example.com/p?a=1&b=$(x)&c='y';z", "https://example.com/p?a=1&b=%24%28x%29&c=%27y%27%3Bz")]
+    [InlineData("https://example.com/#frag`x`!*", "https://example.com/#frag%60x%60%21%2A")]
+    [InlineData("https://example.com/zo%C3%AB/rate?q=%26", "https://example.com/zo%C3%AB/rate?q=%26")]
+    [InlineData("https://example.com/a-b_c.d~e/f:g@h?i=j+k,l/m?", "https://example.com/a-b_c.d~e/f:g@h?i=j+k,l/m?")]
+    [InlineData("https://user:pa$$@example.com:8443/", "https://user:pa%24%24@example.com:8443/")]
+    public void ShellSignificantCharactersReachTheBrowserPercentEncoded(string link, string handedOver)
+    {
+        Assert.True(SystemUrlOpener.TryParseWebAddress(link, out var address));
+        Assert.Equal([handedOver], SystemUrlOpener.StartInfoFor(address, HostOs.Linux).ArgumentList);
     }
 
     [Fact]
