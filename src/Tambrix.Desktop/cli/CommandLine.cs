@@ -9,7 +9,7 @@ namespace Tambrix.Desktop.Cli;
 public static class CommandLine
 {
     public const string Usage = """
-        Usage: Tambrix.Desktop [options]
+        Usage: dotnet run --project src/Tambrix.Desktop -- [options]
 
         Options:
           --data-dir DIR         keep settings, cache and log in DIR
@@ -18,14 +18,20 @@ public static class CommandLine
           --fixed-dt S           frame time in seconds for --headless (default 1/300)
           --frames N             quit after N frames and print a one-line JSON summary
           --bot                  an autoplayer taps and starts the next run after a loss
-          --screenshot PATH      write a PNG of the last frame before quitting
+                                 (without --data-dir it plays on a throwaway data folder)
+          --screenshot PATH      write a PNG of the last frame before quitting (the folder must exist)
           --server URL           base address of the game server
           --remote-config URL    where the remote configuration comes from (or a file)
           --no-intro             skip the intro
           --no-ads               no adverts
           --no-audio             no sound
-          --help                 show this text
+          -h, --help             show this text
           --version              show the version
+
+        For measuring and testing the program itself:
+          --demo                 a showcase of the drawing primitives instead of the game
+          --bench-bare           a window that only clears itself: the yardstick for frame rates
+          --target-fps N         frames per second to aim for instead of the game's (0 = no limit)
         """;
 
     private enum Kind { Flag, Int, Long, Seconds, Path, PngPath, Url, RemoteSource }
@@ -61,7 +67,7 @@ public static class CommandLine
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
-            string arg = args[i];
+            string arg = args[i] == "-h" ? "--help" : args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal))
             {
                 error = $"unexpected argument '{arg}'";

@@ -34,13 +34,13 @@ public sealed class Options
 
     public bool Version { get; set; }
 
-    /// <summary>Hidden: the primitive showcase instead of the game (the pixel tests' fixture).</summary>
+    /// <summary>The primitive showcase instead of the game (the pixel tests' fixture).</summary>
     public bool Demo { get; set; }
 
-    /// <summary>Hidden: a window that only clears the screen, the yardstick for frame rates.</summary>
+    /// <summary>A window that only clears the screen, the yardstick for frame rates.</summary>
     public bool BenchBare { get; set; }
 
-    /// <summary>Hidden: overrides the game's target frame rate (0 = as fast as possible).</summary>
+    /// <summary>Overrides the game's target frame rate (0 = as fast as possible).</summary>
     public int? TargetFps { get; set; }
 
     public float HeadlessDeltaTime => FixedDeltaTime ?? DefaultFixedDeltaTime;

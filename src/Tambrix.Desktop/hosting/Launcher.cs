@@ -9,13 +9,34 @@ namespace Tambrix.Desktop.Hosting;
 
 /// <summary>
 /// Resolves and locks the data folder, opens the log, builds the game's services for the options
-/// given and hands over to a host. A second copy on the same data folder is turned away (exit 1).
+/// given and hands over to a host. A second copy on the same data folder is turned away (exit 1),
+/// as is a data folder that cannot be written; a screenshot path whose folder is missing or not
+/// writable is refused before any frame (exit 2). A bot run without --data-dir plays on a
+/// throwaway folder, so no autoplayer ever touches the player's record.
 /// </summary>
 public static class Launcher
 {
     public static int Run(Options options)
     {
-        if (!DataFolder.TryResolve(options.DataDir, out var folder, out string folderError))
+        if (options.ScreenshotPath is { } shot && ScreenshotPathProblem(shot) is { } shotError)
+        {
+            Console.Error.WriteLine($"Tambrix: cannot write the screenshot {shot}: {shotError}");
+            return 2;
+        }
+        string? throwaway = options.Bot && options.DataDir is null ? Directory.CreateTempSubdirectory("tambrix-bot-").FullName : null;
+        try
+        {
+            return Run(options, throwaway ?? options.DataDir);
+        }
+        finally
+        {
+            if (throwaway is not null) TryDelete(throwaway);
+        }
+    }
+
+    private static int Run(Options options, string? dataDir)
+    {
+        if (!DataFolder.TryResolve(dataDir, out var folder, out string folderError))
         {
             Console.Error.WriteLine(folderError);
             return 1;
@@ -26,11 +47,18 @@ public static class Launcher
             Console.Error.WriteLine(lockError);
             return 1;
         }
-        using var log = new FileLog(folder.Path);
+        if (WriteProblem(folder.Path) is { } writeError)
+        {
+            Console.Error.WriteLine($"Cannot write to the data folder {folder.Path} ({writeError}). Give the game a folder it can write with --data-dir DIR.");
+            return 1;
+        }
+        using var log = new FileLog(folder.Path, folderHeld: folderLock.EnsureHeld);
+        if (DataFolder.OpenToOthersWarning(folder.Path) is { } open) log.Warn(open);
+        if (dataDir != options.DataDir) log.Info($"A bot run without --data-dir: playing on the throwaway data folder {folder.Path}.");
         if (options.BenchBare) return BareLoop.Run(options, log);
         if (options.Demo) return Host(options, new GameEntry { BuildScene = DemoScene.Build }, log);
 
-        var settings = new JsonFileSettingsStore(folder.Path, log);
+        var settings = new JsonFileSettingsStore(folder.Path, log, folderHeld: folderLock.EnsureHeld);
         var requests = new RequestQueue();
         using var http = new HttpTransport();
         // The command line has checked the address already.
@@ -69,6 +97,43 @@ public static class Launcher
         finally
         {
             settings.Flush();
+        }
+    }
+
+    /// <summary>Why a file cannot be made in <paramref name="folder"/>, found by making (and removing) one; null when it can.</summary>
+    private static string? WriteProblem(string folder)
+    {
+        string probe = Path.Combine(folder, $".tambrix-write-check-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>The screenshot goes into an existing, writable folder; none is ever made for it.</summary>
+    private static string? ScreenshotPathProblem(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full)!;
+        if (Directory.Exists(full)) return "it is a folder";
+        if (!Directory.Exists(folder)) return $"the folder {folder} does not exist";
+        return WriteProblem(folder) is { } problem ? $"the folder {folder} is not writable ({problem})" : null;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not remove the throwaway data folder {folder}: {e.Message}");
         }
     }
 

@@ -49,7 +49,7 @@ public sealed class CommandLineTests
         { "--bot --bot", "option '--bot' given more than once", null },
         { "--bot=yes", "option '--bot' takes no value", null },
         { "play", "unexpected argument 'play'", null },
-        { "-h", "unexpected argument '-h'", null },
+        { "-x", "unexpected argument '-x'", null },
     };
 
     [Theory]
@@ -74,11 +74,29 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Usage_lists_every_public_option()
+    public void Usage_lists_every_option_under_the_command_the_readme_runs()
     {
         foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-dt S", "--frames N", "--bot", "--screenshot PATH",
-                     "--server URL", "--remote-config URL", "--no-intro", "--no-ads", "--no-audio", "--help", "--version" })
+                     "--server URL", "--remote-config URL", "--no-intro", "--no-ads", "--no-audio", "-h, --help", "--version",
+                     "--demo", "--bench-bare", "--target-fps N" })
             Assert.Contains(option, CommandLine.Usage);
-        Assert.DoesNotContain("--demo", CommandLine.Usage);
+        string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        string command = CommandLine.Usage.Split('\n')[0]["Usage: ".Length..].Replace(" [options]", "").Trim();
+        Assert.Contains(command, readme);
+        foreach (string option in new[] { "--demo", "--bench-bare", "--target-fps" }) Assert.Contains($"`{option}", readme);
+    }
+
+    [Fact]
+    public void Dash_h_is_help()
+    {
+        Assert.True(CommandLine.TryParse(["-h"], out var options, out string error), error);
+        Assert.True(options.Help);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tambrix.sln"))) dir = dir.Parent;
+        return dir!.FullName;
     }
 }

@@ -68,6 +68,30 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_without_a_data_folder_never_touches_the_players_own()
+    {
+        string home = Path.Combine(folder, "home");
+        var result = DesktopProcess.Run(["--headless", "--bot", "--seed", "3", "--frames", "3000"], environment: env =>
+        {
+            env["HOME"] = home;
+            env["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+        });
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        Assert.Contains("throwaway data folder", result.Stderr);
+        Assert.False(Directory.Exists(home));
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_is_refused_before_the_window_and_makes_no_folder()
+    {
+        string shot = Path.Combine(folder, "not", "there", "shot.png");
+        var result = DesktopProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--frames", "1", "--screenshot", shot]);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains($"cannot write the screenshot {shot}", result.Stderr);
+        Assert.False(Directory.Exists(Path.Combine(folder, "not")));
+    }
+
+    [Fact]
     public void A_second_copy_on_the_same_data_folder_is_turned_away()
     {
         using var held = DataFolderLock.TryAcquire(folder, out _);
