@@ -37,7 +37,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the sound device, or says once that there is none and returns null.</summary>
     public static RaylibAudioOutput? TryOpen(ILog log)
     {
+        QuietAlsa();
+        // A failed open is told once, below, not also in raylib's words.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warn("No sound device found: the game runs silent.");
@@ -59,6 +63,33 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         playing = null;
         Raylib.CloseAudioDevice();
     }
+
+    /// <summary>
+    /// Without a sound card ALSA prints dozens of lines to stderr while the device is probed; the
+    /// one line that matters is our own. Linux only, and only where ALSA is installed.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            snd_lib_error_set_handler(&IgnoreAlsaError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA: nothing will print.
+        }
+    }
+
+    // ALSA's handler is variadic (file, line, function, err, fmt, ...); the arguments past the
+    // fixed ones are never read, so a handler declared with the fixed ones alone is safe.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    {
+    }
+
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)

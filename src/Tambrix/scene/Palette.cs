@@ -23,10 +23,13 @@ public static class Palette
 
     public static Color[] ActiveCircles() =>
     [
-        Color.FromBytes(0x2E, 0xA7, 0xE0), // sky blue
-        Color.FromBytes(0x3D, 0xB8, 0x7E), // green
-        Color.FromBytes(0xF0, 0x9A, 0x2E), // amber
-        Color.FromBytes(0xE2, 0x5C, 0x9A), // pink
+        // The score is drawn inside the current ring in the background colour, so each of these
+        // keeps at least 3:1 against both backgrounds (large text): deep enough for the light
+        // number, bright enough for the dark one.
+        Color.FromBytes(0x1F, 0x7F, 0xB8), // sky blue
+        Color.FromBytes(0x23, 0x86, 0x5A), // green
+        Color.FromBytes(0xB8, 0x65, 0x0F), // amber
+        Color.FromBytes(0xC7, 0x40, 0x7F), // pink
         Color.FromBytes(0x8B, 0x6C, 0xE8), // violet
     ];
 
