@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
+using Tambrix.Engine;
 
 namespace Tambrix.Platform;
 
@@ -14,23 +15,48 @@ namespace Tambrix.Platform;
 /// </summary>
 public sealed class SystemUrlOpener(ILog log, HostOs os) : IUrlOpener
 {
-    public bool Open(string url)
+    public bool Open(string url, Request? outcome = null)
     {
         if (!TryParseWebAddress(url, out var address))
         {
             log.Warn("Refused to open a link that is not an http or https address.");
+            outcome?.Complete(false, null, "not an http or https address");
             return false;
         }
+        Process? process;
         try
         {
-            using var process = Process.Start(StartInfoFor(address, os));
-            return true;
+            process = Process.Start(StartInfoFor(address, os));
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log.Warn($"Could not open the browser: {e.Message}");
+            outcome?.Complete(false, null, e.Message);
             return false;
         }
+        if (process is null || outcome is null)
+        {
+            process?.Dispose();
+            outcome?.Complete(true, null);
+            return true;
+        }
+        // xdg-open and open end with an error when they find nothing to open the page with; they
+        // may also stay as long as the browser they started, so this waits off the main thread.
+        _ = Task.Run(() =>
+        {
+            using (process)
+            {
+                process.WaitForExit();
+                if (process.ExitCode == 0)
+                {
+                    outcome.Complete(true, null);
+                    return;
+                }
+                log.Warn($"Could not open the browser: {process.StartInfo.FileName} ended with exit code {process.ExitCode}.");
+                outcome.Complete(false, null, $"exit code {process.ExitCode}");
+            }
+        });
+        return true;
     }
 
     /// <summary>An absolute http or https address; anything else (other schemes, relative or blank text) is not.</summary>

@@ -1,3 +1,4 @@
+using Tambrix.Engine;
 using Tambrix.Platform;
 using Tambrix.Tests.Fixtures;
 using Tambrix.UI;
@@ -71,5 +72,31 @@ public sealed class LinkTests
         host.Step();
         rate.RateUsAction();
         Assert.Equal(["https://example.com/rate"], opener.Opened);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void RateUsSaysSoInAToastWhenThePageCouldNotBeOpened(bool noBrowser, bool toast)
+    {
+        var opener = new RecordingUrlOpener { NoBrowser = noBrowser };
+        RateUs rate = null!;
+        Text message = null!;
+        SceneObject panel = null!;
+        var host = UiFixture.Host((_, canvas) =>
+        {
+            var button = UiFixture.Panel(canvas, "Rate");
+            button.AddComponent(new LinkButton { link = "https://example.com/rate", urlOpener = opener });
+            rate = button.AddComponent(new RateUs { failedMessage = "no page" });
+            var holder = UiFixture.Panel(canvas, "toasts");
+            holder.Tag = ToastMessage.HolderTag;
+            panel = UiFixture.Panel(holder, "toast", active: false);
+            message = UiFixture.Panel(panel, "text").AddComponent(new Text());
+        });
+        host.Step();
+        rate.RateUsAction();
+        host.Step(2);
+        Assert.Equal(toast, panel.ActiveSelf);
+        Assert.Equal(toast ? "no page" : "", message.Content);
     }
 }

@@ -10,4 +10,12 @@ public sealed class LinkButton : Component
     public IUrlOpener urlOpener = null!;
 
     public void OpenLink() => urlOpener.Open(link);
+
+    /// <summary>Opens <see cref="link"/> and returns the request that tells whether the page really opened.</summary>
+    public Request OpenLinkWatched()
+    {
+        var outcome = Scene.Requests.Begin();
+        urlOpener.Open(link, outcome);
+        return outcome;
+    }
 }
