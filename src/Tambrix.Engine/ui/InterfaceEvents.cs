@@ -103,6 +103,9 @@ internal static class InterfaceEvents
         return current;
     }
 
+    /// <summary>The control a press at <paramref name="position"/> would go to, if any.</summary>
+    internal static Selectable? ControlAt(Scene scene, Vector2 position) => HitTest(scene, position) is { } hit ? ControlFor(hit) : null;
+
     /// <summary>The topmost element under the pointer, over every active canvas.</summary>
     private static Component? HitTest(Scene scene, Vector2 position)
     {

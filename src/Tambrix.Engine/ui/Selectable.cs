@@ -47,6 +47,17 @@ public abstract class Selectable : Component
 
     public RectTransform RectTransform => rect ??= RectTransform.Of(Owner);
 
+    /// <summary>
+    /// A press at the middle of this control would reach it now: it is usable and nothing drawn
+    /// over it takes the press (a panel, a message). For keys that stand in for a click.
+    /// </summary>
+    public bool IsFrontmost()
+    {
+        if (!IsUsable) return false;
+        var r = RectTransform.WorldRect;
+        return InterfaceEvents.ControlAt(Scene, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f)) == this;
+    }
+
     /// <summary>Active, enabled and interactable: able to take a press now.</summary>
     internal bool IsUsable => interactable && IsActiveAndEnabled;
 

@@ -32,6 +32,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
             return;
         }
         string shot = Path.Combine(folder, "demo.png");
+        Directory.CreateDirectory(folder);
         var run = DesktopProcess.Run(["--demo", "--no-audio", "--data-dir", folder, "--frames", "150", "--fixed-dt", "0.004", "--screenshot", shot], underXvfb: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         using (var summary = JsonDocument.Parse(run.LastLine))

@@ -205,4 +205,67 @@ public sealed class ScreenFlowTests
         Assert.Equal("Logged in as: ana", TextOf(game, "loginAs"));
         Assert.True(Element(game, "loginAs").ActiveSelf);
     }
+
+    private static void Key(GameHost game, string key)
+    {
+        game.Host.PressKey(key);
+        game.Step();
+    }
+
+    [Theory]
+    [InlineData("space")]
+    [InlineData("enter")]
+    public void SpaceOrEnterPressesPlayOnTheHomeScreenButNotUnderAnOpenPanel(string key)
+    {
+        var game = Game();
+        Click(game, "homeUI/settingsButton");
+        Assert.True(Shown(game, "settingsPanel"));
+        Key(game, key);
+        Assert.False(game.GameStatus.IsPlaying());
+
+        Key(game, "escape");
+        game.StepSeconds(0.5);
+        Assert.False(Shown(game, "settingsPanel"));
+        Assert.True(Shown(game, "homeUI"));
+
+        Key(game, key);
+        Assert.True(game.GameStatus.IsPlaying());
+        Assert.True(Shown(game, "pauseButton"));
+        // The key that started the run is not also the run's first tap: the dot stays on its orbit.
+        game.Step(30);
+        Assert.True(game.GameStatus.IsPlaying());
+    }
+
+    [Fact]
+    public void EscPausesEscResumesAndIsIgnoredDuringTheCountdown()
+    {
+        var game = Game();
+        Key(game, "enter");
+        Key(game, "escape");
+        Assert.True(game.GameStatus.IsPause());
+        Assert.True(Shown(game, "pausePanel"));
+
+        Key(game, "escape");
+        Assert.False(Shown(game, "pausePanel"));
+        game.StepSeconds(1);
+        Assert.True(Shown(game, "countDown"));
+        Key(game, "escape");
+        Assert.False(Shown(game, "pausePanel"));
+        game.StepSeconds(3);
+        Assert.True(game.GameStatus.IsPlaying());
+        Assert.False(game.GameStatus.IsPause());
+    }
+
+    [Theory]
+    [InlineData("space")]
+    [InlineData("enter")]
+    public void SpaceOrEnterPressesPlayAgainOnceTheLostScreenOffersIt(string key)
+    {
+        var game = Lost();
+        int runs = game.Stats.Runs;
+        Key(game, key);
+        game.Step(3);
+        Assert.True(game.GameStatus.IsPlaying());
+        Assert.Equal(runs + 1, game.Stats.Runs);
+    }
 }

@@ -60,6 +60,7 @@ internal static class LostScreen
         ui.superRewardTexts.Add(superBonus.reward);
         var home = TextButton(later, "home", Centre, new Vector2(-245f, -560f), new Vector2(440f, 150f), "Home", Faint, Ink);
         var again = TextButton(later, "playAgain", Centre, new Vector2(245f, -560f), new Vector2(440f, 150f), "Play again", Ink, Paper);
+        again.Owner.AddComponent(new KeyShortcut { keys = ["space", "enter"] });
         lost.AddComponent(new ActionOnEnable { enableEvent = () => later.SetActive(false) });
         lost.AddComponent(new DelayActivation { delay = 0.4f, uiObjects = [later] });
         lost.SetActive(false);

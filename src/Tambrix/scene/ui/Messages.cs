@@ -22,6 +22,7 @@ internal static class Messages
         Icon(card, new Vector2(270f, 30f), 80f, Palette.Drops);
         var collect = TextButton(card, "collect", Centre, new Vector2(0f, -230f), new Vector2(480f, 150f), "Collect", Ink, Paper);
         Closes(collect, reward);
+        collect.Owner.AddComponent(new KeyShortcut { keys = ["escape", "enter"] });
         // The card pops in each time the panel shows, held still for its first frames.
         var pop = card.AddComponent(new Animator());
         pop.IdleClip = new AnimationClip("pop", 0.35f) { HoldLastFrame = true }
@@ -35,6 +36,7 @@ internal static class Messages
         Label(box, "text", Centre, new Vector2(0f, 20f), new Vector2(780f, 170f), "Can't reach the game server.\nCheck your connection and try again.", 44, Ink.WithAlpha(0.8f));
         var ok = TextButton(box, "close", Centre, new Vector2(0f, -200f), new Vector2(400f, 140f), "OK", Ink, Paper);
         Closes(ok, error);
+        ok.Owner.AddComponent(new KeyShortcut { keys = ["escape", "enter"] });
         error.SetActive(false);
 
         // Always active, so the toast can find it by its tag; the panel itself shows for a message.

@@ -32,6 +32,8 @@ internal static class RunScreens
         var pausePanel = Overlay(canvas, "pausePanel", 0.93f);
         Label(pausePanel, "title", Centre, new Vector2(0f, 320f), new Vector2(900f, 160f), "Paused", 110, Ink, bold: true);
         var resume = TextButton(pausePanel, "resume", Centre, new Vector2(0f, 60f), new Vector2(560f, 150f), "Resume", Ink, Paper);
+        // Esc pauses and Esc resumes; during the countdown that follows there is nothing for it to press.
+        resume.Owner.AddComponent(new KeyShortcut { keys = ["escape"] });
         var home = TextButton(pausePanel, "home", Centre, new Vector2(0f, -130f), new Vector2(560f, 150f), "Home", Faint, Ink);
         pausePanel.SetActive(false);
 

@@ -128,6 +128,7 @@ internal static class UiKit
         Label(panel, "title", Top, new Vector2(0f, -250f), new Vector2(840f, 140f), title, TitleFont, Ink, bold: true);
         var close = TextButton(panel, "close", TopRight, new Vector2(-CornerInset.X, CornerInset.Y), new Vector2(CornerButtonSize), "✕", Faint, Ink, 60);
         Closes(close, panel);
+        close.Owner.AddComponent(new KeyShortcut { keys = ["escape"] });
         var content = panel.CreateChild("content");
         content.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-120f, -440f), AnchoredPosition = new Vector2(0f, -160f) });
         panel.SetActive(false);
