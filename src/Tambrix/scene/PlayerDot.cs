@@ -7,12 +7,16 @@ namespace Tambrix.SceneData;
 /// <summary>The player: a dot with a fading trail, a landing sound and a small contact shape.</summary>
 public static class PlayerDot
 {
+    private const float OutOfSight = 10_000f;
+
     public static CharacterMovementControl Build(Scene scene, SceneObject sceneController, SceneObject startCircle, CameraMovement camera)
     {
         var dot = scene.CreateObject("Player");
         dot.Tag = "Player";
-        // Off to the side until a run starts; the first orbit step puts it on the starting ring.
-        dot.Transform.Position = startCircle.Transform.Position + new Vector3(10f, 0f, 0f);
+        // Out of sight until a run starts, however wide the window (the view is 10 units tall, so
+        // 10 to the side showed in a window twice as wide as tall); the first orbit step puts it
+        // on the starting ring.
+        dot.Transform.Position = startCircle.Transform.Position + new Vector3(OutOfSight, 0f, 0f);
         dot.AddComponent(new SpriteRenderer
         {
             Shape = SpriteShape.Disc,

@@ -22,7 +22,8 @@ public static class Screens
         canvas.AddComponent(new Canvas());
 
         var hud = Fill(canvas, "hud");
-        var balance = DropsCounter(hud, "drops", TopRight, new(-190f, CornerInset.Y));
+        // Its right edge as far in from the corner as the menu button's left edge is on the other side.
+        var balance = DropsCounter(hud, "drops", TopRight, new(-(CornerInset.X - CornerButtonSize / 2f) - 160f, CornerInset.Y), alignRight: true);
         ui.dropsTexts.Add(balance);
 
         var home = HomeScreen.Build(canvas, ui);

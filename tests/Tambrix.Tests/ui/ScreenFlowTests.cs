@@ -1,3 +1,4 @@
+using Tambrix.Engine;
 using Tambrix.Tests.Fixtures;
 using static Tambrix.Tests.Ui.ScreenDriver;
 
@@ -114,6 +115,18 @@ public sealed class ScreenFlowTests
         game.StepSeconds(0.2);
         Assert.False(Shown(game, "saveMe"));
         Assert.True(Shown(game, "gameOverUI/choices"));
+    }
+
+    [Fact]
+    public void TheChoicesMoveUpIntoTheSaveMePlaceWhenTheOfferRunsOut()
+    {
+        var game = Lost();
+        float saveMeTop = Element(game, "saveMe").GetComponent<RectTransform>()!.WorldRect.YMax;
+        game.StepSeconds(5);
+        game.Step();
+        Assert.False(Shown(game, "saveMe"));
+        float bonusTop = Element(game, "rewardButton").GetComponent<RectTransform>()!.WorldRect.YMax;
+        Assert.Equal(saveMeTop, bonusTop, 1f);
     }
 
     private static GameHost Paused()

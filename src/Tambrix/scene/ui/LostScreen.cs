@@ -41,7 +41,11 @@ internal static class LostScreen
                 new Keyframe<Vector3>(0.32f, new Vector3(8f, 0f, 0f)), new Keyframe<Vector3>(0.4f, Vector3.Zero))
             .ColorKeys("", new Keyframe<Color>(0f, Palette.Accent), new Keyframe<Color>(0.45f, Ink)));
 
-        var saveMe = PlainButton(lost, "saveMe", Centre, new Vector2(0f, -130f), new Vector2(640f, 150f), ImageShape.RoundedRectangle, Palette.Drops);
+        // Save-me and the choices below it stack from the top, so that when the offer runs out the
+        // choices move up into its place rather than leave a hole.
+        var actions = Box(lost, "actions", Centre, new Vector2(0f, -355f), new Vector2(1000f, 600f));
+        actions.AddComponent(new VerticalLayout { Spacing = 60f, ChildAlignment = Alignment.UpperCenter, ControlChildWidth = false });
+        var saveMe = PlainButton(actions, "saveMe", Centre, Vector2.Zero, new Vector2(640f, 150f), ImageShape.RoundedRectangle, Palette.Drops);
         Label(saveMe.Owner, "label", Centre, new Vector2(-105f, 6f), new Vector2(340f, 100f), "Continue", ButtonFont, Paper, bold: true);
         var price = Label(saveMe.Owner, "price", Centre, new Vector2(150f, 6f), new Vector2(160f, 100f), "30", 56, Paper, bold: true, Alignment.MiddleRight);
         Icon(saveMe.Owner, new Vector2(265f, 6f), 50f, Paper);
@@ -50,16 +54,16 @@ internal static class LostScreen
         bar.AddComponent(new Image { Color = Paper.WithAlpha(0.8f), RaycastTarget = false });
         bar.AddComponent(new UITimeDeactivator { button = saveMe.Owner, time = SaveMeSeconds });
 
-        var later = Fill(lost, "choices");
+        var later = Box(actions, "choices", Centre, Vector2.Zero, new Vector2(1000f, 370f));
         // Both show an advert, and say so; the bigger reward tells them apart.
-        var bonus = RewardButton(later, "rewardButton", new Vector2(-245f, -340f), "Watch");
-        var superBonus = RewardButton(later, "superRewardButton", new Vector2(245f, -340f), "Watch");
+        var bonus = RewardButton(later, "rewardButton", new Vector2(-245f, 115f), "Watch");
+        var superBonus = RewardButton(later, "superRewardButton", new Vector2(245f, 115f), "Watch");
         ads.adsRewardedButtons.Add(bonus.button.Owner);
         ads.adsRewardedButtons.Add(superBonus.button.Owner);
         ui.rewardTexts.Add(bonus.reward);
         ui.superRewardTexts.Add(superBonus.reward);
-        var home = TextButton(later, "home", Centre, new Vector2(-245f, -560f), new Vector2(440f, 150f), "Home", Faint, Ink);
-        var again = TextButton(later, "playAgain", Centre, new Vector2(245f, -560f), new Vector2(440f, 150f), "Play again", Ink, Paper);
+        var home = TextButton(later, "home", Centre, new Vector2(-245f, -110f), new Vector2(440f, 150f), "Home", Faint, Ink);
+        var again = TextButton(later, "playAgain", Centre, new Vector2(245f, -110f), new Vector2(440f, 150f), "Play again", Ink, Paper);
         again.Owner.AddComponent(new KeyShortcut { keys = ["space", "enter"] });
         lost.AddComponent(new ActionOnEnable { enableEvent = () => later.SetActive(false) });
         lost.AddComponent(new DelayActivation { delay = 0.4f, uiObjects = [later] });

@@ -100,12 +100,14 @@ internal static class UiKit
         return o.AddComponent(new Image { Shape = shape, Color = color, RaycastTarget = false });
     }
 
-    /// <summary>A drop icon with the balance beside it; the text is returned.</summary>
-    public static Text DropsCounter(SceneObject parent, string name, Vector2 anchor, Vector2 position)
+    /// <summary>A drop icon with the balance beside it, the pair centred on the row or ending at its right edge; the text is returned.</summary>
+    public static Text DropsCounter(SceneObject parent, string name, Vector2 anchor, Vector2 position, bool alignRight = false)
     {
         var row = Box(parent, name, anchor, position, new Vector2(320f, 100f));
-        Icon(row, new Vector2(-120f, 0f), 56f, Palette.Drops);
-        return Label(row, "count", Centre, new Vector2(45f, 0f), new Vector2(230f, 90f), "", 60, Ink, bold: true, Alignment.MiddleLeft);
+        var icon = Icon(row, new Vector2(-120f, 0f), 56f, Palette.Drops);
+        var count = Label(row, "count", Centre, new Vector2(45f, 0f), new Vector2(230f, 90f), "", 60, Ink, bold: true, Alignment.MiddleLeft);
+        row.AddComponent(new IconNumberRow { number = count, icon = icon.GetComponent<RectTransform>()!, alignRight = alignRight });
+        return count;
     }
 
     /// <summary>Makes a press of <paramref name="button"/> close <paramref name="panel"/> a moment later.</summary>
