@@ -15,8 +15,12 @@ public sealed unsafe class FontBook : IDisposable
     /// <summary>Glyphs are rasterised this tall and scaled (with mipmaps) to the size drawn.</summary>
     public const int BaseSize = 72;
 
-    /// <summary>Beyond ASCII and Latin-1: the masking dot, dashes, quotes, ellipsis, arrows and a few signs.</summary>
-    private const string InterfaceSymbols = "•…–—‘’‚“”„€×÷±←↑→↓★☆♪♫✓✔✕✖";
+    /// <summary>
+    /// Beyond ASCII and Latin-1: the masking dot, dashes, quotes, ellipsis, arrows, the menu sign
+    /// and a few others — every symbol a screen shows from its first frame, which would otherwise
+    /// draw as '?' for that frame.
+    /// </summary>
+    private const string InterfaceSymbols = "•…–—‘’‚“”„€×÷±←↑→↓★☆♪♫✓✔✕✖≡";
 
     private readonly ILog log;
     private readonly HashSet<int> codepoints = [];

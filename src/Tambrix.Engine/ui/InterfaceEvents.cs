@@ -27,6 +27,7 @@ internal static class InterfaceEvents
             ui.Pressed = null;
         }
         if (ui.Focused is { } focused && !focused.IsUsable) ui.Focus(null);
+        UpdateHover(scene, ui, input);
         if (!input.PointerPressed && !input.PointerReleased && ui.Pressed is null && ui.Focused is null) return;
 
         try
@@ -101,6 +102,22 @@ internal static class InterfaceEvents
             if (next.IsUsable) return next;
         }
         return current;
+    }
+
+    /// <summary>
+    /// Looks the hovered control up every frame, since a panel may open over a still mouse; one
+    /// walk of the interface, without allocating.
+    /// </summary>
+    private static void UpdateHover(Scene scene, InterfaceState ui, InputState input)
+    {
+        try
+        {
+            ui.Hover(ControlAt(scene, input.PointerPosition) is { IsUsable: true } control ? control : null);
+        }
+        catch (Exception e) when (scene.ErrorSink is not null)
+        {
+            scene.ErrorSink(e);
+        }
     }
 
     /// <summary>The control a press at <paramref name="position"/> would go to, if any.</summary>

@@ -12,6 +12,17 @@ internal sealed class InterfaceState
 
     public Selectable? Pressed { get; set; }
 
+    /// <summary>The control the mouse is over (not pressing); desktops show it, touch screens never have one.</summary>
+    public Selectable? Hovered { get; private set; }
+
+    public void Hover(Selectable? control)
+    {
+        if (Hovered == control) return;
+        Hovered?.SetHovered(false);
+        Hovered = control;
+        control?.SetHovered(true);
+    }
+
     public InputField? Focused { get; private set; }
 
     public IReadOnlyList<InputField> Fields => fields;

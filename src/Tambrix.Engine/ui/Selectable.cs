@@ -29,6 +29,9 @@ public abstract class Selectable : Component
     /// <summary>The pointer went down on this control and has not been released yet.</summary>
     public bool IsPressed { get; private set; }
 
+    /// <summary>The mouse is over this control.</summary>
+    public bool IsHovered { get; private set; }
+
     public Graphic? TargetGraphic
     {
         get => targetGraphic;
@@ -40,6 +43,8 @@ public abstract class Selectable : Component
     }
 
     public Color NormalColor { get; set; } = Color.White;
+
+    public Color HighlightedColor { get; set; } = Color.White;
 
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
 
@@ -68,7 +73,11 @@ public abstract class Selectable : Component
         ApplyTint();
     }
 
-    protected internal override void OnDisable() => CancelPress();
+    protected internal override void OnDisable()
+    {
+        CancelPress();
+        if (IsHovered) Scene.Interface.Hover(null);
+    }
 
     internal virtual void PointerDown(Vector2 position)
     {
@@ -82,6 +91,12 @@ public abstract class Selectable : Component
     /// <summary>The pointer was released; <paramref name="over"/> when it was still over this control.</summary>
     internal virtual void PointerUp(Vector2 position, bool over) => CancelPress();
 
+    internal void SetHovered(bool hovered)
+    {
+        IsHovered = hovered;
+        ApplyTint();
+    }
+
     internal void CancelPress()
     {
         IsPressed = false;
@@ -91,6 +106,6 @@ public abstract class Selectable : Component
     private void ApplyTint()
     {
         if (targetGraphic is null) return;
-        targetGraphic.Tint = !interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        targetGraphic.Tint = !interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
     }
 }

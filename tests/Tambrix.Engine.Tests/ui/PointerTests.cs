@@ -28,6 +28,38 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void TheMouseOverAButtonHighlightsItUntilItLeavesOrAPanelCoversIt()
+    {
+        var rig = new UiRig();
+        var button = rig.Control<Button>("b", new Vector2(200f, 100f));
+        button.HighlightedColor = new Color(1f, 1f, 1f, 1.5f);
+        var image = button.Owner.GetComponent<Image>()!;
+
+        rig.Host.PointerMove(560f, 960f);
+        rig.Host.Step();
+        Assert.Equal(button.HighlightedColor, image.Tint);
+        rig.Host.PointerDown(560f, 960f);
+        rig.Host.Step();
+        Assert.Equal(button.PressedColor, image.Tint);
+        rig.Host.PointerUp(560f, 960f);
+        rig.Host.Step();
+        Assert.Equal(button.HighlightedColor, image.Tint);
+
+        rig.Host.PointerMove(900f, 960f);
+        rig.Host.Step();
+        Assert.Equal(button.NormalColor, image.Tint);
+
+        rig.Host.PointerMove(560f, 960f);
+        rig.Host.Step();
+        var panel = rig.Rect("panel", new Vector2(1080f, 1920f)).Owner.AddComponent(new Image());
+        rig.Host.Step();
+        Assert.Equal(button.NormalColor, image.Tint);
+        panel.Owner.SetActive(false);
+        rig.Host.Step();
+        Assert.Equal(button.HighlightedColor, image.Tint);
+    }
+
+    [Fact]
     public void AButtonClicksOnlyWhenReleasedOverIt()
     {
         var rig = new UiRig();

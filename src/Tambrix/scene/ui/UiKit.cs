@@ -70,11 +70,23 @@ internal static class UiKit
         return o.AddComponent(new Text { Content = content, FontSize = fontSize, Color = color, Bold = bold, Alignment = alignment, BestFit = true, MinFontSize = fontSize / 2 });
     }
 
+    /// <summary>A grey button is ink at low opacity: its hover and press raise the opacity, as a darkening tint would not show on it.</summary>
+    public static readonly Color FaintHover = new(1f, 1f, 1f, 1.7f);
+
+    public static readonly Color FaintPressed = new(1f, 1f, 1f, 2.8f);
+
+    /// <summary>Solid buttons darken a little under the mouse.</summary>
+    public static readonly Color SolidHover = new(0.88f, 0.88f, 0.88f);
+
     public static Button PlainButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, ImageShape shape, Color color)
     {
         var o = Box(parent, name, anchor, position, size);
         o.AddComponent(new Image { Shape = shape, Color = color, CornerRadius = Math.Min(36f, size.Y * 0.3f) });
-        return o.AddComponent(new Button());
+        var button = o.AddComponent(new Button());
+        bool faint = color.A < 0.5f;
+        button.HighlightedColor = faint ? FaintHover : SolidHover;
+        if (faint) button.PressedColor = FaintPressed;
+        return button;
     }
 
     public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string label, Color fill, Color ink,
