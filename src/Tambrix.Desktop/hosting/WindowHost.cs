@@ -35,6 +35,7 @@ public static class WindowHost
             Console.Error.WriteLine("Could not open a window on this display. Run with --headless to play without one.");
             return 1;
         }
+        ClickCatcher.TryInstall(log);
         using var audio = options.NoAudio ? null : RaylibAudioOutput.TryOpen(log);
         using var renderer = new RaylibRenderer(log);
         var errors = new GameErrors(log);

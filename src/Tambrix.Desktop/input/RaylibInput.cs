@@ -8,7 +8,8 @@ namespace Tambrix.Desktop.Input;
 /// <summary>
 /// Reads what raylib polled at the end of the last frame into the engine's input for this one.
 /// The primary pointer is mouse button 0 (a touch screen's first touch arrives as that button),
-/// with y measured up from the window's bottom edge. Keys held down repeat for text editing.
+/// with y measured up from the window's bottom edge; a click too short for raylib to see comes
+/// through <see cref="ClickCatcher"/>. Keys held down repeat for text editing.
 /// A desktop has no accelerometer: it reads zero.
 /// </summary>
 public static class RaylibInput
@@ -17,8 +18,12 @@ public static class RaylibInput
     {
         var mouse = Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, windowHeight - mouse.Y);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(pointer);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(pointer);
+        // A press and its release within one poll show in neither of raylib's answers; the
+        // catcher saw the press, and the button being up again is the release.
+        bool caught = ClickCatcher.TakePresses() > 0;
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || caught) input.PressPointer(pointer);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || (caught && !down)) input.ReleasePointer(pointer);
         else input.MovePointer(pointer);
 
         int key;
