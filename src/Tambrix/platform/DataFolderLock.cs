@@ -74,7 +74,7 @@ public sealed class DataFolderLock : IDisposable
     private void Hold(FileStream stream)
     {
         _stream = stream;
-        _mark = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(Random.Shared.Next(1, 1_000_000_000));
+        _mark = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(Random.Shared.Next(1, 500_000_000));
         File.SetLastWriteTimeUtc(stream.SafeFileHandle, _mark);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, DataFolder.PrivateFileMode);
     }

@@ -68,7 +68,7 @@ internal static class Panels
         if (game.Options.ServerUrl is not { } address) return;
         var button = TextButton(content, "rateUs", Bottom, new Vector2(0f, 100f), new Vector2(480f, 140f), "Rate us", Faint, Ink);
         button.Owner.AddComponent(new LinkButton { link = address, urlOpener = game.Services.UrlOpener });
-        var rate = button.Owner.AddComponent(new RateUs { failedMessage = "Couldn't open the page: no web browser found." });
+        var rate = button.Owner.AddComponent(new RateUs { failedMessage = "Couldn't open the page: no browser found." });
         button.OnClick.AddListener(rate.RateUsAction);
     }
 }
