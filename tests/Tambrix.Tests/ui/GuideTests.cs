@@ -52,6 +52,18 @@ public sealed class GuideTests
     }
 
     [Fact]
+    public void EnterAcknowledgesThePageOnTopAndNothingBehindIt()
+    {
+        var settings = new MemorySettingsStore();
+        var game = new GameHost(settings: settings, guidesSeen: false);
+        game.Step(2);
+        game.Host.PressKey("enter");
+        game.Step();
+        Assert.Equal(1, settings.GetInt("NewsTutorial"));
+        Assert.False(game.GameStatus.IsPlaying()); // PLAY, under the page, was not pressed
+    }
+
+    [Fact]
     public void NewsLeftHalfReadStartOverFromTheFirstPageAtTheNextLoad()
     {
         var settings = new MemorySettingsStore();

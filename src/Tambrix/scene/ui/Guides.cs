@@ -93,6 +93,7 @@ internal static class Guides
         if (count.Length > 0) Label(card, "count", Bottom, new Vector2(0f, 250f), new Vector2(400f, 60f), count, 40, Ink.WithAlpha(0.7f));
         var ok = TextButton(card, "gotIt", Bottom, new Vector2(0f, 130f), new Vector2(480f, 150f), button, Ink, Paper);
         ok.OnClick.AddListener(acknowledge);
+        ok.Owner.AddComponent(new KeyShortcut { keys = ["enter", "escape"] });
         var veil = card.Parent!;
         veil.SetActive(false);
         return veil;
@@ -111,6 +112,8 @@ internal static class Guides
         flipper.next = TextButton(content, "next", Bottom, new Vector2(250f, 90f), new Vector2(300f, 140f), "Next", Ink, Paper);
         flipper.previous.OnClick.AddListener(flipper.Previous);
         flipper.next.OnClick.AddListener(flipper.Next);
+        flipper.previous.Owner.AddComponent(new KeyShortcut { keys = ["left"] });
+        flipper.next.Owner.AddComponent(new KeyShortcut { keys = ["right"] });
         if (pages.Length < 2)
         {
             flipper.previous.Owner.SetActive(false);
