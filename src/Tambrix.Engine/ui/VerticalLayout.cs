@@ -28,6 +28,9 @@ public sealed class VerticalLayout : Component
 
     public bool ControlChildWidth { get; set; } = true;
 
+    /// <summary>A child whose own children are all hidden (a row of buttons none of which is on offer) takes no room.</summary>
+    public bool CollapseEmptyChildren { get; set; }
+
     public RectTransform RectTransform => rect ??= RectTransform.Of(Owner);
 
     protected internal override void Awake() => _ = RectTransform;
@@ -67,6 +70,14 @@ public sealed class VerticalLayout : Component
         }
     }
 
-    private static RectTransform? Arranged(SceneObject child) =>
-        child.ActiveSelf && !child.IsDestroyed ? child.GetComponent<RectTransform>() : null;
+    private RectTransform? Arranged(SceneObject child) =>
+        child.ActiveSelf && !child.IsDestroyed && !(CollapseEmptyChildren && AllHidden(child.Children)) ? child.GetComponent<RectTransform>() : null;
+
+    private static bool AllHidden(IReadOnlyList<SceneObject> children)
+    {
+        if (children.Count == 0) return false;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) return false;
+        return true;
+    }
 }

@@ -42,6 +42,23 @@ public sealed class VerticalLayoutTests
     }
 
     [Fact]
+    public void ARowWhoseChildrenAreAllHiddenCanGiveUpItsRoom()
+    {
+        var rig = new UiRig();
+        var container = rig.Rect("container", new Vector2(400f, 1000f));
+        var layout = container.Owner.AddComponent(new VerticalLayout { Spacing = 10f, CollapseEmptyChildren = true });
+        var row = rig.Rect("row", new Vector2(400f, 100f), parent: container.Owner);
+        var button = rig.Rect("button", new Vector2(100f, 100f), parent: row.Owner);
+        var below = rig.Rect("below", new Vector2(400f, 50f), parent: container.Owner);
+        rig.Host.Step();
+        Assert.Equal(1300f, below.WorldRect.Y, 0.01f);
+
+        button.Owner.SetActive(false);
+        layout.Rebuild();
+        Assert.Equal(1410f, below.WorldRect.Y, 0.01f);
+    }
+
+    [Fact]
     public void ChildrenKeepTheirWidthAndFollowTheAlignment()
     {
         var rig = new UiRig();

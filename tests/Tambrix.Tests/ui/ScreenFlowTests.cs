@@ -125,8 +125,10 @@ public sealed class ScreenFlowTests
         game.StepSeconds(5);
         game.Step();
         Assert.False(Shown(game, "saveMe"));
-        float bonusTop = Element(game, "rewardButton").GetComponent<RectTransform>()!.WorldRect.YMax;
-        Assert.Equal(saveMeTop, bonusTop, 1f);
+        // The top row of choices: the adverts on offer, or home and play again when none is ready.
+        string top = Shown(game, "rewardButton") ? "rewardButton" : "home";
+        float choicesTop = Element(game, top).GetComponent<RectTransform>()!.WorldRect.YMax;
+        Assert.Equal(saveMeTop, choicesTop, 1f);
     }
 
     private static GameHost Paused()

@@ -54,16 +54,21 @@ internal static class LostScreen
         bar.AddComponent(new Image { Color = Paper.WithAlpha(0.8f), RaycastTarget = false });
         bar.AddComponent(new UITimeDeactivator { button = saveMe.Owner, time = SaveMeSeconds });
 
+        // Two rows, stacked from the top: when no advert is ready the row that offers them goes,
+        // and home and play again move up into its place.
         var later = Box(actions, "choices", Centre, Vector2.Zero, new Vector2(1000f, 370f));
+        later.AddComponent(new VerticalLayout { Spacing = 80f, ChildAlignment = Alignment.UpperCenter, CollapseEmptyChildren = true });
+        var watch = Box(later, "watchRow", Centre, Vector2.Zero, new Vector2(1000f, 140f));
         // Both show an advert, and say so; the bigger reward tells them apart.
-        var bonus = RewardButton(later, "rewardButton", new Vector2(-245f, 115f), "Watch");
-        var superBonus = RewardButton(later, "superRewardButton", new Vector2(245f, 115f), "Watch");
+        var bonus = RewardButton(watch, "rewardButton", new Vector2(-245f, 0f), "Watch");
+        var superBonus = RewardButton(watch, "superRewardButton", new Vector2(245f, 0f), "Watch");
         ads.adsRewardedButtons.Add(bonus.button.Owner);
         ads.adsRewardedButtons.Add(superBonus.button.Owner);
         ui.rewardTexts.Add(bonus.reward);
         ui.superRewardTexts.Add(superBonus.reward);
-        var home = TextButton(later, "home", Centre, new Vector2(-245f, -110f), new Vector2(440f, 150f), "Home", Faint, Ink);
-        var again = TextButton(later, "playAgain", Centre, new Vector2(245f, -110f), new Vector2(440f, 150f), "Play again", Ink, Paper);
+        var leave = Box(later, "leaveRow", Centre, Vector2.Zero, new Vector2(1000f, 150f));
+        var home = TextButton(leave, "home", Centre, new Vector2(-245f, 0f), new Vector2(440f, 150f), "Home", Faint, Ink);
+        var again = TextButton(leave, "playAgain", Centre, new Vector2(245f, 0f), new Vector2(440f, 150f), "Play again", Ink, Paper);
         again.Owner.AddComponent(new KeyShortcut { keys = ["space", "enter"] });
         lost.AddComponent(new ActionOnEnable { enableEvent = () => later.SetActive(false) });
         lost.AddComponent(new DelayActivation { delay = 0.4f, uiObjects = [later] });
