@@ -20,6 +20,8 @@ public static class RaylibInput
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(pointer);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(pointer);
         else input.MovePointer(pointer);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.TurnWheel(wheel);
 
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
