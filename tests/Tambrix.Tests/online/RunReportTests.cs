@@ -1,3 +1,4 @@
+using Tambrix.Engine;
 using Tambrix.Online;
 using Tambrix.Platform;
 using Tambrix.Tests.Fixtures;
