@@ -121,7 +121,7 @@ public sealed class RunReportTests : IClassFixture<GameServerPeer>
         var records = new RecordsCom { services = new GameServices
         {
             Settings = new MemorySettingsStore(), Log = new RecordingLog(), Clock = new FakeClock(), UrlOpener = new RecordingUrlOpener(),
-            RemoteConfig = new FakeRemoteConfigService(new RequestQueue()),
+            RemoteConfig = new FakeRemoteConfigService(new RequestQueue()), Adverts = new FakeAdverts(),
             FormClient = new ScriptedFormClient(new RequestQueue()), Credentials = new KeyringCredentialStore(null, new RequestQueue(), new RecordingLog()),
             NetworkInterfaces = new FakeNetworkInterfaces(interfaces),
         } };
