@@ -1,3 +1,4 @@
+using Tambrix.Online;
 using Tambrix.Playfield;
 using Tambrix.Rewards;
 using Tambrix.Run;
@@ -19,5 +20,6 @@ public static class ClassWideValues
         ActivateOnFirstStart.ResetClassWideValues();
         UIEventsController.ResetClassWideValues();
         Ads.ResetClassWideValues();
+        GameServerComm.ResetClassWideValues();
     }
 }

@@ -23,4 +23,13 @@ public sealed class GameServices
 
     /// <summary>Interstitial, rewarded and banner adverts.</summary>
     public required IAdvertService Adverts { get; init; }
+
+    /// <summary>Form posts to the game server.</summary>
+    public required IFormClient FormClient { get; init; }
+
+    /// <summary>The remembered password of the account.</summary>
+    public required ICredentialStore Credentials { get; init; }
+
+    /// <summary>The device's network interfaces, for the anonymous record's device identifier.</summary>
+    public required INetworkInterfaces NetworkInterfaces { get; init; }
 }

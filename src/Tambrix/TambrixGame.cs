@@ -37,7 +37,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         controller.AddComponent(new InputController());
         var ui = controller.AddComponent(new UIEventsController());
         controller.AddComponent(new Ads { services = Services, gameId = AdvertScreens.GameId });
-        controller.AddComponent(new GameServerComm());
+        controller.AddComponent(new GameServerComm { services = Services, domain = ServerAddress.Domain(Options.ServerUrl) });
         controller.AddComponent(new RemoteConfigManager { remoteConfig = Services.RemoteConfig });
         var spawner = controller.AddComponent(new ObjectSpawningAI
         {
@@ -68,6 +68,9 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         });
 
         gameStatus.player = PlayerDot.Build(scene, controller, startCircle, camera);
+
+        // The anonymous reporter, ready for builds that report without an account.
+        scene.CreateObject("RecordsCom").AddComponent(new RecordsCom { services = Services, url = ServerAddress.AnonymousRecord(Options.ServerUrl) });
 
         var ticking = scene.CreateObject("timeElapsingSound");
         ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });

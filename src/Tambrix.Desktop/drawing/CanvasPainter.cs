@@ -10,7 +10,8 @@ namespace Tambrix.Desktop.Drawing;
 /// children's, so later objects lie on top. Shapes are built in the rectangle's own units and
 /// mapped through its matrix, so turned and scaled rectangles draw as laid out. A control's tint
 /// (pressed, disabled) multiplies the graphic's colour. The focused input field shows a blinking
-/// caret in its text; a raw image that a video player targets shows the video's frame.
+/// caret in its text; a raw image that a video player targets shows the video's frame. The
+/// children of a <see cref="RectMask"/> draw only inside its rectangle.
 /// </summary>
 public sealed class CanvasPainter
 {
@@ -24,6 +25,8 @@ public sealed class CanvasPainter
     private readonly Curve unitWidth = Curve.Constant(1f);
     private readonly Vector2[] points = new Vector2[MaxPoints];
     private readonly Vector2[] clipped = new Vector2[MaxPoints];
+    private readonly (int X, int Y, int W, int H)[] clips = new (int, int, int, int)[8];
+    private int clipDepth;
     private FrameContents contents = null!;
     private Scene scene = null!;
     private int width, height;
@@ -50,6 +53,7 @@ public sealed class CanvasPainter
         var components = obj.Components;
         // A canvas inside another draws in its own turn, by its own sorting order.
         if (!isRoot && obj.GetComponent<Canvas>() is not null) return;
+        RectMask? mask = null;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -65,10 +69,48 @@ public sealed class CanvasPainter
                 case Text t:
                     DrawText(t);
                     break;
+                case RectMask m:
+                    mask = m;
+                    break;
             }
         }
+        bool clipping = mask is not null && PushClip(mask.RectTransform);
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DrawObject(children[i], isRoot: false);
+        if (clipping) PopClip();
+    }
+
+    /// <summary>Narrows the drawing to the mask's rectangle within any mask around it; false when nothing is left to draw.</summary>
+    private bool PushClip(RectTransform rect)
+    {
+        var r = ViewMapping.CanvasToPixel(rect.WorldRect, height);
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
+        if (clipDepth > 0)
+        {
+            var outer = clips[clipDepth - 1];
+            x0 = Math.Max(x0, outer.X);
+            y0 = Math.Max(y0, outer.Y);
+            x1 = Math.Min(x1, outer.X + outer.W);
+            y1 = Math.Min(y1, outer.Y + outer.H);
+        }
+        if (clipDepth == clips.Length) return false;
+        var clip = (X: x0, Y: y0, W: Math.Max(0, x1 - x0), H: Math.Max(0, y1 - y0));
+        clips[clipDepth++] = clip;
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+        return true;
+    }
+
+    private void PopClip()
+    {
+        clipDepth--;
+        if (clipDepth == 0)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        var outer = clips[clipDepth - 1];
+        Raylib.BeginScissorMode(outer.X, outer.Y, outer.W, outer.H);
     }
 
     private void DrawImage(Image image)

@@ -71,6 +71,9 @@ public static class Launcher
             UrlOpener = new SystemUrlOpener(log, DataFolder.CurrentOs),
             RemoteConfig = new RemoteConfigService(remoteSource, folder.Path, http, requests, log),
             Adverts = new HouseAdverts(requests, log, off: options.NoAds),
+            FormClient = new HttpFormClient(http, requests, log),
+            Credentials = new KeyringCredentialStore(Keyring(folder), requests, log),
+            NetworkInterfaces = new SystemNetworkInterfaces(),
         };
         var game = new TambrixGame(services, new GameOptions
         {
@@ -136,6 +139,15 @@ public static class Launcher
             Console.Error.WriteLine($"Could not remove the throwaway data folder {folder}: {e.Message}");
         }
     }
+
+    /// <summary>The platform's protected storage for the remembered password, when the game has one for it.</summary>
+    private static IKeyring? Keyring(DataFolder folder) => DataFolder.CurrentOs switch
+    {
+        HostOs.Linux => new SecretToolKeyring(),
+        HostOs.Windows when OperatingSystem.IsWindows() => new DpapiKeyring(folder.FilePath(DpapiKeyring.FileName)),
+        HostOs.MacOS when OperatingSystem.IsMacOS() => new KeychainKeyring(),
+        _ => null,
+    };
 
     private static int Host(Options options, GameEntry entry, ILog log) =>
         options.Headless ? HeadlessRun.Run(options, entry, log) : WindowHost.Run(options, entry, log);

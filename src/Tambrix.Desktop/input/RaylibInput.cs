@@ -25,6 +25,8 @@ public static class RaylibInput
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) || caught) input.PressPointer(pointer);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left) || (caught && !down)) input.ReleasePointer(pointer);
         else input.MovePointer(pointer);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.TurnWheel(wheel);
 
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)

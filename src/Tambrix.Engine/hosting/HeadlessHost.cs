@@ -47,6 +47,13 @@ public sealed class HeadlessHost
 
     public void PointerMove(float x, float y) => nextFrameInput.Add(i => i.MovePointer(new Vector2(x, y)));
 
+    /// <summary>The pointer at a pixel position and the wheel turned by this many notches in the next frame.</summary>
+    public void Scroll(float x, float y, float notches) => nextFrameInput.Add(i =>
+    {
+        i.MovePointer(new Vector2(x, y));
+        i.TurnWheel(notches);
+    });
+
     public void PressKey(string name) => nextFrameInput.Add(i => i.PressKey(name));
 
     public void Type(string text) => nextFrameInput.Add(i =>

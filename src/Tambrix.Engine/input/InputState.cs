@@ -32,6 +32,9 @@ public sealed class InputState
     /// <summary>A press in this frame that no interface control took: a tap for the game.</summary>
     public bool PrimaryPressedThisFrame => PointerPressed && !PressTakenByInterface;
 
+    /// <summary>How far the mouse wheel turned in this frame, in notches; positive away from the player (scrolls up).</summary>
+    public float WheelDelta { get; private set; }
+
     /// <summary>Device tilt in g; a desktop has no sensor and reads zero.</summary>
     public Vector3 Accelerometer { get; set; }
 
@@ -69,6 +72,8 @@ public sealed class InputState
 
     public void TypeCharacter(char c) => typed.Add(c);
 
+    public void TurnWheel(float notches) => WheelDelta += notches;
+
     /// <summary>Clears what happened in the frame that just ended; held state stays.</summary>
     public void EndFrame()
     {
@@ -76,6 +81,7 @@ public sealed class InputState
         PointerReleased = false;
         PressTakenByInterface = false;
         KeyboardTakenByInterface = false;
+        WheelDelta = 0f;
         keysPressed.Clear();
         typed.Clear();
     }

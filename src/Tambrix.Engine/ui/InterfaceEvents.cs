@@ -140,6 +140,8 @@ internal static class InterfaceEvents
         if (!isRoot)
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is Canvas) return null;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is RectMask { Enabled: true } mask && !mask.RectTransform.ContainsScreenPoint(position)) return null;
         var children = obj.Children;
         for (int i = children.Count - 1; i >= 0; i--)
             if (HitTest(children[i], position, isRoot: false) is { } hit) return hit;

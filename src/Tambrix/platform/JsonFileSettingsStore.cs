@@ -104,11 +104,19 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 
     public void SetString(string key, string value) => Set(key, SettingValue.OfString(value));
 
+    /// <summary>
+    /// Removes the key from the file and from its backup: deleting is how a value that must not
+    /// stay on disk (a password written by an earlier version) leaves it.
+    /// </summary>
     public void DeleteKey(string key)
     {
         lock (_gate)
         {
-            if (_map.Remove(key) || _unsaved)
+            bool removed = _map.Remove(key);
+            if (removed || _unsaved)
+                Save();
+            // The second write turns the first one into the backup.
+            if (removed && !_unsaved)
                 Save();
         }
     }

@@ -80,10 +80,24 @@ public sealed class LayoutTests
             if (!o.ActiveInHierarchy) continue;
             foreach (var child in o.Children) stack.Push(child);
             if (o.GetComponent<Graphic>() is null && o.GetComponent<Selectable>() is null) continue;
-            var r = o.GetComponent<RectTransform>()!.WorldRect;
+            // What a mask cuts off is neither drawn nor pressed: only the part inside counts.
+            if (Clipped(o, o.GetComponent<RectTransform>()!.WorldRect) is not { } r) continue;
             if (r.Width * r.Height >= 0.9f * screenArea || r.Width <= 0f || r.Height <= 0f) continue;
             yield return (o, r);
         }
+    }
+
+    private static PixelRect? Clipped(SceneObject o, PixelRect r)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<RectMask>() is not { Enabled: true } mask) continue;
+            var m = mask.RectTransform.WorldRect;
+            float x0 = MathF.Max(r.X, m.X), y0 = MathF.Max(r.Y, m.Y), x1 = MathF.Min(r.XMax, m.XMax), y1 = MathF.Min(r.YMax, m.YMax);
+            if (x1 - x0 <= 0.5f || y1 - y0 <= 0.5f) return null;
+            r = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        }
+        return r;
     }
 
     private static bool IsWithin(SceneObject inner, SceneObject outer)

@@ -203,7 +203,9 @@ public sealed class ScreenFlowTests
     [Fact]
     public void TheLeaderboardOffersTheLoginUntilALoginShowsTheList()
     {
-        var game = Game();
+        // The ranking's request stays in flight, so the list is still loading.
+        var game = new GameHost(frameTime: 1f / 60f, formClient: q => new ScriptedFormClient(q));
+        game.Step();
         Click(game, "leaderboardButton");
         Assert.True(Shown(game, "loginPrompt"));
         Click(game, "loginPrompt/loginButton");

@@ -1,5 +1,6 @@
 using Tambrix.Engine;
 using Tambrix.Rewards;
+using Tambrix.Online;
 using Tambrix.Tests.Fixtures;
 using static Tambrix.Tests.Ui.ScreenDriver;
 
@@ -14,7 +15,7 @@ internal static class ScreenScenarios
     public static readonly string[] Names =
     [
         "home", "run", "countdown", "pause", "lost", "reward", "connection",
-        "settingsPanel", "leaderboardPanel", "leaderboard", "loginPanel", "giftWheelPanel", "tutorialPanel", "newsPanel",
+        "settingsPanel", "leaderboardPanel", "leaderboard", "ranking10", "ranking100", "loginPanel", "giftWheelPanel", "tutorialPanel", "newsPanel",
         "tapHint", "tutorial1", "tutorial2", "tutorial3", "tutorial4", "news1",
         "homeBanner", "lostBanner", "interstitial", "rewarded", "interstitialClosable", "rewardedBreath",
     ];
@@ -108,6 +109,19 @@ internal static class ScreenScenarios
                 return ShowAdvert(game, "Interstitial_Android", skip: 2, seconds: 3);
             case "rewardedBreath":
                 return ShowAdvert(game, "Rewarded_Android", skip: 3, seconds: 1.5);
+            case "ranking10":
+            case "ranking100":
+                // A logged-in player fifth among ten or a hundred, their names as long as names get.
+                Click(game, "leaderboardButton");
+                var server = ui.Owner.GetComponent<GameServerComm>()!;
+                server.ManageLoginData(new GameServerComm.UserInfo("a_rather_long_name", "password", 123456, 99999));
+                game.Step(2);
+                int n = screen == "ranking10" ? 10 : 100;
+                var users = Enumerable.Range(1, n).Select(i => new GameServerComm.UserInfo(i == 5 ? "a_rather_long_name" : $"player_number_{i:000}", null, 1_000_000 - i, 99_999 - i)).ToArray();
+                Element(game, "leaderboardList").GetComponent<Leaderboard>()!.SetUpLeaderboard(users);
+                Element(game, "connectionErrorUI").SetActive(false);
+                game.Step();
+                return [Element(game, "leaderboardPanel")];
             default:
                 Element(game, screen).SetActive(true);
                 return [Element(game, screen)];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tambrix.Engine;
+using Tambrix.Online;
 using Tambrix.Run;
 using Tambrix.UI;
 using static Tambrix.SceneData.UiKit;
@@ -10,7 +11,8 @@ namespace Tambrix.SceneData;
 /// The frames of the panels opened from the home screen — settings, leaderboard, login, gift
 /// wheel, tutorial and news — each with its title, close button and an empty content area that
 /// its own feature fills. The leaderboard frame holds the list's loading indicator and error
-/// message; until a login makes it active, the leaderboard panel offers the login panel instead.
+/// message and the ranking; until a login makes it active, the leaderboard panel offers the login
+/// panel, with its form, instead.
 /// </summary>
 internal static class Panels
 {
@@ -29,6 +31,7 @@ internal static class Panels
         // Made active by a login; from then on the list replaces the prompt.
         var frame = Fill(leaderboardContent, "leaderboardFrame");
         frame.AddComponent(new ActionOnEnable { enableEvent = () => loginPrompt.SetActive(false) });
+        LeaderboardView.Build(frame);
         var loading = Box(frame, "loadingLeaderboard", Centre, new Vector2(0f, 120f), new Vector2(600f, 320f));
         var spinner = Box(loading, "spinner", Centre, new Vector2(0f, 60f), new Vector2(140f));
         spinner.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 16f, Fill = ImageFill.Radial, FillAmount = 0.75f, Color = Palette.Drops, RaycastTarget = false });
@@ -38,13 +41,17 @@ internal static class Panels
         error.SetActive(false);
         frame.SetActive(false);
 
-        var (login, _) = Frame(canvas, "loginPanel", "Log in");
+        var (login, loginContent) = Frame(canvas, "loginPanel", "Log in");
         Opens(openLogin, login);
         // A login closes the panel by this trigger.
         var loginAnimator = login.AddComponent(new Animator());
         loginAnimator.AddTrigger("Close", new AnimationClip("close", 0.25f) { HoldLastFrame = true }
             .ColorKeys("", new Keyframe<Color>(0f, Paper.WithAlpha(0.97f)), new Keyframe<Color>(0.25f, Paper.WithAlpha(0f)))
             .ActiveKeys("", new Keyframe<bool>(0f, true), new Keyframe<bool>(0.25f, false)));
+        var server = ui.Owner.GetComponent<GameServerComm>()!;
+        server.log_Sign_InButton = LoginForm.Build(canvas, loginContent);
+        server.loginScreenAnimator = loginAnimator;
+        server.leaderboardFrame = frame;
 
         var (gift, giftContent) = Frame(canvas, "giftWheelPanel", "Daily gift");
         Opens(home.Gift, gift);

@@ -97,6 +97,21 @@ internal static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// A one-line input box with a faint hint while it is empty; a password box shows a dot per
+    /// character. The field is returned.
+    /// </summary>
+    public static InputField TextField(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string hint, bool password = false)
+    {
+        var o = Box(parent, name, anchor, position, size);
+        o.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, Color = Faint });
+        var inner = new Vector2(size.X - 70f, size.Y - 30f);
+        var text = Label(o, "text", Centre, Vector2.Zero, inner, "", BodyFont, Ink, alignment: Alignment.MiddleLeft);
+        // The hint lies under the typed text, as its child, and shows only while the field is empty.
+        var placeholder = Label(text.Owner, "placeholder", Centre, Vector2.Zero, inner, hint, BodyFont, Ink.WithAlpha(0.4f), alignment: Alignment.MiddleLeft);
+        return o.AddComponent(new InputField { TextComponent = text, Placeholder = placeholder, IsPassword = password, MaskCharacter = '•' });
+    }
+
     /// <summary>The drops' icon: a disc in the drops' colour.</summary>
     public static SceneObject Icon(SceneObject parent, Vector2 position, float size, Color color)
     {

@@ -1,0 +1,117 @@
+using System.Globalization;
+using Tambrix.Engine;
+using Tambrix.UI;
+using static Tambrix.Online.GameServerComm;
+
+namespace Tambrix.Online;
+
+/// <summary>
+/// The ranking list: asks for the leaderboard once, before its first frame, and builds one row
+/// per listed user from the row template, with medals for the first three places and the
+/// logged-in user's row highlighted. A reply that cannot be read leaves the rows already shown.
+/// </summary>
+public sealed class Leaderboard : Component, LeaderboardListener
+{
+    /// <summary>
+    /// One row: an image (the background); child 4 the medal image, inactive, with a text child;
+    /// its first four active texts in hierarchy order are place, name, best score and drops.
+    /// </summary>
+    public Template rowTemplate = null!;
+
+    /// <summary>Parent of the rows; its vertical layout stacks them.</summary>
+    public RectTransform container = null!;
+
+    public InitUserInfo userInfoManager = null!;
+    public Color selectedColorForThisUser = Color.White;
+    public Color firstPlaceMedal = Color.White;
+    public Color secondPlaceMedal = Color.White;
+    public Color thirdPlaceMedal = Color.White;
+    private UIEventsController uIEventsController = null!;
+    private readonly List<Text> rowTexts = [];
+
+    protected override void Start()
+    {
+        var server = Scene.FindWithTag("SceneController")!.GetComponent<GameServerComm>()!;
+        server.AddLeaderboardListener(this);
+        server.LeaderboardRequest();
+        uIEventsController = Scene.FindWithTag("SceneController")!.GetComponent<UIEventsController>()!;
+    }
+
+    public void LeaderboardReady(UserInfo[]? usersLeaderboard)
+    {
+        if (usersLeaderboard is null)
+        {
+            uIEventsController.ConnectionErrorUI();
+            return;
+        }
+        SetUpLeaderboard(usersLeaderboard);
+    }
+
+    public void SetUpLeaderboard(UserInfo[] leaderboard)
+    {
+        uIEventsController.LeaderboardDownloadComplete();
+        RemoveAllElementsInLeaderboard();
+        float spacing = container.Owner.GetComponent<VerticalLayout>()?.Spacing ?? 0f;
+        float rowHeight = RectTransform.Of(Scene.Prototype(rowTemplate)).Size.Y;
+        container.SetSizeWithCurrentAnchors(RectAxis.Horizontal, container.Size.X);
+        container.SetSizeWithCurrentAnchors(RectAxis.Vertical, (spacing + rowHeight) * leaderboard.Length);
+        var me = ThisUser;
+        for (int i = 0; i < leaderboard.Length; i++)
+        {
+            var user = leaderboard[i];
+            int place = i + 1;
+            var row = Scene.Instantiate(rowTemplate, default, default, container.Owner);
+            row.Transform.LocalPosition = default;
+            if (place <= 3)
+            {
+                var medal = row.Children[4];
+                medal.SetActive(true);
+                medal.GetComponent<Image>()!.Color = MedalColor(place);
+                medal.Children[0].GetComponent<Text>()!.Content = Number(place);
+            }
+            rowTexts.Clear();
+            CollectActiveTexts(row, rowTexts);
+            rowTexts[0].Content = "#" + Number(place);
+            rowTexts[1].Content = user.username;
+            rowTexts[2].Content = "best score: " + Number(user.bestScore);
+            rowTexts[3].Content = "drops: " + Number(user.drops);
+            if (me is not null && string.Equals(user.username, me.username, StringComparison.Ordinal))
+            {
+                var background = row.GetComponent<Image>()!;
+                background.Color *= selectedColorForThisUser;
+                userInfoManager.Init(place);
+            }
+        }
+    }
+
+    public void RemoveAllElementsInLeaderboard()
+    {
+        var rows = container.Owner.Children;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            // Hidden at once: the destroy waits for the end of the frame, the layout and the drawing do not.
+            rows[i].SetActive(false);
+            Scene.Destroy(rows[i]);
+        }
+    }
+
+    internal Color MedalColor(int place) => place switch
+    {
+        1 => firstPlaceMedal,
+        2 => secondPlaceMedal,
+        _ => thirdPlaceMedal,
+    };
+
+    /// <summary>Each object's texts before its children's, children in order, active ones only.</summary>
+    private static void CollectActiveTexts(SceneObject o, List<Text> texts)
+    {
+        if (!o.ActiveSelf) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Text { Enabled: true } t) texts.Add(t);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectActiveTexts(children[i], texts);
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Tambrix.Engine;
+using Tambrix.Online;
+using static Tambrix.SceneData.UiKit;
+
+namespace Tambrix.SceneData;
+
+/// <summary>
+/// The ranking inside the leaderboard frame: the player's own line at the top, and below it the
+/// list, one row per player, which scrolls with the mouse wheel and stretches down the screen.
+/// </summary>
+internal static class LeaderboardView
+{
+    public static readonly Color FirstPlaceMedal = Color.FromBytes(0xE3, 0xB3, 0x1C);
+    public static readonly Color SecondPlaceMedal = Color.FromBytes(0xA3, 0xAA, 0xB4);
+    public static readonly Color ThirdPlaceMedal = Color.FromBytes(0xC2, 0x78, 0x3A);
+
+    /// <summary>Light enough that the highlight, which multiplies it, shows as a clear blue.</summary>
+    public static readonly Color RowColor = Color.FromBytes(0xE4, 0xE1, 0xDA);
+
+    public static readonly Color SelectedColorForThisUser = new(0.55f, 0.8f, 1f);
+
+    public const float RowSpacing = 16f;
+
+    private static readonly Vector2 RowSize = new(960f, 140f);
+
+    public static readonly Template RowTemplate = new("leaderboardRow", BuildRow);
+
+    public static Leaderboard Build(SceneObject frame)
+    {
+        var line = Box(frame, "userInfo", Top, new Vector2(0f, -70f), new Vector2(960f, 130f));
+        line.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, Color = Faint, RaycastTarget = false });
+        var medal = Box(line, "medal", Centre, new Vector2(-410f, 0f), new Vector2(80f));
+        var medalImage = medal.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false });
+        medal.SetActive(false);
+        var position = Label(line, "position", Centre, new Vector2(-290f, 0f), new Vector2(140f, 80f), "#–", 50, Ink, bold: true);
+        var name = Label(line, "username", Centre, new Vector2(10f, 0f), new Vector2(440f, 80f), "", 48, Ink, bold: true, Alignment.MiddleLeft);
+        Label(line, "scoreCaption", Centre, new Vector2(345f, 28f), new Vector2(210f, 40f), "best score", 30, Ink.WithAlpha(0.6f));
+        var score = Label(line, "score", Centre, new Vector2(345f, -22f), new Vector2(210f, 56f), "", 48, Ink, bold: true);
+
+        var view = Box(frame, "leaderboardList", Top, new Vector2(0f, -810f), new Vector2(960f, 1300f));
+        view.AddComponent(new RectMask());
+        var rows = view.CreateChild("container");
+        var container = rows.AddComponent(new RectTransform { AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1f), SizeDelta = Vector2.Zero });
+        rows.AddComponent(new VerticalLayout { Spacing = RowSpacing });
+        view.AddComponent(new ScrollView { Content = container, NotchDistance = RowSize.Y + RowSpacing });
+        view.AddComponent(new LeaderboardAdaptToScreen());
+        var own = view.AddComponent(new InitUserInfo { usernameText = name, scoreText = score, positionText = position, medal = medalImage });
+        return view.AddComponent(new Leaderboard
+        {
+            rowTemplate = RowTemplate,
+            container = container,
+            userInfoManager = own,
+            selectedColorForThisUser = SelectedColorForThisUser,
+            firstPlaceMedal = FirstPlaceMedal,
+            secondPlaceMedal = SecondPlaceMedal,
+            thirdPlaceMedal = ThirdPlaceMedal,
+        });
+    }
+
+    /// <summary>Children in the order the list expects: place, name, best score, drops, then the medal with its number.</summary>
+    private static SceneObject BuildRow(Scene scene)
+    {
+        var row = scene.CreateObject("row");
+        row.AddComponent(new RectTransform { SizeDelta = RowSize });
+        row.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 28f, Color = RowColor, RaycastTarget = false });
+        Label(row, "place", Centre, new Vector2(-300f, 0f), new Vector2(120f, 80f), "", 44, Ink, bold: true);
+        Label(row, "username", Centre, new Vector2(90f, 28f), new Vector2(640f, 64f), "", 46, Ink, bold: true, Alignment.MiddleLeft);
+        Label(row, "bestScore", Centre, new Vector2(-40f, -32f), new Vector2(380f, 56f), "", 36, Ink.WithAlpha(0.8f), alignment: Alignment.MiddleLeft);
+        Label(row, "drops", Centre, new Vector2(290f, -32f), new Vector2(260f, 56f), "", 36, Ink.WithAlpha(0.8f), alignment: Alignment.MiddleLeft);
+        var medal = Box(row, "medal", Centre, new Vector2(-410f, 0f), new Vector2(80f));
+        medal.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false });
+        Label(medal, "number", Centre, Vector2.Zero, new Vector2(70f), "", 40, Paper, bold: true);
+        medal.SetActive(false);
+        return row;
+    }
+}

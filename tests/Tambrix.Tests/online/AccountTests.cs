@@ -1,0 +1,220 @@
+using Tambrix.Platform;
+using Tambrix.Tests.Fixtures;
+using static Tambrix.Online.GameServerComm;
+using static Tambrix.Tests.Online.OnlineDriver;
+using static Tambrix.Tests.Ui.ScreenDriver;
+
+namespace Tambrix.Tests.Online;
+
+/// <summary>Sign-in, login, automatic login and the merge of record and drops, against the independent server peer.</summary>
+[Collection(SceneCollection.Name)]
+public sealed class AccountTests : IClassFixture<GameServerPeer>
+{
+    private readonly GameServerPeer peer;
+
+    public AccountTests(GameServerPeer peer)
+    {
+        this.peer = peer;
+        peer.Reset();
+    }
+
+    [Fact]
+    public void ASignInTypedIntoTheFormLogsTheNewAccountIn()
+    {
+        var game = Game(peer);
+        OpenLogin(game);
+        Click(game, "loginPanel/username");
+        game.Host.Type("Zoë & co");
+        game.Host.PressKey("tab");
+        game.Step();
+        game.Host.Type("s3cret=+%");
+        game.Step();
+        Assert.Equal("•••••••••", Field(game, "password").DisplayText);
+        Click(game, "signinButton");
+        game.Answered();
+
+        Assert.Equal("Zoë & co", ThisUser!.username);
+        Assert.Equal("Logged in as: Zoë & co", TextOf(game, "loginAs"));
+        Assert.Equal("Zoë & co", game.Settings.GetString("username"));
+        Assert.True(game.RunUntilAnswered(() => game.Keyring.Secret == "s3cret=+%"), "the password reaches the keyring");
+        Assert.Equal("", Message(game));
+        Assert.True(Shown(game, "leaderboardFrame"));
+        game.StepSeconds(0.5);
+        Assert.False(Shown(game, "loginPanel"));
+
+        var signIn = peer.Requests()[0];
+        Assert.Equal("/Tambrix/leaderboard/sign_in.php", signIn.Path);
+        Assert.Equal("application/x-www-form-urlencoded", signIn.ContentType?.Split(';')[0]);
+        Assert.Equal("username=Zo%C3%AB+%26+co&password=s3cret%3D%2B%25", signIn.Raw);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("s3cret"));
+    }
+
+    [Fact]
+    public void EnterInTheFormLogsIn()
+    {
+        peer.Account("ana", "password1", 4, 9);
+        var game = Game(peer);
+        OpenLogin(game);
+        Field(game, "username").Text = "ana";
+        Click(game, "loginPanel/password");
+        game.Host.Type("password1");
+        game.Host.PressKey("enter");
+        game.Step();
+        game.Answered();
+        Assert.Equal("ana", ThisUser?.username);
+        Assert.Contains(peer.Requests(), r => r.Script == "login.php" && r.Field("password") == "password1");
+    }
+
+    public static TheoryData<bool, string, string, string> Refusals() => new()
+    {
+        { false, "ana", "wrong-pass", "Wrong password!" },
+        { false, "nobody", "password1", "User not found, please sign in!" },
+        { false, "", "password1", "Empty field!" },
+        { false, "an", "pw", "Username can't have less than 3 character.\nPassword can't have less than 5 character." },
+        { true, "ana", "password1", "Username already taken!" },
+        { true, "bo", "password1", "Username can't have less than 3 character.\nPassword can't have less than 5 character." },
+        { true, "bob", "", "Empty field!" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void ARefusalShowsItsMessageAndChangesNothingElse(bool signIn, string username, string password, string message)
+    {
+        peer.Account("ana", "password1", 4, 9);
+        var settings = new MemorySettingsStore();
+        settings.SetString("username", "someone");
+        settings.SetInt("Record", 7);
+        var game = Game(peer, settings, new MemoryKeyring("kept"));
+        game.Answered();
+        int before = peer.Requests().Count;
+
+        Submit(game, username, password, signIn);
+        game.Answered(2);
+
+        Assert.Equal(message, Message(game));
+        Assert.Null(ThisUser);
+        Assert.Equal("someone", settings.GetString("username"));
+        Assert.Equal(7, settings.GetInt("Record"));
+        Assert.Equal("kept", game.Keyring.Secret);
+        Assert.False(Shown(game, "connectionErrorUI"));
+        Assert.Equal(before + 1, peer.Requests().Count);
+    }
+
+    /// <summary>The device's and the account's record and drops: the larger wins for the device's own account, the account's values for another's.</summary>
+    [Theory]
+    [InlineData(null, 25, 300, 10, 200, 25, 300)]
+    [InlineData("ann", 25, 300, 10, 200, 25, 300)]
+    [InlineData("bea", 25, 300, 10, 200, 10, 200)]
+    [InlineData("ann", 5, 100, 12, 200, 12, 200)]
+    [InlineData("Ann", 25, 300, 10, 200, 10, 200)]
+    public void LoginMergesRecordAndDrops(string? remembered, int deviceBest, int deviceDrops, int accountBest, int accountDrops, int best, int drops)
+    {
+        peer.Account("ann", "password1", accountBest, accountDrops);
+        var settings = new MemorySettingsStore();
+        if (remembered is not null) settings.SetString("username", remembered);
+        settings.SetInt("Record", deviceBest);
+        settings.SetInt("Drops", deviceDrops);
+        // No password is remembered, so nothing logs in by itself.
+        var game = Game(peer, settings);
+
+        Submit(game, "ann", "password1");
+        game.Answered();
+
+        Assert.Equal((best, drops), (ThisUser!.bestScore, ThisUser.drops));
+        Assert.Equal((best, drops), (settings.GetInt("Record"), settings.GetInt("Drops")));
+        Assert.Equal("High score: " + best, TextOf(game, "record"));
+        Assert.Equal((uint)drops, game.GameStatus.Drops);
+        Assert.Equal("ann", settings.GetString("username"));
+    }
+
+    [Fact]
+    public void TheRememberedAccountLogsInByItselfAndAgainAfterAReloadWithoutARequest()
+    {
+        peer.Account("cleo", "password9", 3, 50);
+        int setup = peer.Requests().Count;
+        var settings = new MemorySettingsStore();
+        settings.SetString("username", "cleo");
+        var game = Game(peer, settings, new MemoryKeyring("password9"));
+        game.Answered();
+
+        Assert.Equal("cleo", ThisUser?.username);
+        Assert.Equal("cleo", Field(game, "username").Text);
+        Assert.Equal("password9", Field(game, "password").Text);
+        Assert.Equal(["username", "password"], peer.Requests()[setup].Names);
+        Click(game, "leaderboardButton");
+        game.Answered(2);
+        Assert.Equal("get_leaderboard.php", peer.Requests()[setup + 1].Script);
+
+        // Going home rebuilds the scene: the user is still there and nothing is sent until the ranking opens again.
+        game.GameStatus.BackHome(false);
+        game.Step(3);
+        Assert.Equal("Logged in as: cleo", TextOf(game, "loginAs"));
+        Assert.True(Element(game, "leaderboardFrame").ActiveSelf);
+        Click(game, "leaderboardButton");
+        game.Answered(3);
+        Assert.Equal(["login.php", "get_leaderboard.php", "get_leaderboard.php"], peer.Requests().Skip(setup).Select(r => r.Script));
+    }
+
+    [Theory]
+    [InlineData("cleo", null)]
+    [InlineData("", "password9")]
+    public void WithoutNameOrPasswordNothingLogsInAndTheFieldsStayEmpty(string remembered, string? keyring)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetString("username", remembered);
+        var game = Game(peer, settings, new MemoryKeyring(keyring));
+        game.StepSeconds(0.5);
+        Thread.Sleep(100);
+        game.Step(5);
+        Assert.Equal(0, game.Exchanges.Count);
+        Assert.Equal("", Field(game, "username").Text);
+        Assert.Null(ThisUser);
+    }
+
+    [Fact]
+    public void AnOldPasswordInTheSettingsIsUsedThenMovedIntoTheKeyring()
+    {
+        peer.Account("dan", "oldsecret", 1, 1);
+        var settings = new MemorySettingsStore();
+        settings.SetString("username", "dan");
+        settings.SetString("password", "oldsecret");
+        var game = Game(peer, settings);
+        game.Answered();
+
+        Assert.Equal("dan", ThisUser?.username);
+        Assert.False(settings.HasKey("password"));
+        Assert.Equal("oldsecret", game.Keyring.Secret);
+    }
+
+    [Fact]
+    public void WithoutAKeyringThePasswordLastsThisRunAndTheLogSaysSoOnce()
+    {
+        var keyring = new MemoryKeyring { Unavailable = true };
+        var game = Game(peer, keyring: keyring);
+        Submit(game, "eve", "password5", signIn: true);
+        game.Answered();
+        Submit(game, "eve", "password5");
+        game.Answered(2);
+
+        var request = game.Services.Credentials.Read();
+        Assert.True(game.RunUntilAnswered(() => request.IsDone));
+        Assert.Equal("password5", request.Text);
+        Assert.Single(game.Log.Warnings, l => l.Contains("kept for this run of the game only"));
+    }
+
+    [Fact]
+    public void OnlyTheFirstUserOfALoginReplyCountsAndTwoLoginsAreBothHandled()
+    {
+        var game = new GameHost(frameTime: 1f / 60f, serverUrl: "http://127.0.0.1:1/",
+            formClient: q => new ScriptedFormClient(q, (address, _) => address.EndsWith("login.php") ? "[[fay,8,80][gus,99,999]]" : null));
+        game.Step();
+        Submit(game, "fay", "password1");
+        Submit(game, "fay", "password1");
+        game.Step(3);
+
+        // Nobody was remembered, so the device's starting balance of 150 beats the account's 80.
+        Assert.Equal(("fay", "password1", 8, 150), (ThisUser!.username, ThisUser.password, ThisUser.bestScore, ThisUser.drops));
+        Assert.Equal(2, game.Exchanges.Addresses.Count(a => a.EndsWith("login.php")));
+        Assert.True(game.RunUntilAnswered(() => game.Keyring.Calls == 2), "each success remembers the password");
+    }
+}

@@ -1,0 +1,128 @@
+using Tambrix.Platform;
+using Tambrix.Tests.Fixtures;
+using static Tambrix.Online.GameServerComm;
+using static Tambrix.Tests.Online.OnlineDriver;
+using static Tambrix.Tests.Ui.ScreenDriver;
+
+namespace Tambrix.Tests.Online;
+
+/// <summary>
+/// A server that fails, answers garbage, hangs, floods or cuts its reply short: every exchange
+/// ends in the failure reaction or the form's failure message, and a run in progress plays on.
+/// </summary>
+[Collection(SceneCollection.Name)]
+public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
+{
+    /// <summary>The peer's slow mode takes 2 s; this limit makes it a hung server.</summary>
+    private static readonly HttpTransport Impatient = new(TimeSpan.FromSeconds(0.5));
+
+    private readonly GameServerPeer peer;
+
+    public ServerFailureTests(GameServerPeer peer)
+    {
+        this.peer = peer;
+        peer.Reset();
+    }
+
+    /// <summary>Whether the mode's reply still arrives as text (then the form reads it as unreadable) or not at all.</summary>
+    public static TheoryData<string, bool> Modes() => new()
+    {
+        { "error", false },
+        { "huge", false },
+        { "slow", false },
+        { "garbage", true },
+        { "truncated", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void TheAutomaticLoginFailsWhileARunPlaysOn(string mode, bool readable)
+    {
+        peer.Account("ivy", "password1", 5, 5);
+        var settings = new MemorySettingsStore();
+        settings.SetString("username", "ivy");
+        peer.SetMode(mode);
+        var game = new GameHost(frameTime: 1f / 60f, serverUrl: peer.BaseUrl, settings: settings, keyring: new MemoryKeyring("password1"), transport: Impatient);
+        game.StartRun();
+        game.Answered();
+
+        Assert.Null(ThisUser);
+        Assert.Equal(!readable, Shown(game, "connectionErrorUI"));
+        Assert.Equal(readable ? "Some error occurred, try later!" : "", Message(game));
+        Assert.True(game.GameStatus.IsPlaying());
+        Assert.True(game.Player.Owner.ActiveSelf);
+        if (!readable) Assert.Contains(game.Log.Warnings, l => l.StartsWith("warn: Game server: "));
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void ASignInFailsTheSameWay(string mode, bool readable)
+    {
+        peer.SetMode(mode);
+        var game = new GameHost(frameTime: 1f / 60f, serverUrl: peer.BaseUrl, transport: Impatient);
+        game.Step();
+        Submit(game, "jon", "password1", signIn: true);
+        game.Answered();
+        Assert.Null(ThisUser);
+        Assert.Equal(!readable, Shown(game, "connectionErrorUI"));
+        Assert.Equal(readable ? "Some error occurred, try later!" : "", Message(game));
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void ARankingThatCannotBeReadShowsTheErrorWhileARunPlaysOn(string mode, bool _)
+    {
+        var game = new GameHost(frameTime: 1f / 60f, serverUrl: peer.BaseUrl, transport: Impatient);
+        game.Step();
+        Submit(game, "kim", "password1", signIn: true);
+        game.Answered(2);
+        Click(game, "leaderboardPanel/close");
+        game.StepSeconds(0.5);
+        game.StartRun();
+        peer.SetMode(mode);
+        Server(game).LeaderboardRequest();
+        game.Answered(3);
+
+        Assert.True(Element(game, "errorLeaderboardMessage").ActiveSelf);
+        Assert.False(Element(game, "loadingLeaderboard").ActiveSelf);
+        Assert.True(Shown(game, "connectionErrorUI"));
+        Assert.True(game.GameStatus.IsPlaying());
+    }
+
+    [Theory]
+    [InlineData("https://example.com/Tambrix/leaderboard/login.php", true)]
+    [InlineData("http://127.0.0.1:8080/x", true)]
+    [InlineData("http://localhost/x", true)]
+    [InlineData("http://[::1]:9/x", true)]
+    [InlineData("http://127.1.2.3/x", true)]
+    [InlineData("http://example.com/x", false)]
+    [InlineData("http://192.168.1.10/x", false)]
+    [InlineData("ftp://127.0.0.1/x", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("", false)]
+    [InlineData("login.php", false)]
+    public void OnlyHttpsLeavesThisComputer(string address, bool allowed) => Assert.Equal(allowed, HttpFormClient.Refusal(address) is null);
+
+    [Fact]
+    public void APlainHttpServerElsewhereIsRefusedAndCountsAsAFailedExchange()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetString("username", "liv");
+        var game = new GameHost(frameTime: 1f / 60f, serverUrl: "http://example.com/", settings: settings, keyring: new MemoryKeyring("password1"));
+        game.Answered();
+        Assert.True(Shown(game, "connectionErrorUI"));
+        Assert.Contains(game.Log.Warnings, l => l.Contains("plain http is allowed only to this computer"));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("password1"));
+    }
+
+    [Fact]
+    public void WithoutAServerTheOnlineFeaturesShowTheConnectionError()
+    {
+        var game = new GameHost(frameTime: 1f / 60f);
+        game.Step();
+        Submit(game, "max", "password1");
+        game.Answered();
+        Assert.True(Shown(game, "connectionErrorUI"));
+        Assert.Null(ThisUser);
+    }
+}
