@@ -195,7 +195,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         byte[] contents;
         try
         {
-            contents = ReadRegularFile(path);
+            contents = RegularFile.Read(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -210,38 +210,6 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         return SettingsFileFormat.TryParse(contents, out var values, out string error)
             ? (values, null)
             : (null, error);
-    }
-
-    /// <summary>
-    /// The whole file, if it is a regular file of at most <see cref="MaxFileBytes"/>. Pipes and
-    /// devices (directly or through a link) report no size, so they are refused without being
-    /// opened: opening a pipe waits for a writer forever, and a device may never end.
-    /// </summary>
-    private static byte[] ReadRegularFile(string path)
-    {
-        FileSystemInfo info = new FileInfo(path);
-        if (info.LinkTarget is not null)
-            info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
-        if (Directory.Exists(info.FullName))
-            throw new IOException("it is a folder, not a file");
-        if (!info.Exists)
-            throw new FileNotFoundException(null, path);
-        long length = ((FileInfo)info).Length;
-        if (length == 0)
-        {
-            // An empty regular file and a pipe or a device look alike here; neither holds settings.
-            return [];
-        }
-        if (length > MaxFileBytes)
-            throw new IOException($"the file is larger than {MaxFileBytes} bytes");
-        using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
-        var buffer = new byte[Math.Min(length, MaxFileBytes) + 1];
-        int total = 0, read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-            total += read;
-        if (total > MaxFileBytes)
-            throw new IOException($"the file is larger than {MaxFileBytes} bytes");
-        return buffer[..total];
     }
 
     /// <summary>Renames an unreadable file aside and drops the oldest copies; false when it could not be renamed.</summary>

@@ -184,7 +184,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
         byte[] contents;
         try
         {
-            contents = File.ReadAllBytes(CachePath);
+            contents = RegularFile.Read(CachePath, RemoteConfigParser.MaxBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -163,6 +163,19 @@ public sealed class RemoteConfigServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task A_pipe_in_place_of_the_cache_is_set_aside_unopened()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(0, mkfifo(CacheFile, 0x180));
+        var service = Service(null); // opening the pipe would wait here for a writer forever
+        Assert.Equal(RemoteConfigOrigin.Empty, (await Fetch(service)).Origin);
+        Assert.Single(Directory.GetFiles(folder.Path, RemoteConfigService.CacheFileName + ".unreadable-*"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Fact]
     public async Task A_missing_file_completes_with_the_cached_set()
     {
         File.WriteAllText(CacheFile, Good);
