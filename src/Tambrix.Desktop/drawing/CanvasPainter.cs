@@ -20,6 +20,7 @@ public sealed class CanvasPainter
 
     private readonly TextPainter text;
     private readonly RaylibVideoPainter video;
+    private readonly ShapePainter shapes;
     private readonly PolylineGeometry outline = new();
     private readonly ColorGradient solid = new();
     private readonly Curve unitWidth = Curve.Constant(1f);
@@ -31,10 +32,11 @@ public sealed class CanvasPainter
     private Scene scene = null!;
     private int width, height;
 
-    public CanvasPainter(TextPainter text, RaylibVideoPainter video)
+    public CanvasPainter(TextPainter text, RaylibVideoPainter video, ShapePainter shapes)
     {
         this.text = text;
         this.video = video;
+        this.shapes = shapes;
     }
 
     public void Draw(Scene scene, FrameContents contents)
@@ -131,8 +133,14 @@ public sealed class CanvasPainter
             return;
         }
 
+        bool clipped = image.Fill == ImageFill.Horizontal && image.FillAmount < 1f;
+        if (!radial && !clipped)
+        {
+            FillLocalShape(image.Shape, r, image.CornerRadius, m, color.ToRaylib());
+            return;
+        }
         int n = radial ? RadialSector(image.Shape, r, image.FillAmount, pixels) : Outline(image.Shape, r, image.CornerRadius, pixels);
-        if (image.Fill == ImageFill.Horizontal && image.FillAmount < 1f) n = ClipRight(n, r.X + r.Width * image.FillAmount);
+        if (clipped) n = ClipRight(n, r.X + r.Width * image.FillAmount);
         FillLocalPolygon(n, m, color.ToRaylib());
     }
 
@@ -149,7 +157,7 @@ public sealed class CanvasPainter
         if (color.A <= 0f) return;
         var r = rt.Rect;
         if (r.Width <= 0f || r.Height <= 0f) return;
-        FillLocalPolygon(Outline(ImageShape.Rectangle, r, 0f, 1f), rt.WorldMatrix, color.ToRaylib());
+        FillLocalShape(ImageShape.Rectangle, r, 0f, rt.WorldMatrix, color.ToRaylib());
     }
 
     private void DrawText(Text t)
@@ -180,8 +188,8 @@ public sealed class CanvasPainter
             points[i] = centre + new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y);
         }
         solid.SetEnds(color, color);
-        outline.Build(points.AsSpan(0, n), loop: !radial, solid, unitWidth, thickness, 1f, 1f / pixels);
-        ShapePainter.Triangles(outline.Vertices, outline.Colors, m, height);
+        outline.BuildBand(points.AsSpan(0, n), loop: !radial, solid, unitWidth, thickness, 1f, 1f / pixels);
+        shapes.Band(outline, m * new Matrix3x2(1f, 0f, 0f, -1f, 0f, height), pixels);
     }
 
     /// <summary>The shape's outline in own units into <see cref="points"/>, counter-clockwise (y up); returns the count.</summary>
@@ -278,6 +286,25 @@ public sealed class CanvasPainter
         return m;
     }
 
+    /// <summary>A whole disc, rectangle or rounded rectangle as one quad: its rectangle's own frame through the matrix, to window pixels.</summary>
+    private void FillLocalShape(ImageShape shape, PixelRect r, float cornerRadius, Matrix3x2 m, Raylib_cs.Color color)
+    {
+        var toPixels = m * new Matrix3x2(1f, 0f, 0f, -1f, 0f, height);
+        var centre = Vector2.Transform(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), toPixels);
+        var ex = Vector2.TransformNormal(Vector2.UnitX, toPixels);
+        var ey = Vector2.TransformNormal(Vector2.UnitY, toPixels);
+        float sx = ex.Length(), sy = ey.Length();
+        if (sx <= 0f || sy <= 0f) return;
+        var half = new Vector2(r.Width / 2f * sx, r.Height / 2f * sy);
+        float corner = shape switch
+        {
+            ImageShape.Disc => half.X == half.Y ? half.X : -1f,
+            ImageShape.RoundedRectangle => MathF.Max(0f, Math.Min(cornerRadius, Math.Min(r.Width, r.Height) / 2f)) * MathF.Min(sx, sy),
+            _ => 0f,
+        };
+        shapes.Shape(centre, ex / sx, ey / sy, half, corner, color);
+    }
+
     private void FillLocalPolygon(int n, Matrix3x2 m, Raylib_cs.Color color)
     {
         if (n < 3) return;
@@ -286,7 +313,7 @@ public sealed class CanvasPainter
             var p = Vector2.Transform(points[i], m);
             points[i] = new Vector2(p.X, height - p.Y);
         }
-        ShapePainter.Polygon(points.AsSpan(0, n), color);
+        shapes.Polygon(points.AsSpan(0, n), color);
     }
 
     private static float PixelsPerUnit(RectTransform rt)

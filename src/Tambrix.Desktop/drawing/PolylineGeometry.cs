@@ -35,6 +35,8 @@ public sealed class PolylineGeometry
     private Color[] stationColor = new Color[128];
     private Vector2[] vertices = new Vector2[2048];
     private Color[] colors = new Color[2048];
+    private float[] across = new float[2048];
+    private float[] halfWidths = new float[2048];
     private int pathCount;
     private int keyCount;
 
@@ -51,6 +53,12 @@ public sealed class PolylineGeometry
     public ReadOnlySpan<Vector2> Vertices => vertices.AsSpan(0, VertexCount);
 
     public ReadOnlySpan<Color> Colors => colors.AsSpan(0, VertexCount);
+
+    /// <summary>After <see cref="BuildBand"/>: each vertex's signed distance from the centre line (left positive), same units as the points.</summary>
+    public ReadOnlySpan<float> Across => across.AsSpan(0, VertexCount);
+
+    /// <summary>After <see cref="BuildBand"/>: the line's half-width at each vertex, same units as the points.</summary>
+    public ReadOnlySpan<float> HalfWidths => halfWidths.AsSpan(0, VertexCount);
 
     public int VertexCount { get; private set; }
 
@@ -72,6 +80,54 @@ public sealed class PolylineGeometry
         BuildNormals();
         BuildStations(gradient, widthCurve, widthMultiplier * widthScale);
         BuildTriangles(feather);
+    }
+
+    /// <summary>
+    /// Builds the line as one band per step that reaches <paramref name="margin"/> beyond each
+    /// edge, with <see cref="Across"/> and <see cref="HalfWidths"/> per vertex so a shader can
+    /// fade the edge itself: two triangles a step instead of the six a feathered strip needs.
+    /// </summary>
+    public void BuildBand(ReadOnlySpan<Vector2> points, bool loop, ColorGradient gradient, Curve widthCurve, float widthMultiplier, float widthScale, float margin)
+    {
+        StationCount = 0;
+        VertexCount = 0;
+        Closed = false;
+        if (!BuildPath(points, loop)) return;
+        CollectKeyTimes(gradient, widthCurve);
+        BuildNormals();
+        BuildStations(gradient, widthCurve, widthMultiplier * widthScale);
+        int needed = Math.Max(0, StationCount - 1) * 6;
+        EnsureCapacity(ref vertices, needed);
+        EnsureCapacity(ref colors, needed);
+        EnsureCapacity(ref across, needed);
+        EnsureCapacity(ref halfWidths, needed);
+        int v = 0;
+        for (int a = 0; a < StationCount - 1; a++)
+        {
+            int b = a + 1;
+            if (!joined[b]) continue;
+            float reachA = half[a] + margin, reachB = half[b] + margin;
+            var leftA = centre[a] + offset[a] * reachA;
+            var rightA = centre[a] - offset[a] * reachA;
+            var leftB = centre[b] + offset[b] * reachB;
+            var rightB = centre[b] - offset[b] * reachB;
+            PutBand(ref v, rightA, -reachA, a);
+            PutBand(ref v, rightB, -reachB, b);
+            PutBand(ref v, leftB, reachB, b);
+            PutBand(ref v, rightA, -reachA, a);
+            PutBand(ref v, leftB, reachB, b);
+            PutBand(ref v, leftA, reachA, a);
+        }
+        VertexCount = v;
+    }
+
+    private void PutBand(ref int v, Vector2 position, float distance, int station)
+    {
+        vertices[v] = position;
+        colors[v] = stationColor[station];
+        across[v] = distance;
+        halfWidths[v] = half[station];
+        v++;
     }
 
     /// <summary>Copies the points without repeats, closes a loop and measures time by length.</summary>

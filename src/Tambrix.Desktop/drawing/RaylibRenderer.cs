@@ -18,6 +18,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly ILog log;
     private readonly FontSet fonts;
+    private readonly ShapeBatch batch;
+    private readonly ShapePainter shapes;
     private readonly TextPainter text;
     private readonly RaylibVideoPainter video;
     private readonly CanvasPainter canvas;
@@ -30,9 +32,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         this.log = log;
         fonts = new FontSet(log);
-        text = new TextPainter(fonts);
-        video = new RaylibVideoPainter(text);
-        canvas = new CanvasPainter(text, video);
+        batch = new ShapeBatch();
+        shapes = new ShapePainter(batch);
+        text = new TextPainter(fonts, batch);
+        video = new RaylibVideoPainter(text, shapes);
+        canvas = new CanvasPainter(text, video, shapes);
     }
 
     /// <summary>The next frame drawn is also written to this PNG.</summary>
@@ -45,12 +49,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int width = scene.Screen.Width, height = scene.Screen.Height;
         var camera = scene.MainCamera;
         Raylib.BeginDrawing();
+        batch.BeginFrame();
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib());
         if (camera is not null) DrawWorld(ViewMapping.For(camera, width, height));
         var videos = contents.Videos;
         for (int i = 0; i < videos.Count; i++)
             if (videos[i].Target is null) video.Paint(videos[i], new Rectangle(0, 0, width, height), width, height);
         canvas.Draw(scene, contents);
+        batch.Flush();
         if (screenshotPath is { } path)
         {
             screenshotPath = null;
@@ -84,7 +90,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Discs and rectangles; a named image is drawn as its rectangle, the program ships no image files.</summary>
-    private static void DrawSprite(SpriteRenderer sprite, in ViewMapping view)
+    private void DrawSprite(SpriteRenderer sprite, in ViewMapping view)
     {
         var t = sprite.Transform;
         var position = t.Position;
@@ -92,8 +98,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var size = sprite.LocalSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * view.PixelsPerUnit;
         var centre = view.WorldToPixel(position.X, position.Y);
         var color = sprite.Color.ToRaylib();
-        if (sprite.Shape == SpriteShape.Disc) ShapePainter.Ellipse(centre, size.X / 2f, size.Y / 2f, t.RotationZ * DegreesToRadians, color);
-        else ShapePainter.Rectangle(centre, size, t.RotationZ, color);
+        if (sprite.Shape == SpriteShape.Disc) shapes.Ellipse(centre, size.X / 2f, size.Y / 2f, t.RotationZ * DegreesToRadians, color);
+        else shapes.Rectangle(centre, size, t.RotationZ, color);
     }
 
     private void DrawLine(LineRenderer line, in ViewMapping view)
@@ -109,8 +115,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         var scale = line.Transform.LossyScale;
         float widthScale = (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) / 2f;
-        geometry.Build(linePoints.AsSpan(0, local.Length), line.Loop, line.ColorGradient, line.WidthCurve, line.WidthMultiplier, widthScale, 1f / view.PixelsPerUnit);
-        ShapePainter.Triangles(geometry.Vertices, geometry.Colors, view);
+        geometry.BuildBand(linePoints.AsSpan(0, local.Length), line.Loop, line.ColorGradient, line.WidthCurve, line.WidthMultiplier, widthScale, 1f / view.PixelsPerUnit);
+        shapes.Band(geometry, view.WorldToPixelMatrix, view.PixelsPerUnit);
     }
 
     private void DrawWorldText(WorldText worldText, in ViewMapping view)
@@ -121,14 +127,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         text.DrawCentred(worldText, worldText.Text, view.WorldToPixel(position.X, position.Y), size, t.RotationZ, worldText.Color.ToRaylib());
     }
 
-    private static void DrawParticles(ParticleEmitter emitter, in ViewMapping view)
+    private void DrawParticles(ParticleEmitter emitter, in ViewMapping view)
     {
         var particles = emitter.Particles;
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
             float radius = p.Size / 2f * view.PixelsPerUnit;
-            ShapePainter.Ellipse(view.WorldToPixel(p.Position.X, p.Position.Y), radius, radius, 0f, p.Color.ToRaylib());
+            shapes.Disc(view.WorldToPixel(p.Position.X, p.Position.Y), radius, p.Color.ToRaylib());
         }
     }
 
@@ -161,5 +167,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        batch.Dispose();
+        fonts.Dispose();
+    }
 }

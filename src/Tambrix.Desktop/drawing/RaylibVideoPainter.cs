@@ -21,7 +21,13 @@ public sealed class RaylibVideoPainter : IVideoPainter
     private int height;
     private int texts;
 
-    public RaylibVideoPainter(TextPainter text) => this.text = text;
+    private readonly ShapePainter shapes;
+
+    public RaylibVideoPainter(TextPainter text, ShapePainter shapes)
+    {
+        this.text = text;
+        this.shapes = shapes;
+    }
 
     public float Aspect => surface.Height > 0f ? surface.Width / surface.Height : 1f;
 
@@ -33,17 +39,19 @@ public sealed class RaylibVideoPainter : IVideoPainter
         width = windowWidth;
         height = windowHeight;
         texts = 0;
+        shapes.Batch.Flush();
         Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
         player.DrawFrame(this);
+        shapes.Batch.Flush();
         Raylib.EndScissorMode();
     }
 
-    public void Clear(Engine.Color color) => ShapePainter.Rectangle(new Vector2(surface.X + surface.Width / 2f, surface.Y + surface.Height / 2f), new Vector2(surface.Width + 2f, surface.Height + 2f), 0f, color.ToRaylib());
+    public void Clear(Engine.Color color) => shapes.Rectangle(new Vector2(surface.X + surface.Width / 2f, surface.Y + surface.Height / 2f), new Vector2(surface.Width + 2f, surface.Height + 2f), 0f, color.ToRaylib());
 
     public void Disc(Vector2 centre, float radius, Engine.Color color)
     {
         float r = radius * surface.Height;
-        ShapePainter.Ellipse(ToPixel(centre), r, r, 0f, color.ToRaylib());
+        shapes.Disc(ToPixel(centre), r, color.ToRaylib());
     }
 
     public void Ring(Vector2 centre, float radius, float thickness, Engine.Color color)
@@ -61,7 +69,7 @@ public sealed class RaylibVideoPainter : IVideoPainter
     }
 
     public void Rectangle(Vector2 centre, Vector2 size, Engine.Color color) =>
-        ShapePainter.Rectangle(ToPixel(centre), size * surface.Height, 0f, color.ToRaylib());
+        shapes.Rectangle(ToPixel(centre), size * surface.Height, 0f, color.ToRaylib());
 
     public void Line(Vector2 from, Vector2 to, float width, Engine.Color color)
     {
@@ -78,8 +86,8 @@ public sealed class RaylibVideoPainter : IVideoPainter
     private void Stroke(ReadOnlySpan<Vector2> canvasPoints, bool loop, float strokeWidth, Engine.Color color)
     {
         solid.SetEnds(color, color);
-        lines.Build(canvasPoints, loop, solid, unitWidth, strokeWidth, 1f, 1f);
-        ShapePainter.Triangles(lines.Vertices, lines.Colors, ViewMapping.Canvas(width, height));
+        lines.BuildBand(canvasPoints, loop, solid, unitWidth, strokeWidth, 1f, 1f);
+        shapes.Band(lines, ViewMapping.Canvas(width, height).WorldToPixelMatrix, 1f);
     }
 
     /// <summary>A surface point in window pixels, top-left origin.</summary>

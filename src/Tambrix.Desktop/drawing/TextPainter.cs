@@ -8,12 +8,15 @@ namespace Tambrix.Desktop.Drawing;
 public sealed unsafe class TextPainter
 {
     private readonly FontSet fonts;
+    private readonly ShapeBatch shapes;
     private readonly TextBuffers buffers;
     private int fontGeneration;
 
-    public TextPainter(FontSet fonts)
+    /// <summary>Texts go through raylib's own batch: the shapes queued before one are drawn first.</summary>
+    public TextPainter(FontSet fonts, ShapeBatch shapes)
     {
         this.fonts = fonts;
+        this.shapes = shapes;
         buffers = new TextBuffers(fonts);
     }
 
@@ -29,6 +32,7 @@ public sealed unsafe class TextPainter
     public void DrawCentred(object owner, string text, Vector2 centre, float size, float rotationDegrees, Raylib_cs.Color color)
     {
         if (text.Length == 0 || size < 1f || color.A == 0) return;
+        shapes.Flush();
         var slot = buffers.Get(owner, text);
         var font = fonts.Regular;
         fixed (byte* p = slot.Bytes)
@@ -46,6 +50,7 @@ public sealed unsafe class TextPainter
     public void DrawBlock(Text text, Rectangle rect, float size, float minSize, Raylib_cs.Color color, int caret = -1)
     {
         if (color.A == 0 || rect.Width <= 0f) return;
+        shapes.Flush();
         var slot = buffers.Get(text, text.Content);
         var layout = slot.Layout ??= new TextLayout();
         var font = fonts.For(text.Bold);

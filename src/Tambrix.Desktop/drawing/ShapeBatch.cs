@@ -1,0 +1,194 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+
+namespace Tambrix.Desktop.Drawing;
+
+/// <summary>
+/// Collects a frame's filled shapes as triangles in one vertex array and hands them to the GPU in
+/// one upload and one draw call per run of shapes (a text or a video between two shapes ends a run).
+/// Each vertex carries, besides its pixel position and colour, where it lies in its shape's own
+/// frame and the shape's size there; a small fragment shader turns that into coverage, so a disc,
+/// a rounded rectangle or a line band gets its one-pixel anti-aliased edge from a single quad
+/// instead of rings of fringe triangles. Create it after the window exists.
+/// </summary>
+public sealed unsafe class ShapeBatch : IDisposable
+{
+    /// <summary>Half-size that no shape reaches: with it a vertex is simply its colour (fringes made of alpha, plain fills).</summary>
+    public const float Unbounded = 1e6f;
+
+    private const int Capacity = 1 << 16;
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    // The coverage of a point at "local" (pixels, the shape's own frame) in a rounded box of
+    // half-size shape.xy and corner radius shape.z, or an ellipse of radii shape.xy when shape.z
+    // is negative: its distance to the edge, faded over one pixel centred on the edge. Shapes
+    // thinner than a pixel fade as a whole instead of vanishing.
+    private const string VertexCode = """
+        #version 330
+        layout(location = 0) in vec2 position;
+        layout(location = 1) in vec2 localIn;
+        layout(location = 2) in vec3 shapeIn;
+        layout(location = 3) in vec4 colorIn;
+        uniform mat4 mvp;
+        out vec2 local;
+        out vec3 shape;
+        out vec4 color;
+        void main()
+        {
+            local = localIn;
+            shape = shapeIn;
+            color = colorIn;
+            gl_Position = mvp * vec4(position, 0.0, 1.0);
+        }
+        """;
+
+    private const string FragmentCode = """
+        #version 330
+        in vec2 local;
+        in vec3 shape;
+        in vec4 color;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 h = shape.xy;
+            float d;
+            if (shape.z >= 0.0)
+            {
+                vec2 q = abs(local) - h + shape.z;
+                d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - shape.z;
+            }
+            else
+            {
+                vec2 p = local / h;
+                float k = max(length(p), 1e-6);
+                vec2 g = p / (h * k);
+                d = (k - 1.0) / max(length(g), 1e-6);
+            }
+            float cover = min(clamp(0.5 - d, 0.0, 1.0), 2.0 * min(h.x, h.y));
+            finalColor = vec4(color.rgb, color.a * cover);
+        }
+        """;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Vertex
+    {
+        public Vector2 Position;
+        public Vector2 Local;
+        public Vector3 Shape;
+        public Raylib_cs.Color Color;
+    }
+
+    private readonly Vertex[] vertices = new Vertex[Capacity];
+    private readonly uint shader;
+    private readonly int mvpLocation;
+    private readonly uint vao;
+    private readonly uint vbo;
+    private int count;
+    private int uploaded;
+
+    public ShapeBatch()
+    {
+        shader = LoadShader();
+        fixed (byte* name = "mvp\0"u8) mvpLocation = Rlgl.GetLocationUniform(shader, (sbyte*)name);
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        vbo = Rlgl.LoadVertexBuffer(null, Capacity * sizeof(Vertex), true);
+        int stride = sizeof(Vertex);
+        Attribute(0, 2, GlFloat, false, stride, 0);
+        Attribute(1, 2, GlFloat, false, stride, 8);
+        Attribute(2, 3, GlFloat, false, stride, 16);
+        Attribute(3, 4, GlUnsignedByte, true, stride, 28);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Vertices sent to the GPU since the batch was made (for the frame statistics of the benchmark).</summary>
+    public long VerticesDrawn { get; private set; }
+
+    /// <summary>Room for <paramref name="n"/> more vertices, drawing what is queued when there is none.</summary>
+    public void Reserve(int n)
+    {
+        if (count + n > Capacity - uploaded) Flush();
+        if (n > Capacity - uploaded) uploaded = 0;
+    }
+
+    /// <summary>A vertex at a pixel, <paramref name="local"/> pixels from its shape's centre in the shape's own frame; <see cref="Reserve"/> room first.</summary>
+    public void Add(Vector2 pixel, Vector2 local, Vector3 shape, Raylib_cs.Color color)
+    {
+        ref var v = ref vertices[uploaded + count];
+        v.Position = pixel;
+        v.Local = local;
+        v.Shape = shape;
+        v.Color = color;
+        count++;
+    }
+
+    /// <summary>
+    /// Two triangles over the quad a b c d (in order round it), each corner with its own frame position.
+    /// </summary>
+    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 la, Vector2 lb, Vector2 lc, Vector2 ld, Vector3 shape, Raylib_cs.Color color)
+    {
+        Reserve(6);
+        Add(a, la, shape, color);
+        Add(b, lb, shape, color);
+        Add(c, lc, shape, color);
+        Add(a, la, shape, color);
+        Add(c, lc, shape, color);
+        Add(d, ld, shape, color);
+    }
+
+    /// <summary>
+    /// Draws what is queued, after whatever raylib itself still holds, so the picture keeps the
+    /// order things were drawn in. Call before raylib draws anything else (texts, scissors, the end of the frame).
+    /// </summary>
+    public void Flush()
+    {
+        if (count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(shader);
+        Rlgl.SetUniformMatrix(mvpLocation, mvp);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(vao);
+        fixed (Vertex* p = &vertices[uploaded])
+            Rlgl.UpdateVertexBuffer(vbo, p, count * sizeof(Vertex), uploaded * sizeof(Vertex));
+        Rlgl.DrawVertexArray(uploaded, count);
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableShader();
+        VerticesDrawn += count;
+        uploaded += count;
+        count = 0;
+    }
+
+    /// <summary>At the start of a frame the buffer is written from its start again.</summary>
+    public void BeginFrame()
+    {
+        count = 0;
+        uploaded = 0;
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadVertexArray(vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadShaderProgram(shader);
+    }
+
+    private static void Attribute(uint index, int size, int type, bool normalised, int stride, int offset)
+    {
+        Rlgl.SetVertexAttribute(index, size, type, normalised, stride, offset);
+        Rlgl.EnableVertexAttribute(index);
+    }
+
+    private static uint LoadShader()
+    {
+        byte[] vs = Encoding.UTF8.GetBytes(VertexCode + "\0");
+        byte[] fs = Encoding.UTF8.GetBytes(FragmentCode + "\0");
+        fixed (byte* v = vs)
+        fixed (byte* f = fs)
+            return Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
+    }
+}
