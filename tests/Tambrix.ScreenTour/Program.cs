@@ -17,7 +17,7 @@ public static class Program
             return 2;
         }
         Directory.CreateDirectory(args[0]);
-        using var window = GameWindow.Open();
+        using var window = GameWindow.Open(vsync: false);
         if (window is null)
         {
             Console.Error.WriteLine("no window: run under xvfb-run on a machine without a display");

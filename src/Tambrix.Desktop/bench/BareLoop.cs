@@ -21,7 +21,7 @@ public static class BareLoop
             return 1;
         }
         Logging.RaylibLogBridge.Install(log);
-        using var window = GameWindow.Open();
+        using var window = GameWindow.Open(vsync: options.TargetFps != 0);
         if (window is null) return 1;
         var pacer = new FramePacer();
         var meter = new AllocationMeter(0);

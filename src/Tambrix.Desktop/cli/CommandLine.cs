@@ -31,7 +31,7 @@ public static class CommandLine
         For measuring and testing the program itself:
           --demo                 a showcase of the drawing primitives instead of the game
           --bench-bare           a window that only clears itself: the yardstick for frame rates
-          --target-fps N         frames per second to aim for instead of the game's (0 = no limit)
+          --target-fps N         frames per second to aim for instead of the game's (0 = no limit, no vsync)
         """;
 
     private enum Kind { Flag, Int, Long, Seconds, Path, PngPath, Url, RemoteSource }

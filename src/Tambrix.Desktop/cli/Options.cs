@@ -40,7 +40,7 @@ public sealed class Options
     /// <summary>A window that only clears the screen, the yardstick for frame rates.</summary>
     public bool BenchBare { get; set; }
 
-    /// <summary>Overrides the game's target frame rate (0 = as fast as possible).</summary>
+    /// <summary>Overrides the game's target frame rate in a window (0 = as fast as possible, without vsync).</summary>
     public int? TargetFps { get; set; }
 
     public float HeadlessDeltaTime => FixedDeltaTime ?? DefaultFixedDeltaTime;

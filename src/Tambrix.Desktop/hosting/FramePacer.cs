@@ -6,12 +6,13 @@ namespace Tambrix.Desktop.Hosting;
 /// Keeps frames at or under a target rate. Each frame's deadline is one period after the last
 /// one, so uneven sleeps average out to the exact rate; a frame that ends a little late makes up
 /// for it on the next, one that ends more than a period late starts a new schedule instead of
-/// racing to catch up. Waits sleep in 1 ms steps while far from
-/// the deadline and spin for the last stretch, which is what hitting 300 fps needs.
+/// racing to catch up. A wait sleeps until shortly before the deadline and spins only the last
+/// fraction of a millisecond, so an idle screen costs a sliver of a core even at 300 fps.
 /// </summary>
 public sealed class FramePacer
 {
-    private static readonly long SpinTicks = Stopwatch.Frequency * 15 / 10_000; // 1.5 ms
+    /// <summary>What a sleep may overshoot by: the wait wakes this early and spins the rest.</summary>
+    private static readonly long SpinTicks = Stopwatch.Frequency / 5_000; // 0.2 ms
 
     private long deadline;
     private bool scheduled;
@@ -35,12 +36,8 @@ public sealed class FramePacer
     public void Wait(int targetFps)
     {
         long until = NextDeadline(Stopwatch.GetTimestamp(), targetFps);
-        while (true)
-        {
-            long left = until - Stopwatch.GetTimestamp();
-            if (left <= 0) return;
-            if (left > SpinTicks) Thread.Sleep(1);
-            else Thread.SpinWait(64);
-        }
+        long left = until - Stopwatch.GetTimestamp() - SpinTicks;
+        if (left > 0) PreciseSleep.For(left);
+        while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(16);
     }
 }

@@ -29,7 +29,7 @@ public static class WindowHost
             return 1;
         }
         RaylibLogBridge.Install(log);
-        using var window = GameWindow.Open();
+        using var window = GameWindow.Open(vsync: options.TargetFps != 0);
         if (window is null)
         {
             Console.Error.WriteLine("Could not open a window on this display. Run with --headless to play without one.");

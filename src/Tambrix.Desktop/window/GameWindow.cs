@@ -24,13 +24,18 @@ public sealed class GameWindow : IDisposable
 
     public int Height { get; private set; }
 
-    /// <summary>Opens the window, or returns null when the platform refused one.</summary>
-    public static GameWindow? Open()
+    /// <summary>
+    /// Opens the window, or returns null when the platform refused one. With
+    /// <paramref name="vsync"/> buffer swaps wait for the display's refresh where the driver
+    /// offers that, so the pacer rarely needs to wait at all; an uncapped run (benchmarks) goes
+    /// without it.
+    /// </summary>
+    public static GameWindow? Open(bool vsync)
     {
         // No multisampling: every line and shape carries its own one-pixel fading edge, which
         // looks the same on every driver, while MSAA costs a software renderer two thirds of
         // its frame rate and hardens some of those edges.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetExitKey(KeyboardKey.Null);
