@@ -13,6 +13,9 @@ public sealed class GameStats
 
     public long BestScore { get; set; }
 
+    /// <summary>The score of the run being played (0 until its first landing); the frame-rate benchmark waits for a score.</summary>
+    public long Score { get; set; }
+
     public long Drops { get; set; }
 
     /// <summary>Sum of the scores of every lost life.</summary>

@@ -21,17 +21,22 @@ public static class BareLoop
             return 1;
         }
         Logging.RaylibLogBridge.Install(log);
-        using var window = GameWindow.Open(vsync: options.TargetFps != 0);
+        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize?.Width ?? GameWindow.DefaultWidth, options.WindowSize?.Height ?? GameWindow.DefaultHeight);
         if (window is null) return 1;
         var pacer = new FramePacer();
         var meter = new AllocationMeter(0);
+        var measured = new FrameRateWindow(options.MeasureAfter, 0);
         var wall = Stopwatch.StartNew();
+        long frameStart = Stopwatch.GetTimestamp();
         long frames = 0;
         long limit = options.Frames ?? long.MaxValue;
         var background = new Raylib_cs.Color(20, 23, 36, 255);
         while (!window.CloseRequested && frames < limit)
         {
             meter.BeginFrame();
+            long now = Stopwatch.GetTimestamp();
+            if (frames > 0) measured.Count(frames, now - frameStart, 0);
+            frameStart = now;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(background);
             Raylib.EndDrawing();
@@ -40,7 +45,7 @@ public static class BareLoop
             meter.EndFrame(0);
         }
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(new GameStats(), frames, 0, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, 0).ToJson());
+            Console.WriteLine(RunSummary.From(new GameStats(), frames, 0, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, 0, measured.Fps).ToJson());
         return 0;
     }
 }

@@ -34,7 +34,7 @@ public static class CommandLine
           --target-fps N         frames per second to aim for instead of the game's (0 = no limit, no vsync)
         """;
 
-    private enum Kind { Flag, Int, Long, Seconds, Path, PngPath, Url, RemoteSource }
+    private enum Kind { Flag, Int, Long, Seconds, Path, PngPath, Url, RemoteSource, Size }
 
     private sealed record OptionRule(string Name, Kind Kind, Action<Options, object?> Apply);
 
@@ -57,6 +57,9 @@ public static class CommandLine
         new("--demo", Kind.Flag, (o, _) => o.Demo = true),
         new("--bench-bare", Kind.Flag, (o, _) => o.BenchBare = true),
         new("--target-fps", Kind.Int, (o, v) => o.TargetFps = (int)v!),
+        new("--measure-after", Kind.Long, (o, v) => o.MeasureAfter = (long)v!),
+        new("--measure-score", Kind.Long, (o, v) => o.MeasureScore = (long)v!),
+        new("--window-size", Kind.Size, (o, v) => o.WindowSize = ((int, int))v!),
     ];
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what was wrong and with which option.</summary>
@@ -152,6 +155,13 @@ public static class CommandLine
                 expected = Platform.RemoteConfigSource.Expected;
                 if (!Platform.RemoteConfigSource.TryParse(text, out _, out _)) return false;
                 value = text;
+                return true;
+            case Kind.Size:
+                expected = "a size such as 1080x1920";
+                int x = text.IndexOf('x');
+                if (x < 0 || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                    || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 1 || h < 1) return false;
+                value = (w, h);
                 return true;
             case Kind.PngPath:
                 expected = "a path ending in .png";

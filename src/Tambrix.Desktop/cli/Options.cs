@@ -43,5 +43,14 @@ public sealed class Options
     /// <summary>Overrides the game's target frame rate in a window (0 = as fast as possible, without vsync).</summary>
     public int? TargetFps { get; set; }
 
+    /// <summary>Hidden, for the frame-rate benchmark: the summary's fps leaves out this many frames first.</summary>
+    public long MeasureAfter { get; set; }
+
+    /// <summary>Hidden, for the frame-rate benchmark: the summary's fps counts only frames while the run's score is at least this.</summary>
+    public long MeasureScore { get; set; }
+
+    /// <summary>Hidden, for the frame-rate benchmark: the window's starting size in pixels instead of 540 × 960.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
     public float HeadlessDeltaTime => FixedDeltaTime ?? DefaultFixedDeltaTime;
 }

@@ -26,8 +26,16 @@ public sealed class RunSummary
     /// <summary>Exceptions that game callbacks threw and the loop logged.</summary>
     public int Errors { get; init; }
 
-    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors) => new()
+    /// <summary>The benchmark's frame rate over the frames it asked to count (<see cref="Bench.FrameRateWindow"/>); left out when not asked.</summary>
+    public double? MeasuredFps { get; init; }
+
+    /// <summary>Milliseconds from the process's start to the end of the first frame drawn in a window; left out headless.</summary>
+    public double? FirstFrameMs { get; init; }
+
+    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null) => new()
     {
+        MeasuredFps = measuredFps,
+        FirstFrameMs = firstFrameMs,
         Frames = frames,
         Runs = stats.Runs,
         Deaths = new Dictionary<string, int>(stats.Deaths),
@@ -55,6 +63,8 @@ public sealed class RunSummary
             json.WriteNumber("seconds", Math.Round(Seconds, 3));
             json.WriteNumber("wallSeconds", Math.Round(WallSeconds, 3));
             json.WriteNumber("fps", WallSeconds > 0 ? Math.Round(Frames / WallSeconds, 1) : 0);
+            if (MeasuredFps is { } measured) json.WriteNumber("measuredFps", Math.Round(measured, 1));
+            if (FirstFrameMs is { } first) json.WriteNumber("firstFrameMs", Math.Round(first, 1));
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
             json.WriteNumber("errors", Errors);
             json.WriteEndObject();

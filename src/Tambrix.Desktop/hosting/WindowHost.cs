@@ -29,7 +29,7 @@ public static class WindowHost
             return 1;
         }
         RaylibLogBridge.Install(log);
-        using var window = GameWindow.Open(vsync: options.TargetFps != 0);
+        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize?.Width ?? GameWindow.DefaultWidth, options.WindowSize?.Height ?? GameWindow.DefaultHeight);
         if (window is null)
         {
             Console.Error.WriteLine("Could not open a window on this display. Run with --headless to play without one.");
@@ -43,14 +43,17 @@ public static class WindowHost
 
         var pacer = new FramePacer();
         var meter = new AllocationMeter(loop.SceneLoads);
+        var measured = new Bench.FrameRateWindow(options.MeasureAfter, options.MeasureScore);
         var wall = Stopwatch.StartNew();
         long frameStart = Stopwatch.GetTimestamp();
         bool screenshotTaken = false;
+        double? firstFrameMs = null;
         while (!window.CloseRequested && !loop.Application.QuitRequested && (options.Frames is not { } n || loop.Time.FrameCount < n))
         {
             meter.BeginFrame();
             long now = Stopwatch.GetTimestamp();
-            float measured = (float)((now - frameStart) / (double)Stopwatch.Frequency);
+            if (loop.Time.FrameCount > 0) measured.Count(loop.Time.FrameCount, now - frameStart, entry.Stats.Score);
+            float frameSeconds = (float)((now - frameStart) / (double)Stopwatch.Frequency);
             frameStart = now;
             window.BeginFrame(loop);
             RaylibInput.Read(loop.Input, window.Height);
@@ -64,9 +67,10 @@ public static class WindowHost
             // An unfocused window holds the game still, as a phone does with an app in the
             // background: frames still draw, but with no time passing. Focus coming back during
             // a run then brings the 3, 2, 1 count before play goes on.
-            loop.RunFrame(window.Focused ? options.FixedDeltaTime ?? measured : 0f);
+            loop.RunFrame(window.Focused ? options.FixedDeltaTime ?? frameSeconds : 0f);
             pacer.Wait(window.Focused ? options.TargetFps ?? loop.Application.TargetFrameRate : UnfocusedFrameRate);
             meter.EndFrame(loop.SceneLoads, play: !shooting);
+            firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
         if (options.ScreenshotPath is { } final && !screenshotTaken)
         {
@@ -75,7 +79,7 @@ public static class WindowHost
         }
         loop.Quit();
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(entry.Stats, loop.Time.FrameCount, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count).ToJson());
+            Console.WriteLine(RunSummary.From(entry.Stats, loop.Time.FrameCount, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs).ToJson());
         if (renderer.ScreenshotFailed)
         {
             Console.Error.WriteLine($"Tambrix: could not write the screenshot {options.ScreenshotPath}; see the log.");

@@ -30,13 +30,13 @@ public sealed class GameWindow : IDisposable
     /// offers that, so the pacer rarely needs to wait at all; an uncapped run (benchmarks) goes
     /// without it.
     /// </summary>
-    public static GameWindow? Open(bool vsync)
+    public static GameWindow? Open(bool vsync, int width = DefaultWidth, int height = DefaultHeight)
     {
         // No multisampling: every line and shape carries its own one-pixel fading edge, which
         // looks the same on every driver, while MSAA costs a software renderer two thirds of
         // its frame rate and hardens some of those edges.
         Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);

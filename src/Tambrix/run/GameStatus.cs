@@ -145,6 +145,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
         player.DropTap();
         Owner.GetComponent<ObjectSpawningAI>()!.CreateCircle(startingCircle);
         stats.Runs++;
+        stats.Score = 0;
     }
 
     /// <summary>The player has landed on a new ring; <paramref name="ring"/> is the ring it left and pays its whole seconds left.</summary>
@@ -152,6 +153,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
     {
         score++;
         ChangeDrops(ring.GetRemainingTime(), store: false);
+        stats.Score = (long)score;
         if (score > record && !newInGameRecordNotified)
         {
             uIEventsController.NewInGameRecord();
