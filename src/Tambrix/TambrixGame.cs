@@ -50,6 +50,10 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         controller.AddComponent(new GameAudioController());
         controller.AddComponent(new TutorialManager { settings = Services.Settings });
 
+        // Built now, while loading, so that play reuses them instead of allocating.
+        scene.Prewarm(Rings.Template);
+        scene.Prewarm(Explosion.Template);
+
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent(new Camera { OrthographicSize = Design.CameraHalfHeight, BackgroundColor = Palette.Background });
         BackgroundField.Build(cameraObject);

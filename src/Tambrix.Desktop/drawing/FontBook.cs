@@ -5,22 +5,17 @@ using Tambrix.Platform;
 namespace Tambrix.Desktop.Drawing;
 
 /// <summary>
-/// One interface font: a TrueType font found on the system, rasterised by raylib for the
-/// characters the texts use — printable ASCII, Latin-1 and the interface's symbols up front, and
-/// any other character as soon as a text shows it (the font is then rebuilt before the next
-/// frame). Without a TrueType font, raylib's built-in font. Load only after the window exists.
+/// One interface font: a TrueType font found on the system, rasterised by raylib only for the
+/// characters texts have shown — nothing before the first text that uses the face, so the first
+/// frame waits for a few dozen glyphs, not hundreds, and an unused face costs nothing. The first
+/// character that comes after the font was built also brings in the rest of printable ASCII, so
+/// later texts rarely need another rebuild. Without a TrueType font, raylib's built-in font. Load
+/// only after the window exists.
 /// </summary>
 public sealed unsafe class FontBook : IDisposable
 {
     /// <summary>Glyphs are rasterised this tall and scaled (with mipmaps) to the size drawn.</summary>
     public const int BaseSize = 72;
-
-    /// <summary>
-    /// Beyond ASCII and Latin-1: the masking dot, dashes, quotes, ellipsis, arrows, the menu sign
-    /// and a few others — every symbol a screen shows from its first frame, which would otherwise
-    /// draw as '?' for that frame.
-    /// </summary>
-    private const string InterfaceSymbols = "•…–—‘’‚“”„€×÷±←↑→↓★☆♪♫✓✔✕✖≡";
 
     private readonly ILog log;
     private readonly HashSet<int> codepoints = [];
@@ -28,18 +23,20 @@ public sealed unsafe class FontBook : IDisposable
     private float fallbackAdvance;
     private bool dirty;
     private bool loaded;
+    private bool grown;
 
     public FontBook(ILog log, string? path)
     {
         this.log = log;
         Path = path;
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 256; c++) codepoints.Add(c);
-        foreach (var r in InterfaceSymbols.EnumerateRunes()) codepoints.Add(r.Value);
+        // raylib draws a character it has no glyph for as '?'.
+        codepoints.Add('?');
         Font = Raylib.GetFontDefault();
         ReadAdvances();
-        dirty = path is not null;
     }
+
+    /// <summary>A text asked for characters the font does not have yet: <see cref="Refresh"/> will rebuild it.</summary>
+    public bool Dirty => dirty;
 
     /// <summary>The TrueType file, or null for raylib's built-in font.</summary>
     public string? Path { get; }
@@ -60,12 +57,20 @@ public sealed unsafe class FontBook : IDisposable
     {
         if (Path is null) return;
         foreach (var r in text.EnumerateRunes())
-            if (r.Value >= 32 && codepoints.Add(r.Value)) dirty = true;
+            if (r.Value >= 32 && codepoints.Add(r.Value)) Grow();
     }
 
     public void Require(char c)
     {
-        if (Path is not null && c >= 32 && !char.IsSurrogate(c) && codepoints.Add(c)) dirty = true;
+        if (Path is not null && c >= 32 && !char.IsSurrogate(c) && codepoints.Add(c)) Grow();
+    }
+
+    private void Grow()
+    {
+        dirty = true;
+        if (!loaded || grown) return;
+        grown = true;
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
     }
 
     /// <summary>Rebuilds the font when a text asked for new characters; true when it changed. Call before drawing.</summary>

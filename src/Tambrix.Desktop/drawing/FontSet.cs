@@ -4,7 +4,8 @@ namespace Tambrix.Desktop.Drawing;
 
 /// <summary>
 /// The interface's regular and bold fonts, looked up among the usual places of the common
-/// systems (DejaVu Sans first). A missing bold face falls back to the regular one.
+/// systems (DejaVu Sans first). A missing bold face falls back to the regular one. Each face is
+/// rasterised only once a text drawn with it asks for characters.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
@@ -52,26 +53,6 @@ public sealed class FontSet : IDisposable
     public FontBook Bold { get; }
 
     public FontBook For(bool bold) => bold ? Bold : Regular;
-
-    public void Require(string text)
-    {
-        Regular.Require(text);
-        if (Bold != Regular) Bold.Require(text);
-    }
-
-    public void Require(char c)
-    {
-        Regular.Require(c);
-        if (Bold != Regular) Bold.Require(c);
-    }
-
-    /// <summary>Rebuilds fonts that were asked for new characters; true when any changed (laid-out texts must be measured again).</summary>
-    public bool Refresh()
-    {
-        bool changed = Regular.Refresh();
-        if (Bold != Regular) changed |= Bold.Refresh();
-        return changed;
-    }
 
     public void Dispose()
     {

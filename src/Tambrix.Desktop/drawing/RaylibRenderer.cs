@@ -44,7 +44,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(Scene scene)
     {
-        text.BeginFrame();
         contents.Collect(scene);
         int width = scene.Screen.Width, height = scene.Screen.Height;
         var camera = scene.MainCamera;

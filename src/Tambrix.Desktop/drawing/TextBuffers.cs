@@ -14,10 +14,7 @@ public sealed class TextBuffers
 
     private readonly Dictionary<object, Slot> slots = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Slot> spare = new();
-    private readonly FontSet fonts;
     private int frame;
-
-    public TextBuffers(FontSet fonts) => this.fonts = fonts;
 
     public sealed class Slot
     {
@@ -35,12 +32,16 @@ public sealed class TextBuffers
         /// <summary>Changes whenever the slot is filled with another text.</summary>
         public int Version { get; internal set; }
 
+        /// <summary>The font that was last asked for this text's characters.</summary>
+        internal FontBook? Font;
+        internal int FontVersion = -1;
+
         /// <summary>The painter's line breaks for this text, kept with it.</summary>
         public TextLayout? Layout { get; set; }
     }
 
-    /// <summary>The slot of <paramref name="owner"/>, holding <paramref name="text"/>.</summary>
-    public Slot Get(object owner, string text)
+    /// <summary>The slot of <paramref name="owner"/>, holding <paramref name="text"/>, whose characters <paramref name="font"/> has been asked for.</summary>
+    public Slot Get(object owner, string text, FontBook font)
     {
         if (!slots.TryGetValue(owner, out var slot))
         {
@@ -51,6 +52,12 @@ public sealed class TextBuffers
         else if (!ReferenceEquals(slot.Text, text))
         {
             Fill(slot, text);
+        }
+        if (slot.Font != font || slot.Version != slot.FontVersion)
+        {
+            font.Require(text);
+            slot.Font = font;
+            slot.FontVersion = slot.Version;
         }
         slot.LastFrame = frame;
         return slot;
@@ -78,6 +85,5 @@ public sealed class TextBuffers
         slot.Length = length;
         slot.Text = text;
         slot.Version++;
-        fonts.Require(text);
     }
 }

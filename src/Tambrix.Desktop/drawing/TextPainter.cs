@@ -17,13 +17,18 @@ public sealed unsafe class TextPainter
     {
         this.fonts = fonts;
         this.shapes = shapes;
-        buffers = new TextBuffers(fonts);
+        buffers = new TextBuffers();
     }
 
-    /// <summary>Before drawing: fonts take in the characters texts asked for.</summary>
-    public void BeginFrame()
+    /// <summary>
+    /// Rebuilds the font when the text just asked for new characters, so even the first frame
+    /// shows them; raylib's queued texts are drawn first, while the old glyphs still exist.
+    /// </summary>
+    private void Prepare(FontBook font)
     {
-        if (fonts.Refresh()) fontGeneration++;
+        if (!font.Dirty) return;
+        Rlgl.DrawRenderBatchActive();
+        if (font.Refresh()) fontGeneration++;
     }
 
     public void EndFrame() => buffers.EndFrame();
@@ -33,8 +38,9 @@ public sealed unsafe class TextPainter
     {
         if (text.Length == 0 || size < 1f || color.A == 0) return;
         shapes.Flush();
-        var slot = buffers.Get(owner, text);
         var font = fonts.Regular;
+        var slot = buffers.Get(owner, text, font);
+        Prepare(font);
         fixed (byte* p = slot.Bytes)
         {
             var box = Raylib.MeasureTextEx(font.Font, (sbyte*)p, size, font.Spacing(size));
@@ -51,9 +57,10 @@ public sealed unsafe class TextPainter
     {
         if (color.A == 0 || rect.Width <= 0f) return;
         shapes.Flush();
-        var slot = buffers.Get(text, text.Content);
-        var layout = slot.Layout ??= new TextLayout();
         var font = fonts.For(text.Bold);
+        var slot = buffers.Get(text, text.Content, font);
+        Prepare(font);
+        var layout = slot.Layout ??= new TextLayout();
         layout.Update(slot, font, fontGeneration, size, minSize, text.BestFit, rect.Width, rect.Height);
         float s = layout.Size;
         int row = (int)text.Alignment / 3, column = (int)text.Alignment % 3;

@@ -16,6 +16,9 @@ public sealed class Scene
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<SceneObject> built = [];
     private readonly Dictionary<Template, SceneObject> prototypes = [];
+    private readonly Dictionary<Template, Stack<PooledCopy>> pools = [];
+    private readonly List<PooledCopy> released = [];
+    private List<object>? recording;
     private SceneObject? prototypeHolder;
     private int buildDepth;
     private int nextIndex;
@@ -68,13 +71,17 @@ public sealed class Scene
     {
         var obj = new SceneObject(this, name, nextIndex++) { Building = buildDepth > 0 };
         objects.Add(obj);
+        recording?.Add(obj);
         if (obj.Building) built.Add(obj);
         if (parent is not null) obj.SetParent(parent);
         return obj;
     }
 
     /// <summary>
-    /// Builds a fresh copy of the template at a world position and rotation (Euler degrees).
+    /// Builds a fresh copy of the template at a world position and rotation (Euler degrees), or
+    /// for a reusable template hands out a destroyed copy put back as built, which from here on
+    /// is indistinguishable from a fresh one: new creation order (last in every list, as if just
+    /// made), every field as built, no routines, no contacts.
     /// Its components are initialised (the active ones get Awake and OnEnable) before this returns.
     /// </summary>
     public SceneObject Instantiate(Template template, Vector3 position, Vector3 eulerDegrees = default, SceneObject? parent = null)
@@ -83,7 +90,7 @@ public sealed class Scene
         SceneObject root;
         try
         {
-            root = template.Build(this);
+            root = template.Reusable > 0 && pools.TryGetValue(template, out var free) && free.Count > 0 ? Revive(free.Pop()) : Build(template);
             if (parent is not null) root.SetParent(parent);
             root.Transform.Position = position;
             root.Transform.LocalEulerAngles = eulerDegrees;
@@ -93,6 +100,89 @@ public sealed class Scene
             EndBuild();
         }
         return root;
+    }
+
+    /// <summary>
+    /// Fills the pool of a reusable template up to <see cref="Template.Reusable"/> copies. The copies
+    /// never join the scene until handed out, so this runs no callback and draws no random number;
+    /// call it while the scene is built, where allocating is expected.
+    /// </summary>
+    public void Prewarm(Template template)
+    {
+        var free = PoolOf(template);
+        while (free.Count < template.Reusable)
+        {
+            buildDepth++;
+            var copy = Build(template).Copy!;
+            buildDepth--;
+            // It never ran: it leaves again without callbacks, swept out of the lists below.
+            foreach (var item in copy.CreationOrder)
+            {
+                if (item is SceneObject o) o.IsDestroyed = true;
+                else ((Component)item).IsDestroyed = true;
+            }
+            free.Push(copy);
+        }
+        built.RemoveAll(static o => o.IsDestroyed);
+        Sweep();
+    }
+
+    private Stack<PooledCopy> PoolOf(Template template)
+    {
+        if (!pools.TryGetValue(template, out var free))
+        {
+            free = new Stack<PooledCopy>(Math.Max(template.Reusable, 1));
+            pools[template] = free;
+        }
+        return free;
+    }
+
+    /// <summary>Runs the builder; a reusable template's copy also records its parts and their state as built.</summary>
+    private SceneObject Build(Template template)
+    {
+        if (template.Reusable <= 0) return template.Build(this);
+        var outer = recording;
+        var parts = new List<object>();
+        recording = parts;
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+        }
+        finally
+        {
+            recording = outer;
+        }
+        outer?.AddRange(parts);
+        root.Copy = new PooledCopy(template, root, parts);
+        return root;
+    }
+
+    /// <summary>Puts a pooled copy back as built and enters its parts into the scene in their creation order, with new creation numbers.</summary>
+    private SceneObject Revive(PooledCopy copy)
+    {
+        copy.Reset();
+        var parts = copy.CreationOrder;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (parts[i] is SceneObject o)
+            {
+                o.CreationIndex = nextIndex++;
+                o.Building = true;
+                objects.Add(o);
+                built.Add(o);
+                recording?.Add(o);
+                continue;
+            }
+            var c = (Component)parts[i];
+            c.CreationIndex = nextIndex++;
+            components.Add(c);
+            pendingStart.Add(c);
+            if (c is Collider col) Contacts.Add(col);
+            if (c.HasEngineStep) steppers.Add(c);
+            recording?.Add(c);
+        }
+        return copy.Root;
     }
 
     /// <summary>
@@ -179,6 +269,7 @@ public sealed class Scene
     {
         c.CreationIndex = nextIndex++;
         components.Add(c);
+        recording?.Add(c);
         pendingStart.Add(c);
         if (c is Collider col) Contacts.Add(col);
         if (c.HasEngineStep) steppers.Add(c);
@@ -223,6 +314,14 @@ public sealed class Scene
         if (destroyQueue.Count == 0) return;
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
+        Sweep();
+        // Only now, out of every list, may a destroyed copy be handed out again.
+        foreach (var copy in released) PoolOf(copy.Template).Push(copy);
+        released.Clear();
+    }
+
+    private void Sweep()
+    {
         objects.RemoveAll(static o => o.IsDestroyed);
         components.RemoveAll(static c => c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
@@ -245,6 +344,7 @@ public sealed class Scene
             Routines.EndOwnedBy(c);
         }
         obj.IsDestroyed = true;
+        if (obj.Copy is { } copy) released.Add(copy);
         // Children stay listed: only the root of a destroy leaves its (living) parent.
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DestroyNow(children[i]);

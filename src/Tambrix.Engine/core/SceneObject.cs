@@ -45,7 +45,11 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
-    internal int CreationIndex { get; }
+    internal int CreationIndex { get; set; }
+
+    /// <summary>On the root of a reusable template's copy: where it goes back when destroyed.</summary>
+    [KeptOnReuse]
+    internal PooledCopy? Copy;
 
     /// <summary>Still being built by a template or the scene builder: no callbacks yet.</summary>
     internal bool Building { get; set; }

@@ -6,8 +6,8 @@ namespace Tambrix.Engine;
 /// </summary>
 public sealed class ColorGradient
 {
-    private GradientColorKey[] colorKeys = [new(Color.White, 0f), new(Color.White, 1f)];
-    private GradientAlphaKey[] alphaKeys = [new(1f, 0f), new(1f, 1f)];
+    private readonly TimedKeyList<GradientColorKey> colorKeys = new([new(Color.White, 0f), new(Color.White, 1f)]);
+    private readonly TimedKeyList<GradientAlphaKey> alphaKeys = new([new(1f, 0f), new(1f, 1f)]);
 
     public ColorGradient() { }
 
@@ -17,16 +17,12 @@ public sealed class ColorGradient
 
     public IReadOnlyList<GradientAlphaKey> AlphaKeys => alphaKeys;
 
-    /// <summary>Copies the keys in; reuses the key arrays when the counts match, so animating a gradient every frame does not allocate.</summary>
+    /// <summary>Copies the keys in; the key storage is kept, so animating a gradient every frame does not allocate.</summary>
     public void SetKeys(ReadOnlySpan<GradientColorKey> colors, ReadOnlySpan<GradientAlphaKey> alphas)
     {
         if (colors.Length == 0 || alphas.Length == 0) throw new ArgumentException("A gradient needs at least one colour and one alpha key.");
-        if (colorKeys.Length != colors.Length) colorKeys = new GradientColorKey[colors.Length];
-        if (alphaKeys.Length != alphas.Length) alphaKeys = new GradientAlphaKey[alphas.Length];
-        colors.CopyTo(colorKeys);
-        alphas.CopyTo(alphaKeys);
-        TimedKeys.SortByTime<GradientColorKey>(colorKeys);
-        TimedKeys.SortByTime<GradientAlphaKey>(alphaKeys);
+        colorKeys.Set(colors);
+        alphaKeys.Set(alphas);
     }
 
     /// <summary>Two keys: the start colour at time 0 and the end colour at time 1, alpha from each.</summary>
@@ -43,18 +39,23 @@ public sealed class ColorGradient
         return rgb with { A = EvaluateAlpha(t) };
     }
 
-    public ColorGradient Clone() => new() { colorKeys = (GradientColorKey[])colorKeys.Clone(), alphaKeys = (GradientAlphaKey[])alphaKeys.Clone() };
+    public ColorGradient Clone()
+    {
+        var copy = new ColorGradient();
+        copy.SetKeys(colorKeys.Span, alphaKeys.Span);
+        return copy;
+    }
 
     private Color EvaluateColor(float t)
     {
-        var k = colorKeys;
+        var k = colorKeys.Span;
         int i = TimedKeys.Segment<GradientColorKey>(k, t, out float u);
         return Color.Lerp(k[i].Color, k[TimedKeys.Next(k.Length, i)].Color, u);
     }
 
     private float EvaluateAlpha(float t)
     {
-        var k = alphaKeys;
+        var k = alphaKeys.Span;
         int i = TimedKeys.Segment<GradientAlphaKey>(k, t, out float u);
         float a = k[i].Alpha;
         return a + (k[TimedKeys.Next(k.Length, i)].Alpha - a) * u;

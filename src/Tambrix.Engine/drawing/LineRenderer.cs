@@ -9,6 +9,7 @@ namespace Tambrix.Engine;
 /// </summary>
 public sealed class LineRenderer : Component
 {
+    [KeptOnReuse]
     private Vector3[] positions = [];
 
     public ColorGradient ColorGradient { get; set; } = new();

@@ -7,8 +7,9 @@ namespace Tambrix.Engine;
 /// object, so a moving emitter leaves a trail. Particles start on a disc of
 /// <see cref="ShapeRadius"/> in the object's plane, heading along the object's up axis turned by
 /// up to half of <see cref="SpreadAngle"/> either way, and feel <see cref="ForceOverLifetime"/>.
-/// <para>The pool of <see cref="MaxParticles"/> is allocated up front; emission beyond it is
-/// dropped. The emitter draws from its own generator, never the scene's shared one, so effects
+/// <para>At most <see cref="MaxParticles"/> particles live at once; emission beyond that is
+/// dropped. The pool is sized on the first emission to what the emitter's burst and rate can keep
+/// alive at once and grows (up to the maximum) only if more ever are. The emitter draws from its own generator, never the scene's shared one, so effects
 /// never shift the game's random sequence.</para>
 /// <para>Each frame (step 6), in this order: live particles age, move (velocity += force × dt, then
 /// position += velocity × dt) and those past their lifetime are removed; queued bursts are
@@ -19,9 +20,12 @@ namespace Tambrix.Engine;
 public sealed class ParticleEmitter : Component
 {
     private const int DefaultSeed = 0x5EED;
+    private const int DefaultMaxParticles = 200;
 
     private readonly GameRandom random = new(DefaultSeed);
-    private Particle[] pool;
+    [KeptOnReuse]
+    private Particle[] pool = [];
+    private int maxParticles = DefaultMaxParticles;
     private int count;
     private int pendingBurst;
     private float emitDebt;
@@ -32,8 +36,6 @@ public sealed class ParticleEmitter : Component
     private int seed;
     private Vector3 lastOrigin;
     private bool hasLastOrigin;
-
-    public ParticleEmitter() => pool = new Particle[200];
 
     /// <summary>Emission over time on or off. Live particles go on either way.</summary>
     public bool Emitting { get; set; }
@@ -98,18 +100,15 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    /// <summary>Capacity of the particle pool. Setting it reallocates the pool, keeping live particles that fit.</summary>
+    /// <summary>Most particles alive at once. Lowering it drops the newest live particles that no longer fit.</summary>
     public int MaxParticles
     {
-        get => pool.Length;
+        get => maxParticles;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            if (value == pool.Length) return;
-            var next = new Particle[value];
+            maxParticles = value;
             count = Math.Min(count, value);
-            pool.AsSpan(0, count).CopyTo(next);
-            pool = next;
         }
     }
 
@@ -159,7 +158,8 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void Awake()
     {
-        if (!seedSet) random.Seed(unchecked(DefaultSeed + CreationIndex * 7919));
+        // Seeded here even when a seed was given, so a reused copy starts the same sequence a fresh one would.
+        random.Seed(seedSet ? seed : unchecked(DefaultSeed + CreationIndex * 7919));
     }
 
     protected internal override void OnEnable()
@@ -235,9 +235,20 @@ public sealed class ParticleEmitter : Component
         count = kept;
     }
 
+    /// <summary>First to what a burst and a lifetime of emission keep alive together, then doubling; never past <see cref="MaxParticles"/>.</summary>
+    private void Grow()
+    {
+        int expected = BurstCount + (int)MathF.Ceiling(RateOverTime * Lifetime) + 1;
+        int size = Math.Min(maxParticles, pool.Length == 0 ? Math.Max(expected, 8) : pool.Length * 2);
+        var next = new Particle[size];
+        pool.AsSpan(0, count).CopyTo(next);
+        pool = next;
+    }
+
     private void Spawn(Vector3 origin, Vector3 up, Vector3 right)
     {
-        if (count >= pool.Length) return;
+        if (count >= maxParticles) return;
+        if (count == pool.Length) Grow();
         var position = origin;
         if (ShapeRadius > 0f)
         {

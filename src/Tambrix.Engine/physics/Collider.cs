@@ -24,6 +24,7 @@ public abstract class Collider : Component
     internal float WorldRadius;
 
     /// <summary>World outline of box and polygon shapes, valid after <see cref="UpdateWorldShape"/>.</summary>
+    [KeptOnReuse]
     internal Vector2[] WorldPoints = [];
     internal int WorldPointCount;
 

@@ -9,6 +9,7 @@ internal sealed class ClipPlayback(AnimationClip clip)
     // Frame times summed in floats drift; this keeps an end at 0.5 s from slipping a frame at 1/10 s steps.
     private const float Tolerance = 1e-5f;
 
+    [KeptOnReuse]
     private TrackTarget[] targets = [];
     private bool fresh;
     private int generation;

@@ -25,6 +25,7 @@ public sealed class CircleRenderer : Component
     public SpriteRenderer progressCircle = null!;
     public WorldText numberText = null!;
     private LineRenderer circleLines = null!;
+    [KeptOnReuse]
     private Vector3[] vertices = [];
     private GlobalVariables globalVariables = null!;
     private CircleAnimationController circleAnimationController = null!;

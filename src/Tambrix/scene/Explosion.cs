@@ -7,7 +7,8 @@ namespace Tambrix.SceneData;
 /// <summary>The burst that replaces the player when a life ends: sparks and a few slow flakes, in the player's colour.</summary>
 public static class Explosion
 {
-    public static readonly Template Template = new("explosion", Build);
+    /// <summary>A burst lasts about a second; two cover a continue bought and lost again at once.</summary>
+    public static readonly Template Template = new("explosion", Build) { Reusable = 2 };
 
     private static SceneObject Build(Scene scene)
     {

@@ -12,7 +12,14 @@ namespace Tambrix.SceneData;
 /// </summary>
 public static class Rings
 {
-    public static readonly Template Template = new("Circle", scene => Build(scene, "Circle", startCircle: false));
+    /// <summary>
+    /// Rings alive at once: the one the player is on, the two ahead, the one just left while its
+    /// time runs back and it shrinks away, and one more for a skipped ring — copies beyond these
+    /// come back before they are needed, so play reuses them and never builds another.
+    /// </summary>
+    public const int ReusedRings = 6;
+
+    public static readonly Template Template = new("Circle", scene => Build(scene, "Circle", startCircle: false)) { Reusable = ReusedRings };
 
     /// <summary>The starting ring, named "startCircle"; it never counts down.</summary>
     public static SceneObject BuildStartCircle(Scene scene)

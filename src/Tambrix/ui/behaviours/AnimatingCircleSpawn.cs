@@ -11,7 +11,7 @@ namespace Tambrix.UI;
 public sealed class AnimatingCircleSpawn : Component
 {
     private LineRenderer lineRenderer = null!;
-    private Curve curve = null!;
+    private readonly Curve curve = new(new CurveKey(0f, 1f), new CurveKey(0.001f, 0f));
     private bool animating = true;
     private bool time_value = true;
 
@@ -26,7 +26,8 @@ public sealed class AnimatingCircleSpawn : Component
     {
         lineRenderer = Owner.GetComponent<LineRenderer>()!;
         maxValue = lineRenderer.WidthCurve.Keys[0].Value;
-        curve = new Curve(new CurveKey(0f, maxValue), new CurveKey(0.001f, 0f));
+        curve.SetKey(0, new CurveKey(0f, maxValue));
+        curve.SetKey(1, new CurveKey(0.001f, 0f));
         timeSpeed = 2f / duration;
         valueSpeed = 2f * maxValue / duration;
     }
