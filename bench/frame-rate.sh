@@ -4,13 +4,13 @@
 # drifts in speed slows both alike. Cases: the home screen, the bot playing, and the bot at a
 # score of 40 or more (only frames while the run's score is at least 40 count), at 540 × 960 and
 # 1080 × 1920. Prints each measured frame rate, the ratio game / bare per round, and the median ratio.
-# Needs a Release build; runs under xvfb-run when there is no display.
+# Needs a Release build (or TAMBRIX_DLL pointing at one); runs under xvfb-run when there is no display.
 #
 #   bench/frame-rate.sh [ROUNDS]     (default 3)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds="${1:-3}"
-dll=src/Tambrix.Desktop/bin/Release/net10.0/Tambrix.Desktop.dll
+dll="${TAMBRIX_DLL:-src/Tambrix.Desktop/bin/Release/net10.0/Tambrix.Desktop.dll}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 x=()

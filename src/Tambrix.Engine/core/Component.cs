@@ -73,4 +73,7 @@ public abstract class Component
     internal virtual bool HasEngineStep => false;
 
     internal virtual void EngineStep(float dt) { }
+
+    /// <summary>Right after the component joins its object, its initial values set: engine parts size their buffers here, while the scene is built.</summary>
+    internal virtual void JoinedObject() { }
 }

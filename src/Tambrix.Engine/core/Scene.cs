@@ -270,6 +270,7 @@ public sealed class Scene
         c.CreationIndex = nextIndex++;
         components.Add(c);
         recording?.Add(c);
+        c.JoinedObject();
         pendingStart.Add(c);
         if (c is Collider col) Contacts.Add(col);
         if (c.HasEngineStep) steppers.Add(c);

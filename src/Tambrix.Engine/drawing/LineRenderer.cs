@@ -46,6 +46,12 @@ public sealed class LineRenderer : Component
         PositionCount = points.Length;
     }
 
+    /// <summary>Room for this many points, so that setting them later allocates nothing; what is drawn does not change.</summary>
+    public void Reserve(int points)
+    {
+        if (positions.Length < points) positions = new Vector3[points];
+    }
+
     /// <summary>Width at a point given as time 0 … 1 along the line.</summary>
     public float WidthAt(float t) => WidthCurve.Evaluate(t) * WidthMultiplier;
 }

@@ -156,6 +156,11 @@ public sealed class ParticleEmitter : Component
         pendingBurst += particles;
     }
 
+    internal override void JoinedObject()
+    {
+        if (pool.Length == 0) Grow();
+    }
+
     protected internal override void Awake()
     {
         // Seeded here even when a seed was given, so a reused copy starts the same sequence a fresh one would.

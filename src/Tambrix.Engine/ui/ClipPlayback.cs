@@ -9,8 +9,9 @@ internal sealed class ClipPlayback(AnimationClip clip)
     // Frame times summed in floats drift; this keeps an end at 0.5 s from slipping a frame at 1/10 s steps.
     private const float Tolerance = 1e-5f;
 
+    // Sized with the clip, so even the first play of a template copy built at load allocates nothing.
     [KeptOnReuse]
-    private TrackTarget[] targets = [];
+    private TrackTarget[] targets = new TrackTarget[clip.Tracks.Count];
     private bool fresh;
     private int generation;
 

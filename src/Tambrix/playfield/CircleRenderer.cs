@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tambrix.Engine;
 
@@ -25,8 +24,6 @@ public sealed class CircleRenderer : Component
     public SpriteRenderer progressCircle = null!;
     public WorldText numberText = null!;
     private LineRenderer circleLines = null!;
-    [KeptOnReuse]
-    private Vector3[] vertices = [];
     private GlobalVariables globalVariables = null!;
     private CircleAnimationController circleAnimationController = null!;
     private CircleCollider circleCollider = null!;
@@ -63,7 +60,7 @@ public sealed class CircleRenderer : Component
     /// <summary>The player has landed here at <paramref name="hitAngle"/> (radians from the centre); shows the score and starts the countdown's look.</summary>
     public float SetCurrentCircle(uint score, float hitAngle)
     {
-        numberText.Text = score.ToString(CultureInfo.InvariantCulture);
+        numberText.Text = NumberTexts.Of(score);
         InitColor(globalVariables.GetActiveCirclesColor());
         backgroundCircle.Owner.SetActive(true);
         progressCircle.Owner.SetActive(true);
@@ -101,7 +98,7 @@ public sealed class CircleRenderer : Component
     private void DrawCircle()
     {
         int n = segmentNumber;
-        if (vertices.Length != n + 1) vertices = new Vector3[n + 1];
+        Span<Vector3> vertices = n < 512 ? stackalloc Vector3[n + 1] : new Vector3[n + 1];
         float r = radius;
         float theta = circleRotationAngle;
         for (int i = 0; i <= n; i++)

@@ -39,7 +39,7 @@ public static class Rings
             WidthCurve = Curve.Constant(Design.OutlineWidth),
             WidthMultiplier = 1f,
             SortingOrder = Design.OutlineOrder,
-        });
+        }).Reserve(Design.OutlineSegments + 1);
         // A spawned ring draws its outline in; the starting ring is simply there.
         if (!startCircle) ring.AddComponent(new AnimatingCircleSpawn());
         ring.AddComponent(new CircleCollider { Radius = Design.RingRadius });
