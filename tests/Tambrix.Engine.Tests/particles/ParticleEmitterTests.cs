@@ -284,4 +284,53 @@ public sealed class ParticleEmitterTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(fx.ParticleCount > 100);
     }
+
+    [Theory]
+    [InlineData(36, 0f, 0, 36)]     // a burst: all of it, no more room than it needs
+    [InlineData(5, 0f, 60, 65)]     // bursts queued later than the pool was sized for still all appear
+    [InlineData(40, 0f, 400, 200)]  // never past the default maximum
+    public void The_pool_holds_what_the_emitter_emits_up_to_its_maximum(int burst, float rate, int extra, int expected)
+    {
+        var (host, fx) = Fx(0.01f, e =>
+        {
+            e.BurstCount = burst;
+            e.RateOverTime = rate;
+            e.Lifetime = 5f;
+            e.PlayOnEnable = true;
+        });
+        host.Step();
+        fx.Emit(extra);
+        host.Step();
+        Assert.Equal(expected, fx.ParticleCount);
+    }
+
+    [Fact]
+    public void A_gradient_changing_its_number_of_keys_keeps_evaluating_right_without_allocating()
+    {
+        var g = new ColorGradient();
+        Span<GradientColorKey> four = [new(Color.Black, 0.49f), new(Color.White, 0.5f), new(Color.White, 0.5f), new(Color.Black, 0.51f)];
+        Span<GradientAlphaKey> alphas = [new(1f, 0f), new(1f, 1f)];
+        g.SetKeys(four, alphas);
+        g.SetEnds(Color.White, Color.White);
+        Color middle = default, side = default, end = default;
+        int fourCount = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            g.SetKeys(four, alphas);
+            fourCount = g.ColorKeys.Count;
+            middle = g.Evaluate(0.5f);
+            side = g.Evaluate(0.2f);
+            g.SetEnds(Color.Black, Color.White);
+            end = g.Evaluate(1f);
+        }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, used);
+        Assert.Equal(4, fourCount);
+        Assert.Equal(Color.White, middle);
+        Assert.Equal(Color.Black, side);
+        Assert.Equal(2, g.ColorKeys.Count);
+        Assert.Equal(Color.White, end);
+        Assert.Equal(Color.Black, g.Evaluate(0f));
+    }
 }

@@ -191,5 +191,55 @@ public sealed class PolylineGeometryTests
             && MathF.Abs(expected.A - actual.A) < 1e-5f, $"expected {expected}, got {actual}");
     }
 
+    [Theory]
+    [InlineData("straight", false)]
+    [InlineData("zigzag", false)]
+    [InlineData("ring", true)]
+    public void A_band_reaches_the_margin_past_each_edge_and_knows_how_far_across_each_corner_lies(string shape, bool loop)
+    {
+        Vector2[] points = shape switch
+        {
+            "straight" => [new(0f, 0f), new(2f, 0f)],
+            "zigzag" => [new(0f, 0f), new(1f, 0.6f), new(2f, 0f), new(3f, 0.6f)],
+            _ => Ring(1f, 24, repeatFirst: false),
+        };
+        const float width = 0.2f, margin = 0.05f;
+        var band = new PolylineGeometry();
+        band.BuildBand(points, loop, new ColorGradient(), Curve.Constant(1f), width, 1f, margin);
+
+        int steps = loop ? points.Length : points.Length - 1;
+        Assert.Equal(6 * steps, band.VertexCount);
+        for (int i = 0; i < band.VertexCount; i++)
+        {
+            Assert.Equal(width / 2f, band.HalfWidths[i], 5);
+            Assert.Equal(width / 2f + margin, MathF.Abs(band.Across[i]), 5);
+        }
+        // Each triangle lies on one step: every corner sits |across| from that step's centre line, on the side its sign says.
+        for (int t = 0; t < band.VertexCount; t += 3)
+        {
+            int step = t / 6;
+            var a = points[step % points.Length];
+            var b = points[(step + 1) % points.Length];
+            var along = Vector2.Normalize(b - a);
+            for (int k = t; k < t + 3; k++)
+            {
+                float side = Cross(along, band.Vertices[k] - a);
+                Assert.Equal(band.Across[k], side, 4);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0.5f, 8)]
+    [InlineData(3f, 8)]
+    [InlineData(40f, 20)]
+    [InlineData(300f, 55)]
+    public void Circles_get_segments_for_half_a_pixel_of_error_and_never_fewer_than_eight(float radius, int expected)
+    {
+        int n = ShapePainter.CircleSegments(radius, 512);
+        Assert.Equal(expected, n);
+        if (n > 8) Assert.True(radius * (1f - MathF.Cos(MathF.PI / n)) <= 0.5f + 1e-4f);
+    }
+
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }
