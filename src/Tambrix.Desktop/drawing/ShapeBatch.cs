@@ -11,14 +11,20 @@ namespace Tambrix.Desktop.Drawing;
 /// Each vertex carries, besides its pixel position and colour, where it lies in its shape's own
 /// frame and the shape's size there; a small fragment shader turns that into coverage, so a disc,
 /// a rounded rectangle or a line band gets its one-pixel anti-aliased edge from a single quad
-/// instead of rings of fringe triangles. Create it after the window exists.
+/// instead of rings of fringe triangles. Each run of a frame goes to a buffer of its own: a
+/// software renderer that is still drawing from a buffer makes whoever writes to it wait, so
+/// writing the next run into the same one would stall the frame at every text. Create it after
+/// the window exists.
 /// </summary>
 public sealed unsafe class ShapeBatch : IDisposable
 {
     /// <summary>Half-size that no shape reaches: with it a vertex is simply its colour (fringes made of alpha, plain fills).</summary>
     public const float Unbounded = 1e6f;
 
-    private const int Capacity = 1 << 16;
+    private const int Capacity = 1 << 14;
+
+    /// <summary>Runs per frame before a buffer is written again (a frame has a handful: one per stretch between texts).</summary>
+    private const int Buffers = 12;
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
@@ -84,40 +90,39 @@ public sealed unsafe class ShapeBatch : IDisposable
     private readonly Vertex[] vertices = new Vertex[Capacity];
     private readonly uint shader;
     private readonly int mvpLocation;
-    private readonly uint vao;
-    private readonly uint vbo;
+    private readonly uint[] vao = new uint[Buffers];
+    private readonly uint[] vbo = new uint[Buffers];
     private int count;
-    private int uploaded;
+    private int next;
 
     public ShapeBatch()
     {
         shader = LoadShader();
         fixed (byte* name = "mvp\0"u8) mvpLocation = Rlgl.GetLocationUniform(shader, (sbyte*)name);
-        vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        vbo = Rlgl.LoadVertexBuffer(null, Capacity * sizeof(Vertex), true);
         int stride = sizeof(Vertex);
-        Attribute(0, 2, GlFloat, false, stride, 0);
-        Attribute(1, 2, GlFloat, false, stride, 8);
-        Attribute(2, 3, GlFloat, false, stride, 16);
-        Attribute(3, 4, GlUnsignedByte, true, stride, 28);
-        Rlgl.DisableVertexArray();
+        for (int i = 0; i < Buffers; i++)
+        {
+            vao[i] = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao[i]);
+            vbo[i] = Rlgl.LoadVertexBuffer(null, Capacity * stride, true);
+            Attribute(0, 2, GlFloat, false, stride, 0);
+            Attribute(1, 2, GlFloat, false, stride, 8);
+            Attribute(2, 3, GlFloat, false, stride, 16);
+            Attribute(3, 4, GlUnsignedByte, true, stride, 28);
+            Rlgl.DisableVertexArray();
+        }
     }
-
-    /// <summary>Vertices sent to the GPU since the batch was made (for the frame statistics of the benchmark).</summary>
-    public long VerticesDrawn { get; private set; }
 
     /// <summary>Room for <paramref name="n"/> more vertices, drawing what is queued when there is none.</summary>
     public void Reserve(int n)
     {
-        if (count + n > Capacity - uploaded) Flush();
-        if (n > Capacity - uploaded) uploaded = 0;
+        if (count + n > Capacity) Flush();
     }
 
     /// <summary>A vertex at a pixel, <paramref name="local"/> pixels from its shape's centre in the shape's own frame; <see cref="Reserve"/> room first.</summary>
     public void Add(Vector2 pixel, Vector2 local, Vector3 shape, Raylib_cs.Color color)
     {
-        ref var v = ref vertices[uploaded + count];
+        ref var v = ref vertices[count];
         v.Position = pixel;
         v.Local = local;
         v.Shape = shape;
@@ -151,29 +156,32 @@ public sealed unsafe class ShapeBatch : IDisposable
         Rlgl.EnableShader(shader);
         Rlgl.SetUniformMatrix(mvpLocation, mvp);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableVertexArray(vao);
-        fixed (Vertex* p = &vertices[uploaded])
-            Rlgl.UpdateVertexBuffer(vbo, p, count * sizeof(Vertex), uploaded * sizeof(Vertex));
-        Rlgl.DrawVertexArray(uploaded, count);
+        int b = next;
+        next = (next + 1) % Buffers;
+        Rlgl.EnableVertexArray(vao[b]);
+        fixed (Vertex* p = vertices)
+            Rlgl.UpdateVertexBuffer(vbo[b], p, count * sizeof(Vertex), 0);
+        Rlgl.DrawVertexArray(0, count);
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
-        VerticesDrawn += count;
-        uploaded += count;
         count = 0;
     }
 
-    /// <summary>At the start of a frame the buffer is written from its start again.</summary>
+    /// <summary>At the start of a frame the buffers are taken from the first again.</summary>
     public void BeginFrame()
     {
         count = 0;
-        uploaded = 0;
+        next = 0;
     }
 
     public void Dispose()
     {
-        Rlgl.UnloadVertexArray(vao);
-        Rlgl.UnloadVertexBuffer(vbo);
+        for (int i = 0; i < Buffers; i++)
+        {
+            Rlgl.UnloadVertexArray(vao[i]);
+            Rlgl.UnloadVertexBuffer(vbo[i]);
+        }
         Rlgl.UnloadShaderProgram(shader);
     }
 
