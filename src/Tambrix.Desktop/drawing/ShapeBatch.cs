@@ -99,18 +99,6 @@ public sealed unsafe class ShapeBatch : IDisposable
     {
         shader = LoadShader();
         fixed (byte* name = "mvp\0"u8) mvpLocation = Rlgl.GetLocationUniform(shader, (sbyte*)name);
-        int stride = sizeof(Vertex);
-        for (int i = 0; i < Buffers; i++)
-        {
-            vao[i] = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(vao[i]);
-            vbo[i] = Rlgl.LoadVertexBuffer(null, Capacity * stride, true);
-            Attribute(0, 2, GlFloat, false, stride, 0);
-            Attribute(1, 2, GlFloat, false, stride, 8);
-            Attribute(2, 3, GlFloat, false, stride, 16);
-            Attribute(3, 4, GlUnsignedByte, true, stride, 28);
-            Rlgl.DisableVertexArray();
-        }
     }
 
     /// <summary>Room for <paramref name="n"/> more vertices, drawing what is queued when there is none.</summary>
@@ -158,6 +146,7 @@ public sealed unsafe class ShapeBatch : IDisposable
         Rlgl.DisableBackfaceCulling();
         int b = next;
         next = (next + 1) % Buffers;
+        if (vao[b] == 0) CreateBuffer(b);
         Rlgl.EnableVertexArray(vao[b]);
         fixed (Vertex* p = vertices)
             Rlgl.UpdateVertexBuffer(vbo[b], p, count * sizeof(Vertex), 0);
@@ -179,10 +168,25 @@ public sealed unsafe class ShapeBatch : IDisposable
     {
         for (int i = 0; i < Buffers; i++)
         {
+            if (vao[i] == 0) continue;
             Rlgl.UnloadVertexArray(vao[i]);
             Rlgl.UnloadVertexBuffer(vbo[i]);
         }
         Rlgl.UnloadShaderProgram(shader);
+    }
+
+    /// <summary>Made on first use: most frames need only a few of them, and start-up need not wait for the rest.</summary>
+    private void CreateBuffer(int b)
+    {
+        int stride = sizeof(Vertex);
+        vao[b] = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao[b]);
+        vbo[b] = Rlgl.LoadVertexBuffer(null, Capacity * stride, true);
+        Attribute(0, 2, GlFloat, false, stride, 0);
+        Attribute(1, 2, GlFloat, false, stride, 8);
+        Attribute(2, 3, GlFloat, false, stride, 16);
+        Attribute(3, 4, GlUnsignedByte, true, stride, 28);
+        Rlgl.DisableVertexArray();
     }
 
     private static void Attribute(uint index, int size, int type, bool normalised, int stride, int offset)
