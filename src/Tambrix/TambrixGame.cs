@@ -50,10 +50,6 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         controller.AddComponent(new GameAudioController());
         controller.AddComponent(new TutorialManager { settings = Services.Settings });
 
-        // Built now, while loading, so that play reuses them instead of allocating.
-        scene.Prewarm(Rings.Template);
-        scene.Prewarm(Explosion.Template);
-
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent(new Camera { OrthographicSize = Design.CameraHalfHeight, BackgroundColor = Palette.Background });
         BackgroundField.Build(cameraObject);
@@ -81,5 +77,9 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
 
         Screens.Build(scene, this, ui, gameStatus, introPending);
         introPending = false;
+
+        // Built now, while loading and after everything else, so that play reuses them instead of allocating.
+        scene.Prewarm(Rings.Template);
+        scene.Prewarm(Explosion.Template);
     }
 }
