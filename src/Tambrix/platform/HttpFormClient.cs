@@ -32,7 +32,7 @@ public sealed class HttpFormClient(HttpTransport transport, RequestQueue request
             }
             catch (Exception e)
             {
-                request.Complete(false, null, $"POST {message.RequestUri?.GetLeftPart(UriPartial.Path)}: {e.GetType().Name}");
+                request.Complete(false, null, $"POST {HttpTransport.Shown(message.RequestUri)}: {e.GetType().Name}");
             }
         });
         return request;
@@ -43,7 +43,8 @@ public sealed class HttpFormClient(HttpTransport transport, RequestQueue request
     {
         if (string.IsNullOrEmpty(address) || !Uri.TryCreate(address, UriKind.Absolute, out var uri))
             return "No game server address is set, so nothing was sent.";
-        string shown = uri.GetLeftPart(UriPartial.Path);
+        string shown = HttpTransport.Shown(uri);
+        if (uri.UserInfo.Length > 0) return $"Refused to post to {shown}: an address with a user name or password in it is never used.";
         if (uri.Scheme == Uri.UriSchemeHttps) return null;
         if (uri.Scheme != Uri.UriSchemeHttp) return $"Refused to post to {shown}: only https addresses (or http on this computer) are used.";
         if (IsLoopback(uri)) return null;

@@ -47,7 +47,7 @@ public sealed class HttpTransport : IDisposable
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         limit.CancelAfter(TimeLimit);
         // Never the query nor a user name and password written into the address: this goes to the log.
-        string where = $"{request.Method} {request.RequestUri?.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped)}";
+        string where = $"{request.Method} {Shown(request.RequestUri)}";
         try
         {
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
@@ -86,6 +86,10 @@ public sealed class HttpTransport : IDisposable
             return HttpReply.Failed(0, $"{where}: the connection broke ({e.Message})");
         }
     }
+
+    /// <summary>An address as the log may show it: scheme, host, port and path, never a user name, password or query.</summary>
+    public static string Shown(Uri? address) =>
+        address?.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped) ?? "";
 
     public void Dispose() => client.Dispose();
 }

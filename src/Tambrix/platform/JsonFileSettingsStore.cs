@@ -1,4 +1,3 @@
-using System.Globalization;
 
 namespace Tambrix.Platform;
 
@@ -14,7 +13,7 @@ namespace Tambrix.Platform;
 /// <para>Loading never throws: it takes the file, else the backup, else defaults. Only a regular
 /// file of at most <see cref="MaxFileBytes"/> is read (a pipe or a device at the path would hang
 /// or flood the game). A file that exists but cannot be read is renamed aside
-/// ("settings.json.unreadable-20250101-120000"), of which the newest <see cref="KeptAsideCopies"/>
+/// ("settings.json.unreadable-20250101-120000"), of which the newest <see cref="UnreadableCopies.Kept"/>
 /// stay, and reported once through the log, so nothing the player had is overwritten unseen. An
 /// unreadable file that could not be renamed is replaced by the next save, never kept as the backup.</para>
 /// <para>A failed write (disk full, no permission) keeps the change in memory, is logged once, and
@@ -27,12 +26,6 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 
     /// <summary>A settings file is a few hundred bytes; anything past this is not one.</summary>
     public const int MaxFileBytes = 1024 * 1024;
-
-    /// <summary>Unreadable files kept aside per settings file, the newest.</summary>
-    public const int KeptAsideCopies = 3;
-
-    /// <summary>Names tried for setting a file aside within one second.</summary>
-    internal const int SetAsideAttempts = 9;
 
     private readonly object _gate = new();
     private readonly ILog _log;
@@ -215,43 +208,12 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     /// <summary>Renames an unreadable file aside and drops the oldest copies; false when it could not be renamed.</summary>
     private bool SetAside(string path, string problem, string outcome)
     {
-        string stamp = _utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{path}.unreadable-{stamp}";
-        for (int attempt = 2; ; attempt++)
+        if (UnreadableCopies.SetAside(path, _utcNow(), _log, out string? error) is { } aside)
         {
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                _log.Warn($"Settings file {path} could not be read ({problem}); kept it as {aside}; {outcome}.");
-                DropOldCopies(path);
-                return true;
-            }
-            catch (IOException) when (File.Exists(aside) && attempt <= SetAsideAttempts)
-            {
-                aside = $"{path}.unreadable-{stamp}-{attempt}";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Warn($"Settings file {path} could not be read ({problem}) nor renamed aside ({e.Message}); {outcome}; the next save replaces it.");
-                return false;
-            }
+            _log.Warn($"Settings file {path} could not be read ({problem}); kept it as {aside}; {outcome}.");
+            return true;
         }
-    }
-
-    /// <summary>The copies' names sort by the time they were set aside (a second's few extra copies end in -2 … -9).</summary>
-    private void DropOldCopies(string path)
-    {
-        try
-        {
-            string folder = Path.GetDirectoryName(path)!;
-            var copies = Directory.GetFiles(folder, Path.GetFileName(path) + ".unreadable-*")
-                .Order(StringComparer.Ordinal).ToArray();
-            for (int i = 0; i < copies.Length - KeptAsideCopies; i++)
-                File.Delete(copies[i]);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warn($"Could not remove old unreadable copies of {path}: {e.Message}");
-        }
+        _log.Warn($"Settings file {path} could not be read ({problem}) nor renamed aside ({error}); {outcome}; the next save replaces it.");
+        return false;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Tambrix.Engine;
 
@@ -140,17 +139,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
     {
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            var buffer = new MemoryStream();
-            var chunk = new byte[16 * 1024];
-            int n;
-            while ((n = stream.Read(chunk)) > 0)
-            {
-                if (buffer.Length + n > RemoteConfigParser.MaxBytes)
-                    return (null, $"the file is over the {RemoteConfigParser.MaxBytes}-byte limit");
-                buffer.Write(chunk, 0, n);
-            }
-            return (buffer.ToArray(), null);
+            return (RegularFile.Read(path, RemoteConfigParser.MaxBytes), null);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -207,26 +196,10 @@ public sealed class RemoteConfigService : IRemoteConfigService
 
     private void SetAside(string problem)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{CachePath}.unreadable-{stamp}";
-        for (int attempt = 2; ; attempt++)
-        {
-            try
-            {
-                File.Move(CachePath, aside, overwrite: false);
-                log.Warn($"Remote configuration cache {CachePath} could not be read ({problem}); kept it as {aside}; starting with no values.");
-                return;
-            }
-            catch (IOException) when (File.Exists(aside) && attempt < 100)
-            {
-                aside = $"{CachePath}.unreadable-{stamp}-{attempt}";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Warn($"Remote configuration cache {CachePath} could not be read ({problem}) nor renamed aside ({e.Message}); starting with no values.");
-                return;
-            }
-        }
+        if (UnreadableCopies.SetAside(CachePath, DateTime.UtcNow, log, out string? error) is { } aside)
+            log.Warn($"Remote configuration cache {CachePath} could not be read ({problem}); kept it as {aside}; starting with no values.");
+        else
+            log.Warn($"Remote configuration cache {CachePath} could not be read ({problem}) nor renamed aside ({error}); starting with no values.");
     }
 
     /// <summary>What one fetch's worker found; read on the main thread once the request is handed over.</summary>

@@ -59,5 +59,5 @@ public sealed class RemoteConfigSource
     }
 
     /// <summary>For the log: the address without its query, or the file's path.</summary>
-    public override string ToString() => Url?.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped) ?? FilePath!;
+    public override string ToString() => Url is null ? FilePath! : HttpTransport.Shown(Url);
 }

@@ -101,7 +101,12 @@ public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
     [InlineData("file:///etc/passwd", false)]
     [InlineData("", false)]
     [InlineData("login.php", false)]
+    [InlineData("https://someone:secret@example.com/x", false)]
     public void OnlyHttpsLeavesThisComputer(string address, bool allowed) => Assert.Equal(allowed, HttpFormClient.Refusal(address) is null);
+
+    [Fact]
+    public void ARefusalNeverShowsAUserNameOrPasswordFromTheAddress() =>
+        Assert.DoesNotContain("secret", HttpFormClient.Refusal("http://someone:secret@example.com/x?p=secret"));
 
     [Fact]
     public void APlainHttpServerElsewhereIsRefusedAndCountsAsAFailedExchange()

@@ -108,7 +108,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         { "{\"MinSaveCost\": 5, \"MinSaveCost\": 6}", "given twice" },
         { "{\"MinSaveCost\": 3000000000}", "not a whole number within the 32-bit range" },
         { "{\"RemoteConfigActive\": true, \"MinSaveCost\": 5", "not valid JSON" },
-        { "HUGE", "over the 1048576-byte limit" },
+        { "HUGE", "larger than 1048576 bytes" },
     };
 
     [Theory]
@@ -160,6 +160,17 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Contains("not valid JSON", warning);
         Assert.Contains(aside, warning);
         Assert.DoesNotContain(torn, warning);
+    }
+
+    [Fact]
+    public async Task Torn_caches_set_aside_again_and_again_leave_only_the_newest_copies()
+    {
+        for (int start = 0; start < UnreadableCopies.Kept + 3; start++)
+        {
+            File.WriteAllText(CacheFile, "{\"MinSaveCost\": 4");
+            await Fetch(Service(null));
+        }
+        Assert.Equal(UnreadableCopies.Kept, Directory.GetFiles(folder.Path, RemoteConfigService.CacheFileName + ".unreadable-*").Length);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public sealed class SettingsPathTests : IDisposable
         File.WriteAllText(MainFile, "garbage {");
         // Every name for setting it aside in this second is taken.
         File.WriteAllText($"{MainFile}.unreadable-20300102-120000", "taken");
-        for (int n = 2; n <= JsonFileSettingsStore.SetAsideAttempts; n++) File.WriteAllText($"{MainFile}.unreadable-20300102-120000-{n}", "taken");
+        for (int n = 2; n <= UnreadableCopies.Attempts; n++) File.WriteAllText($"{MainFile}.unreadable-20300102-120000-{n}", "taken");
 
         var store = new JsonFileSettingsStore(_folder.Path, _log, JsonFileSettingsStore.DefaultFileName, null, () => Noon);
         Assert.Equal(150, store.GetInt("Drops"));
