@@ -46,8 +46,8 @@ public sealed class SystemUrlOpener(ILog log, HostOs os) : IUrlOpener
         {
             using (process)
             {
-                process.WaitForExit();
-                if (process.ExitCode == 0)
+                // An opener still running after a while has handed the page to a browser.
+                if (!process.WaitForExit(OpenerPatience) || process.ExitCode == 0)
                 {
                     outcome.Complete(true, null);
                     return;
@@ -58,6 +58,8 @@ public sealed class SystemUrlOpener(ILog log, HostOs os) : IUrlOpener
         });
         return true;
     }
+
+    private static readonly TimeSpan OpenerPatience = TimeSpan.FromSeconds(10);
 
     /// <summary>An absolute http or https address; anything else (other schemes, relative or blank text) is not.</summary>
     internal static bool TryParseWebAddress(string? url, [NotNullWhen(true)] out Uri? address)
