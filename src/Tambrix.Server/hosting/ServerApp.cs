@@ -1,0 +1,117 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Tambrix.Server.Accounts;
+using Tambrix.Server.Config;
+using Tambrix.Server.Limits;
+using Tambrix.Server.Protocol;
+using Tambrix.Server.Storage;
+
+namespace Tambrix.Server.Hosting;
+
+/// <summary>
+/// Puts the server together on a builder made by the caller: the standalone program, the game
+/// hosting it in-process, or a test. Settings are read from the configuration when the services
+/// are first made, so whoever made the builder can still add to it.
+/// </summary>
+public static class ServerApp
+{
+    public const string LeaderboardPath = "/Tambrix/leaderboard/";
+    public const string AnonymousRecordPath = "/Tambrix/AddRecord.php";
+    public const string RemoteConfigPath = "/Tambrix/remote-config.json";
+
+    /// <summary>Configuration keys: the database connection string and the operators' tuning file.</summary>
+    public const string DbKey = "db";
+    public const string RemoteConfigKey = "remote-config";
+    public const string TrustProxyKey = "trust-proxy";
+
+    public static WebApplication Build(WebApplicationBuilder builder)
+    {
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            // A backstop only: the scripts stop reading well before this.
+            kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+        });
+        var services = builder.Services;
+        services.AddRouting();
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<CredentialCache>();
+        services.AddSingleton<IGameStore>(provider => GameStores.Open(provider.GetRequiredService<IConfiguration>()[DbKey] ?? GameStores.DefaultConnectionString));
+        services.AddSingleton(provider => LimitsFrom(provider.GetRequiredService<IConfiguration>()));
+        services.AddSingleton<ClientLimits>();
+        services.AddSingleton<CredentialChecker>();
+        services.AddSingleton(provider => new RemoteConfigDocument(
+            provider.GetRequiredService<IConfiguration>()[RemoteConfigKey], provider.GetRequiredService<ILogger<RemoteConfigDocument>>()));
+        services.AddSingleton<GameScripts>();
+        services.AddHostedService<StoreStartup>();
+
+        var app = builder.Build();
+        if (app.Configuration.GetValue<bool>(TrustProxyKey))
+        {
+            // Only a proxy on this machine is believed about who the client is.
+            app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
+        }
+        app.Use(ShieldAsync);
+        MapScripts(app);
+        return app;
+    }
+
+    private static void MapScripts(WebApplication app)
+    {
+        app.MapPost(LeaderboardPath + "sign_in.php", (HttpContext context, GameScripts scripts) => scripts.SignInAsync(context));
+        app.MapPost(LeaderboardPath + "login.php", (HttpContext context, GameScripts scripts) => scripts.LoginAsync(context));
+        app.MapPost(LeaderboardPath + "get_leaderboard.php", (HttpContext context, GameScripts scripts) => scripts.LeaderboardAsync(context));
+        app.MapPost(LeaderboardPath + "users_update_record.php", (HttpContext context, GameScripts scripts) => scripts.RunReportAsync(context));
+        app.MapPost(LeaderboardPath + "get_user_settings.php", (HttpContext context, GameScripts scripts) => scripts.GetSettingsAsync(context));
+        app.MapPost(LeaderboardPath + "user_update_settings.php", (HttpContext context, GameScripts scripts) => scripts.UpdateSettingsAsync(context));
+        app.MapPost(AnonymousRecordPath, (HttpContext context, GameScripts scripts) => scripts.AnonymousRecordAsync(context));
+        app.MapGet(RemoteConfigPath, (HttpContext context, RemoteConfigDocument document) =>
+        {
+            if (!document.IsConfigured) return Results.Text("no remote configuration here", "text/plain; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
+            if (document.Read() is not { } text)
+                return Results.Text("remote configuration unavailable", "text/plain; charset=utf-8", statusCode: StatusCodes.Status503ServiceUnavailable);
+            context.Response.Headers.CacheControl = "no-store";
+            return Results.Text(text, "application/json; charset=utf-8");
+        });
+    }
+
+    /// <summary>Whatever fails inside is logged here and answered with one word: no trace, no SQL, no form ever goes out.</summary>
+    private static async Task ShieldAsync(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
+        {
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tambrix.Server")
+                .LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path.Value);
+            if (context.Response.HasStarted) return;
+            context.Response.Clear();
+            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            await context.Response.WriteAsync(Replies.ServerError);
+        }
+    }
+
+    private static RateLimitSettings LimitsFrom(IConfiguration configuration)
+    {
+        var defaults = new RateLimitSettings();
+        int Read(string key, int fallback) =>
+            int.TryParse(configuration["limits:" + key], NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
+        return new RateLimitSettings
+        {
+            Window = TimeSpan.FromSeconds(Read("window-seconds", (int)defaults.Window.TotalSeconds)),
+            SignIns = Read("sign-ins", defaults.SignIns),
+            PasswordChecks = Read("password-checks", defaults.PasswordChecks),
+            Writes = Read("writes", defaults.Writes),
+        };
+    }
+}

@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Net.Http.Headers;
+using Tambrix.Server.Accounts;
+using Tambrix.Server.Limits;
+using Tambrix.Server.Storage;
+
+namespace Tambrix.Server.Protocol;
+
+/// <summary>
+/// The scripts the game posts to. Every reply is plain text: a record list or one word. Checks
+/// run cheapest first, and a key derivation only happens for a pair that could be right.
+/// </summary>
+public sealed class GameScripts(IGameStore store, CredentialChecker accounts, ClientLimits limits, TimeProvider time)
+{
+    public const int RankingSize = 100;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly string[] SettingsFields = ["dark_theme", "music_volume", "effect_volume", "effect_state", "music_state"];
+
+    public async Task<IResult> SignInAsync(HttpContext context)
+    {
+        var (form, refusal) = await ReadFormAsync(context);
+        if (form is null) return refusal!;
+        string name = form["username"], password = form["password"];
+        if (AccountRules.CheckLengths(name, password) is { } word) return Text(word);
+        // Of the words the game knows, this one sends the player to pick another name, which is the cure.
+        if (!AccountRules.CanTravel(name)) return Text(Replies.UsernameTaken);
+        if (!limits.TrySignIn(context)) return TooMany();
+        var cancel = context.RequestAborted;
+        if (await store.FindAccountAsync(name, cancel) is not null) return Text(Replies.UsernameTaken);
+        var hash = await accounts.HashAsync(password, cancel);
+        if (await store.TryCreateAccountAsync(name, hash, Now(), cancel) is not { } id) return Text(Replies.UsernameTaken);
+        accounts.Remember(name, password, id, hash);
+        return Text(Replies.UserRecord(name, 0, 0));
+    }
+
+    public async Task<IResult> LoginAsync(HttpContext context)
+    {
+        var (form, refusal) = await ReadFormAsync(context);
+        if (form is null) return refusal!;
+        string name = form["username"], password = form["password"];
+        if (AccountRules.CheckLengths(name, password) is { } word) return Text(word);
+        if (!limits.TryCheckPassword(context)) return TooMany();
+        var cancel = context.RequestAborted;
+        var account = await store.FindAccountAsync(name, cancel);
+        if (account is null) return Text(Replies.UserNotFound);
+        if (!await accounts.VerifyAsync(account, name, password, cancel)) return Text(Replies.WrongPass);
+        return Text(Replies.UserRecord(account.Name, account.Best, account.Drops));
+    }
+
+    public async Task<IResult> LeaderboardAsync(HttpContext context)
+    {
+        var (form, refusal) = await ReadFormAsync(context);
+        if (form is null) return refusal!;
+        return Text(Replies.Ranking(await store.TopAsync(RankingSize, context.RequestAborted)));
+    }
+
+    public async Task<IResult> RunReportAsync(HttpContext context)
+    {
+        var (form, refusal) = await ReadFormAsync(context);
+        if (form is null) return refusal!;
+        var (account, denied) = await AuthenticateAsync(context, form);
+        if (account is null) return denied!;
+        if (!TryDeath(form, out string death) || !TryCount(form, "score", RequestLimits.MaxScore, out int score)
+            || !TryCount(form, "drops", RequestLimits.MaxDrops, out int drops) || !TryCount(form, "best", RequestLimits.MaxScore, out int best)
+            || !TryCount(form, "timePlayed", RequestLimits.MaxTimePlayed, out int timePlayed))
+            return Text(Replies.BadValue);
+        if (!limits.TryWrite(context)) return TooMany();
+        await store.RecordRunAsync(account.Id, new RunReport(death, score, drops, best, timePlayed), Now(), context.RequestAborted);
+        return Text(Replies.Ok);
+    }
+
+    public async Task<IResult> GetSettingsAsync(HttpContext context)
+    {
+        var (form, refusal) = await ReadFormAsync(context);
+        if (form is null) return refusal!;
+        var (account, denied) = await AuthenticateAsync(context, form);
+        if (account is null) return denied!;
+        var values = await store.GetSettingsAsync(account.Id, context.RequestAborted);
+        return Text(values is null ? Replies.NoSettings : Replies.Records([values]));
+    }
+
+    public async Task<IResult> UpdateSettingsAsync(HttpContext context)
+    {
+        var (form, refusal) = await ReadFormAsync(context);
+        if (form is null) return refusal!;
+        var (account, denied) = await AuthenticateAsync(context, form);
+        if (account is null) return denied!;
+        // Kept as sent and handed back in this order: the game relies on the order, not on the names.
+        var values = new string[SettingsFields.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            values[i] = form[SettingsFields[i]];
+            bool isLevel = i is 1 or 2;
+            if (values[i].Length is 0 or > RequestLimits.MaxSettingLength
+                || (isLevel ? !IsLevel(values[i]) : !int.TryParse(values[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)))
+                return Text(Replies.BadValue);
+        }
+        if (!limits.TryWrite(context)) return TooMany();
+        await store.SaveSettingsAsync(account.Id, values, Now(), context.RequestAborted);
+        return Text(Replies.Ok);
+    }
+
+    public async Task<IResult> AnonymousRecordAsync(HttpContext context)
+    {
+        var (form, refusal) = await ReadFormAsync(context);
+        if (form is null) return refusal!;
+        string device = form["device"];
+        if (!IsDevice(device) || !TryDeath(form, out string death) || !TryCount(form, "score", RequestLimits.MaxScore, out int score)
+            || !TryCount(form, "drops", RequestLimits.MaxDrops, out int drops) || !TryCount(form, "record", RequestLimits.MaxScore, out int record)
+            || !TryCount(form, "timePlayed", RequestLimits.MaxTimePlayed, out int timePlayed))
+            return Text(Replies.BadValue);
+        if (!limits.TryWrite(context)) return TooMany();
+        await store.AddAnonymousRecordAsync(new AnonymousRecord(device, death, score, drops, record, timePlayed), Now(), context.RequestAborted);
+        return Text(Replies.Ok);
+    }
+
+    /// <summary>
+    /// A pair verified a short while ago passes at once; anything else pays the full derivation
+    /// and counts against the address's password checks, like a login.
+    /// </summary>
+    private async Task<(StoredAccount? Account, IResult? Denied)> AuthenticateAsync(HttpContext context, FormFields form)
+    {
+        string name = form["username"], password = form["password"];
+        var cancel = context.RequestAborted;
+        var account = name.Length is > 0 and <= AccountRules.MaxNameLength * 2 ? await store.FindAccountAsync(name, cancel) : null;
+        if (account is not null && accounts.IsCached(account, name, password)) return (account, null);
+        if (!limits.TryCheckPassword(context)) return (null, TooMany());
+        if (account is null) return (null, Text(Replies.UserNotFound));
+        // No account was ever made with such a pair, so no derivation can make it right.
+        if (!AccountRules.CouldExist(name, password)) return (null, Text(Replies.WrongPass));
+        if (!await accounts.VerifyAsync(account, name, password, cancel)) return (null, Text(Replies.WrongPass));
+        return (account, null);
+    }
+
+    private static async Task<(FormFields? Form, IResult? Refusal)> ReadFormAsync(HttpContext context)
+    {
+        var request = context.Request;
+        if (request.ContentLength > RequestLimits.MaxBodyBytes) return (null, Text("request_too_large", StatusCodes.Status413PayloadTooLarge));
+        var buffer = new byte[RequestLimits.MaxBodyBytes + 1];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int read = await request.Body.ReadAsync(buffer.AsMemory(total), context.RequestAborted);
+            if (read == 0) break;
+            total += read;
+        }
+        if (total > RequestLimits.MaxBodyBytes) return (null, Text("request_too_large", StatusCodes.Status413PayloadTooLarge));
+        if (total == 0) return (FormFields.Empty, null);
+        if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+            || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+            return (null, Text("form_expected", StatusCodes.Status415UnsupportedMediaType));
+        string body;
+        try
+        {
+            body = StrictUtf8.GetString(buffer, 0, total);
+        }
+        catch (DecoderFallbackException)
+        {
+            return (null, Text("bad_request", StatusCodes.Status400BadRequest));
+        }
+        return FormFields.TryParse(body, out var form) ? (form, null) : (null, Text("bad_request", StatusCodes.Status400BadRequest));
+    }
+
+    private static bool TryCount(FormFields form, string field, int max, out int value) =>
+        form.TryInt(field, out value) && value >= 0 && value <= max;
+
+    private static bool TryDeath(FormFields form, out string death)
+    {
+        death = form["death"];
+        if (death.Length > RequestLimits.MaxDeathLength) return false;
+        foreach (char c in death)
+            if (char.IsControl(c)) return false;
+        return true;
+    }
+
+    private static bool IsLevel(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double level) && double.IsFinite(level);
+
+    private static bool IsDevice(string text)
+    {
+        if (text.Length != 64) return false;
+        foreach (char c in text)
+            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    private long Now() => (time.GetUtcNow() - DateTimeOffset.UnixEpoch).Ticks / 10;
+
+    private static IResult Text(string text, int status = StatusCodes.Status200OK) =>
+        Results.Text(text, "text/plain; charset=utf-8", Encoding.UTF8, status);
+
+    private static IResult TooMany() => Text(Replies.TooManyRequests, StatusCodes.Status429TooManyRequests);
+}

@@ -1,0 +1,26 @@
+using System.Data.Common;
+
+namespace Tambrix.Server.Storage;
+
+/// <summary>Picks the engine from the connection string: a host means PostgreSQL, a data source or file means SQLite.</summary>
+public static class GameStores
+{
+    public const string DefaultConnectionString = "Data Source=tambrix-server.db";
+
+    public static IGameStore Open(string connectionString)
+    {
+        DbConnectionStringBuilder builder;
+        try
+        {
+            builder = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        }
+        catch (ArgumentException)
+        {
+            throw new ArgumentException("the database connection string is malformed");
+        }
+        if (builder.ContainsKey("Host") || builder.ContainsKey("Server")) return new PostgresGameStore(connectionString);
+        if (builder.ContainsKey("Data Source") || builder.ContainsKey("DataSource") || builder.ContainsKey("Filename"))
+            return new SqliteGameStore(connectionString);
+        throw new ArgumentException("the database connection string names neither a Host (PostgreSQL) nor a Data Source (SQLite)");
+    }
+}

@@ -1,0 +1,31 @@
+namespace Tambrix.Server.Storage;
+
+/// <summary>
+/// Everything the server keeps. Times are Unix microseconds. Names compare exactly (case and
+/// all). Implementations take every value as a parameter, never as SQL text.
+/// </summary>
+public interface IGameStore : IDisposable
+{
+    /// <summary>Creates the schema, or brings an older one up to date. Refuses a newer one.</summary>
+    Task InitializeAsync(CancellationToken cancel = default);
+
+    Task<StoredAccount?> FindAccountAsync(string name, CancellationToken cancel = default);
+
+    /// <summary>The new account's id, or null when the name is already taken (also when a concurrent call took it first).</summary>
+    Task<long?> TryCreateAccountAsync(string name, PasswordHash password, long at, CancellationToken cancel = default);
+
+    Task UpdatePasswordAsync(long accountId, PasswordHash password, CancellationToken cancel = default);
+
+    /// <summary>Keeps the report, raises the best score (never lowers it) and sets the balance, all or nothing.</summary>
+    Task RecordRunAsync(long accountId, RunReport report, long at, CancellationToken cancel = default);
+
+    /// <summary>The best accounts by best score; on a tie, who reached that score first.</summary>
+    Task<IReadOnlyList<RankedAccount>> TopAsync(int count, CancellationToken cancel = default);
+
+    /// <summary>The five values in upload order, or null when the account never sent any.</summary>
+    Task<string[]?> GetSettingsAsync(long accountId, CancellationToken cancel = default);
+
+    Task SaveSettingsAsync(long accountId, IReadOnlyList<string> values, long at, CancellationToken cancel = default);
+
+    Task AddAnonymousRecordAsync(AnonymousRecord record, long at, CancellationToken cancel = default);
+}

@@ -1,0 +1,4 @@
+namespace Tambrix.Server.Storage;
+
+/// <summary>The end of one life, reported under an account.</summary>
+public sealed record RunReport(string Death, int Score, int Drops, int Best, int TimePlayed);

@@ -1,0 +1,188 @@
+using System.Data.Common;
+
+namespace Tambrix.Server.Storage;
+
+/// <summary>
+/// The queries both engines share; an engine supplies its connections, its schema steps and, when
+/// it needs one, a gate that lets one writer in at a time. Every value goes in as a parameter.
+/// </summary>
+public abstract class SqlGameStore : IGameStore
+{
+    /// <summary>Schema steps in order: the database records how many it has applied.</summary>
+    protected abstract IReadOnlyList<string> SchemaSteps { get; }
+
+    protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
+
+    /// <summary>Run inside the schema transaction first, so two servers starting together do not both upgrade.</summary>
+    protected virtual string? SchemaLockSql => null;
+
+    /// <summary>Held around every write; the default lets writers run side by side.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancel) => ValueTask.FromResult<IDisposable?>(null);
+
+    public abstract void Dispose();
+
+    public async Task InitializeAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        if (SchemaLockSql is { } lockSql) await ExecuteAsync(connection, transaction, lockSql, cancel);
+        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
+        await using (var read = Command(connection, transaction, "SELECT MAX(version) FROM schema_version"))
+        {
+            object? found = await read.ExecuteScalarAsync(cancel);
+            int current = found is null or DBNull ? 0 : Convert.ToInt32(found);
+            if (current > SchemaSteps.Count)
+                throw new InvalidOperationException($"the database has schema version {current}, newer than this server's {SchemaSteps.Count}");
+            for (int step = current; step < SchemaSteps.Count; step++)
+            {
+                await ExecuteAsync(connection, transaction, SchemaSteps[step], cancel);
+                await using var mark = Command(connection, transaction, "INSERT INTO schema_version (version) VALUES (@version)", ("version", step + 1));
+                await mark.ExecuteNonQueryAsync(cancel);
+            }
+        }
+        await transaction.CommitAsync(cancel);
+    }
+
+    public async Task<StoredAccount?> FindAccountAsync(string name, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null,
+            "SELECT id, name, pw_iterations, pw_salt, pw_hash, best, drops FROM accounts WHERE name = @name", ("name", name));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        if (!await reader.ReadAsync(cancel)) return null;
+        var password = new PasswordHash(reader.GetInt32(2), (byte[])reader.GetValue(3), (byte[])reader.GetValue(4));
+        return new StoredAccount(reader.GetInt64(0), reader.GetString(1), password, reader.GetInt32(5), reader.GetInt32(6));
+    }
+
+    public async Task<long?> TryCreateAccountAsync(string name, PasswordHash password, long at, CancellationToken cancel = default)
+    {
+        using var gate = await EnterWriteAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null,
+            """
+            INSERT INTO accounts (name, pw_iterations, pw_salt, pw_hash, best, best_at, drops, created_at)
+            VALUES (@name, @iterations, @salt, @hash, 0, @at, 0, @at)
+            ON CONFLICT (name) DO NOTHING
+            RETURNING id
+            """,
+            ("name", name), ("iterations", password.Iterations), ("salt", password.Salt), ("hash", password.Hash), ("at", at));
+        object? id = await command.ExecuteScalarAsync(cancel);
+        return id is null or DBNull ? null : Convert.ToInt64(id);
+    }
+
+    public async Task UpdatePasswordAsync(long accountId, PasswordHash password, CancellationToken cancel = default)
+    {
+        using var gate = await EnterWriteAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null,
+            "UPDATE accounts SET pw_iterations = @iterations, pw_salt = @salt, pw_hash = @hash WHERE id = @id",
+            ("iterations", password.Iterations), ("salt", password.Salt), ("hash", password.Hash), ("id", accountId));
+        await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    public async Task RecordRunAsync(long accountId, RunReport report, long at, CancellationToken cancel = default)
+    {
+        using var gate = await EnterWriteAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        // Every right-hand side sees the row as it was, so best_at moves only when best does.
+        await using (var update = Command(connection, transaction,
+            """
+            UPDATE accounts SET
+                best_at = CASE WHEN @best > best THEN @at ELSE best_at END,
+                best = CASE WHEN @best > best THEN @best ELSE best END,
+                drops = @drops
+            WHERE id = @id
+            """,
+            ("best", report.Best), ("at", at), ("drops", report.Drops), ("id", accountId)))
+        {
+            await update.ExecuteNonQueryAsync(cancel);
+        }
+        await using (var insert = Command(connection, transaction,
+            """
+            INSERT INTO run_reports (account_id, death, score, drops, best, time_played, reported_at)
+            VALUES (@id, @death, @score, @drops, @best, @time, @at)
+            """,
+            ("id", accountId), ("death", report.Death), ("score", report.Score), ("drops", report.Drops),
+            ("best", report.Best), ("time", report.TimePlayed), ("at", at)))
+        {
+            await insert.ExecuteNonQueryAsync(cancel);
+        }
+        await transaction.CommitAsync(cancel);
+    }
+
+    public async Task<IReadOnlyList<RankedAccount>> TopAsync(int count, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null,
+            "SELECT name, best, drops FROM accounts ORDER BY best DESC, best_at, id LIMIT @count", ("count", count));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        var ranking = new List<RankedAccount>(count);
+        while (await reader.ReadAsync(cancel)) ranking.Add(new RankedAccount(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
+        return ranking;
+    }
+
+    public async Task<string[]?> GetSettingsAsync(long accountId, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null,
+            "SELECT dark_theme, music_volume, effect_volume, effect_state, music_state FROM settings WHERE account_id = @id", ("id", accountId));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        if (!await reader.ReadAsync(cancel)) return null;
+        var values = new string[5];
+        for (int i = 0; i < values.Length; i++) values[i] = reader.GetString(i);
+        return values;
+    }
+
+    public async Task SaveSettingsAsync(long accountId, IReadOnlyList<string> values, long at, CancellationToken cancel = default)
+    {
+        if (values.Count != 5) throw new ArgumentException("five settings values expected", nameof(values));
+        using var gate = await EnterWriteAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null,
+            """
+            INSERT INTO settings (account_id, dark_theme, music_volume, effect_volume, effect_state, music_state, updated_at)
+            VALUES (@id, @v0, @v1, @v2, @v3, @v4, @at)
+            ON CONFLICT (account_id) DO UPDATE SET
+                dark_theme = excluded.dark_theme, music_volume = excluded.music_volume, effect_volume = excluded.effect_volume,
+                effect_state = excluded.effect_state, music_state = excluded.music_state, updated_at = excluded.updated_at
+            """,
+            ("id", accountId), ("v0", values[0]), ("v1", values[1]), ("v2", values[2]), ("v3", values[3]), ("v4", values[4]), ("at", at));
+        await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    public async Task AddAnonymousRecordAsync(AnonymousRecord record, long at, CancellationToken cancel = default)
+    {
+        using var gate = await EnterWriteAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null,
+            """
+            INSERT INTO anonymous_records (device, death, score, drops, record, time_played, reported_at)
+            VALUES (@device, @death, @score, @drops, @record, @time, @at)
+            """,
+            ("device", record.Device), ("death", record.Death), ("score", record.Score), ("drops", record.Drops),
+            ("record", record.Record), ("time", record.TimePlayed), ("at", at));
+        await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    private static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancel)
+    {
+        await using var command = Command(connection, transaction, sql);
+        await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = "@" + name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Tambrix.Server.Storage;
+
+/// <summary>
+/// One SQLite file in write-ahead-log mode: readers never wait for the writer. Writers go in one
+/// at a time through an in-process gate rather than spinning on the file lock.
+/// </summary>
+public sealed class SqliteGameStore : SqlGameStore
+{
+    private static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE accounts (
+            id INTEGER PRIMARY KEY,
+            name TEXT NOT NULL UNIQUE,
+            pw_iterations INTEGER NOT NULL,
+            pw_salt BLOB NOT NULL,
+            pw_hash BLOB NOT NULL,
+            best INTEGER NOT NULL,
+            best_at INTEGER NOT NULL,
+            drops INTEGER NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX accounts_ranking ON accounts (best DESC, best_at, id);
+        CREATE TABLE run_reports (
+            id INTEGER PRIMARY KEY,
+            account_id INTEGER NOT NULL REFERENCES accounts (id),
+            death TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            drops INTEGER NOT NULL,
+            best INTEGER NOT NULL,
+            time_played INTEGER NOT NULL,
+            reported_at INTEGER NOT NULL
+        );
+        CREATE TABLE anonymous_records (
+            id INTEGER PRIMARY KEY,
+            device TEXT NOT NULL,
+            death TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            drops INTEGER NOT NULL,
+            record INTEGER NOT NULL,
+            time_played INTEGER NOT NULL,
+            reported_at INTEGER NOT NULL
+        );
+        CREATE TABLE settings (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts (id),
+            dark_theme TEXT NOT NULL,
+            music_volume TEXT NOT NULL,
+            effect_volume TEXT NOT NULL,
+            effect_state TEXT NOT NULL,
+            music_state TEXT NOT NULL,
+            updated_at INTEGER NOT NULL
+        );
+        """,
+    ];
+
+    private readonly string connectionString;
+    private readonly SemaphoreSlim writer = new(1, 1);
+
+    public SqliteGameStore(string connectionString)
+    {
+        var builder = new SqliteConnectionStringBuilder(connectionString);
+        if (builder.DataSource is { Length: > 0 } file && builder.Mode != SqliteOpenMode.Memory && Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder)
+            Directory.CreateDirectory(folder);
+        this.connectionString = builder.ToString();
+        using var connection = new SqliteConnection(this.connectionString);
+        connection.Open();
+        using var wal = connection.CreateCommand();
+        wal.CommandText = "PRAGMA journal_mode = WAL";
+        wal.ExecuteNonQuery();
+    }
+
+    protected override IReadOnlyList<string> SchemaSteps => Steps;
+
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
+    {
+        var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync(cancel);
+        // Per connection: in WAL mode NORMAL loses no committed data on a crash of the program,
+        // only possibly the last commits on a power cut.
+        using var setup = connection.CreateCommand();
+        setup.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON";
+        setup.ExecuteNonQuery();
+        return connection;
+    }
+
+    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancel)
+    {
+        await writer.WaitAsync(cancel);
+        return new Release(writer);
+    }
+
+    public override void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        writer.Dispose();
+    }
+
+    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
+    }
+}

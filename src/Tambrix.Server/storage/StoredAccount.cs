@@ -1,0 +1,3 @@
+namespace Tambrix.Server.Storage;
+
+public sealed record StoredAccount(long Id, string Name, PasswordHash Password, int Best, int Drops);
