@@ -20,7 +20,7 @@ public static class CommandLine
           --bot                  an autoplayer taps and starts the next run after a loss
                                  (without --data-dir it plays on a throwaway data folder)
           --screenshot PATH      write a PNG of the last frame before quitting (the folder must exist)
-          --server URL           base address of the game server
+          --server URL|none      base address of the game server (default: one the game hosts itself); none: offline
           --remote-config URL    where the remote configuration comes from (or a file)
           --no-intro             skip the intro
           --no-ads               no adverts
@@ -34,7 +34,9 @@ public static class CommandLine
           --target-fps N         frames per second to aim for instead of the game's (0 = no limit, no vsync)
         """;
 
-    private enum Kind { Flag, Int, Long, Seconds, Path, PngPath, Url, RemoteSource, Size }
+    private const string NoServer = "none";
+
+    private enum Kind { Flag, Int, Long, Seconds, Path, PngPath, RemoteSource, Size, ServerUrl }
 
     private sealed record OptionRule(string Name, Kind Kind, Action<Options, object?> Apply);
 
@@ -47,7 +49,7 @@ public static class CommandLine
         new("--frames", Kind.Long, (o, v) => o.Frames = (long)v!),
         new("--bot", Kind.Flag, (o, _) => o.Bot = true),
         new("--screenshot", Kind.PngPath, (o, v) => o.ScreenshotPath = (string)v!),
-        new("--server", Kind.Url, (o, v) => o.ServerUrl = (string)v!),
+        new("--server", Kind.ServerUrl, (o, v) => { if ((string)v! == NoServer) o.NoServer = true; else o.ServerUrl = (string)v!; }),
         new("--remote-config", Kind.RemoteSource, (o, v) => o.RemoteConfigUrl = (string)v!),
         new("--no-intro", Kind.Flag, (o, _) => o.NoIntro = true),
         new("--no-ads", Kind.Flag, (o, _) => o.NoAds = true),
@@ -146,8 +148,12 @@ public static class CommandLine
                     || !float.IsFinite(s) || s <= 0f || s > Engine.GameLoop.MaxFrameTime) return false;
                 value = s;
                 return true;
-            case Kind.Url:
-                expected = "an absolute http or https address";
+            case Kind.ServerUrl when text == NoServer:
+                value = text;
+                expected = "";
+                return true;
+            case Kind.ServerUrl:
+                expected = "an absolute http or https address or 'none'";
                 if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return false;
                 value = text;
                 return true;

@@ -22,6 +22,9 @@ public sealed class Options
 
     public string? ServerUrl { get; set; }
 
+    /// <summary><c>--server none</c>: no game server at all, not even the one the game can host.</summary>
+    public bool NoServer { get; set; }
+
     public string? RemoteConfigUrl { get; set; }
 
     public bool NoIntro { get; set; }

@@ -1,6 +1,7 @@
 using Tambrix.Desktop.Bench;
 using Tambrix.Desktop.Cli;
 using Tambrix.Desktop.Demo;
+using Tambrix.Desktop.Server;
 using Tambrix.Engine;
 using Tambrix.Platform;
 using Tambrix.Run;
@@ -75,6 +76,7 @@ public static class Launcher
             Credentials = new KeyringCredentialStore(Keyring(folder), requests, log),
             NetworkInterfaces = new SystemNetworkInterfaces(),
         };
+        using var server = options.NoServer || options.ServerUrl is not null ? null : EmbeddedServer.Start(folder.Path, log);
         var game = new TambrixGame(services, new GameOptions
         {
             Seed = options.Seed,
@@ -82,7 +84,7 @@ public static class Launcher
             NoIntro = options.NoIntro,
             NoAds = options.NoAds,
             NoAudio = options.NoAudio,
-            ServerUrl = options.ServerUrl,
+            ServerUrl = options.NoServer ? null : options.ServerUrl ?? server?.BaseAddress,
             RemoteConfigUrl = options.RemoteConfigUrl,
         });
         var bot = options.Bot ? new Autoplayer(options.Seed ?? Environment.TickCount) : null;
