@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
 using Tambrix.Server.Accounts;
 using Tambrix.Server.Config;
@@ -40,8 +41,9 @@ public static class ServerApp
         });
         var services = builder.Services;
         services.AddRouting();
-        services.AddSingleton(TimeProvider.System);
-        services.AddSingleton<PasswordHasher>();
+        // A caller may bring its own clock; the hasher can only be made cheaper from the tests.
+        services.TryAddSingleton(TimeProvider.System);
+        services.TryAddSingleton<PasswordHasher>();
         services.AddSingleton<CredentialCache>();
         services.AddSingleton<IGameStore>(provider => GameStores.Open(provider.GetRequiredService<IConfiguration>()[DbKey] ?? GameStores.DefaultConnectionString));
         services.AddSingleton(provider => LimitsFrom(provider.GetRequiredService<IConfiguration>()));

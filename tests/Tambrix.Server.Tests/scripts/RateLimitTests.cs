@@ -1,0 +1,38 @@
+using System.Net;
+using Tambrix.Server.Tests.Support;
+
+namespace Tambrix.Server.Tests.Scripts;
+
+public sealed class RateLimitTests : ServerTest
+{
+    public RateLimitTests() : base(settings: new() { ["limits:sign-ins"] = "3", ["limits:password-checks"] = "4", ["limits:window-seconds"] = "3600" }) { }
+
+    [Fact]
+    public async Task Logins_past_the_budget_of_an_address_get_429_and_other_addresses_go_on()
+    {
+        var setup = new Game(Http, "198.51.100.1");
+        Assert.Equal("[[ann,0,0]]", await setup.SignInAsync("ann", "secret1"));
+        var guesser = new Game(Http, "203.0.113.7");
+        for (int i = 0; i < 4; i++) Assert.Equal("wrong_pass", (await guesser.PostAsync("login.php", ("username", "ann"), ("password", $"guess{i}"))).Text);
+        var (status, text) = await guesser.PostAsync("login.php", ("username", "ann"), ("password", "secret1"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, status);
+        Assert.Equal("too_many_requests", text);
+        // Guessing through an account exchange draws on the same budget.
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await guesser.PostAsync("get_user_settings.php", ("username", "ann"), ("password", "guess9"))).Status);
+        var player = new Game(Http, "198.51.100.2");
+        Assert.Equal("[[ann,0,0]]", await player.LoginAsync("ann", "secret1"));
+    }
+
+    [Fact]
+    public async Task Verified_credentials_do_not_spend_the_budget_but_sign_ins_have_one_of_their_own()
+    {
+        var player = new Game(Http, "198.51.100.3");
+        Assert.Equal("[[ann,0,0]]", await player.SignInAsync("ann", "secret1"));
+        for (int i = 0; i < 20; i++) Assert.Equal("ok", await player.ReportAsync("ann", "secret1", score: i, drops: i, best: i));
+        Assert.Equal("[[ann2,0,0]]", await player.SignInAsync("ann2", "secret1"));
+        Assert.Equal("username_taken", await player.SignInAsync("ann", "secret1"));
+        var (status, _) = await player.PostAsync("sign_in.php", ("username", "ann3"), ("password", "secret1"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, status);
+        Assert.Equal("[[ann,19,19]]", await player.LoginAsync("ann", "secret1"));
+    }
+}

@@ -1,0 +1,31 @@
+using Tambrix.Server.Storage;
+
+namespace Tambrix.Server.Tests.Support;
+
+/// <summary>A store whose database has gone wrong in the noisiest way: every call throws with SQL in the message.</summary>
+public sealed class BrokenStore : IGameStore
+{
+    public const string Message = "SQLite Error 1: 'near \"DROP\": syntax error' in SELECT pw_hash FROM accounts";
+
+    public Task InitializeAsync(CancellationToken cancel = default) => Task.CompletedTask;
+
+    public Task<StoredAccount?> FindAccountAsync(string name, CancellationToken cancel = default) => Fail<StoredAccount?>();
+
+    public Task<long?> TryCreateAccountAsync(string name, PasswordHash password, long at, CancellationToken cancel = default) => Fail<long?>();
+
+    public Task UpdatePasswordAsync(long accountId, PasswordHash password, CancellationToken cancel = default) => Fail<int>();
+
+    public Task RecordRunAsync(long accountId, RunReport report, long at, CancellationToken cancel = default) => Fail<int>();
+
+    public Task<IReadOnlyList<RankedAccount>> TopAsync(int count, CancellationToken cancel = default) => Fail<IReadOnlyList<RankedAccount>>();
+
+    public Task<string[]?> GetSettingsAsync(long accountId, CancellationToken cancel = default) => Fail<string[]?>();
+
+    public Task SaveSettingsAsync(long accountId, IReadOnlyList<string> values, long at, CancellationToken cancel = default) => Fail<int>();
+
+    public Task AddAnonymousRecordAsync(AnonymousRecord record, long at, CancellationToken cancel = default) => Fail<int>();
+
+    public void Dispose() { }
+
+    private static Task<T> Fail<T>() => Task.FromException<T>(new InvalidOperationException(Message));
+}
