@@ -23,11 +23,13 @@ public sealed class EmbeddedServer : IDisposable
     private static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(5);
 
     private readonly ILog log;
+    private readonly Socket listener;
     private readonly Task<WebApplication?> starting;
 
     private EmbeddedServer(Socket listener, string databasePath, ILog log)
     {
         this.log = log;
+        this.listener = listener;
         var endPoint = (IPEndPoint)listener.LocalEndPoint!;
         BaseAddress = $"http://{endPoint.Address}:{endPoint.Port}";
         log.Info($"game server: hosting one in this program at {BaseAddress} (database {databasePath})");
@@ -63,6 +65,11 @@ public sealed class EmbeddedServer : IDisposable
         {
             log.Warn($"game server: did not stop cleanly ({e.GetType().Name})");
         }
+        finally
+        {
+            // The server only borrows the socket it was handed; closing it is ours.
+            listener.Dispose();
+        }
     }
 
     private async Task<WebApplication?> StartAsync(Socket listener, string databasePath)
@@ -80,8 +87,6 @@ public sealed class EmbeddedServer : IDisposable
             builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.ListenHandle((ulong)listener.Handle));
             app = ServerApp.Build(builder);
             await app.StartAsync();
-            // The server has its own hold on the socket now and closes it when it stops.
-            listener.SafeHandle.SetHandleAsInvalid();
             log.Info("game server: ready");
             return app;
         }
