@@ -12,8 +12,10 @@ public static class Program
                 return EngineBenchmark.Run();
             case "settings":
                 return SettingsBenchmark.Run(args[1..]);
+            case "server":
+                return ServerBenchmark.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Tambrix.Bench engine | settings [--dir DIR] [--writes N]");
+                Console.Error.WriteLine("usage: Tambrix.Bench engine | settings [--dir DIR] [--writes N] | server [--db CONNECTION] [--accounts N]");
                 return 2;
         }
     }
