@@ -57,11 +57,17 @@ public static class ServerBenchmark
         string data = Path.Combine(folder, "embedded");
         Directory.CreateDirectory(data);
         long begin = Stopwatch.GetTimestamp();
-        using var server = EmbeddedServer.Start(data, new ConsoleLog());
+        var server = EmbeddedServer.Start(data, new ConsoleLog());
         double onCaller = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+        _ = server.BaseAddress;
+        double address = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
         server.WaitUntilStarted();
         double ready = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
-        Console.WriteLine($"embedded server: {onCaller:F2} ms on the starting thread, ready after {ready:F0} ms");
+        begin = Stopwatch.GetTimestamp();
+        server.Dispose();
+        double stop = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"embedded server (first in the process): Start returns after {onCaller:F2} ms, the address is known after {address:F1} ms, ready after {ready:F0} ms, stopped in {stop:F0} ms"));
     }
 
     private static async Task<int> RunAsync(string db, int accounts)
@@ -90,16 +96,16 @@ public static class ServerBenchmark
         var random = new Random(7);
 
         int cores = Environment.ProcessorCount;
-        Report(engine, "logins", await DriveAsync(400, cores * 2, i =>
+        Report(engine, "logins", await DriveAsync(400, cores, i =>
             PostAsync(http, "login.php", "[[", ("username", Name(i)), ("password", Password))));
 
         // Cold: accounts never verified in this process, so each report pays the full derivation.
-        Report(engine, "run reports, cold cache", await DriveAsync(400, cores * 2, i =>
+        Report(engine, "run reports, cold cache", await DriveAsync(400, cores, i =>
             PostAsync(http, "users_update_record.php", "ok", Report(Name(1_000 + i), random))));
 
-        // Warm: the 1 400 accounts verified above report again and again.
+        // Warm: the 800 accounts verified above (by login or by a cold report) report again and again.
         Report(engine, "run reports, warm cache", await DriveAsync(40_000, 32, i =>
-            PostAsync(http, "users_update_record.php", "ok", Report(Name(i % 1_400), random))));
+            PostAsync(http, "users_update_record.php", "ok", Report(Name(i % 800 < 400 ? i % 800 : 600 + i % 800), random))));
 
         Report(engine, "ranking reads", await DriveAsync(40_000, 32, _ =>
             PostAsync(http, "get_leaderboard.php", "[[")));

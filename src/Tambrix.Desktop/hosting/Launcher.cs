@@ -59,6 +59,8 @@ public static class Launcher
         if (options.BenchBare) return BareLoop.Run(options, log);
         if (options.Demo) return Host(options, new GameEntry { BuildScene = DemoScene.Build }, log);
 
+        // Started first so its port is bound while the rest gets ready.
+        using var server = options.NoServer || options.ServerUrl is not null ? null : EmbeddedServer.Start(folder.Path, log);
         var settings = new JsonFileSettingsStore(folder.Path, log, folderHeld: folderLock.EnsureHeld);
         var requests = new RequestQueue();
         using var http = new HttpTransport();
@@ -76,7 +78,6 @@ public static class Launcher
             Credentials = new KeyringCredentialStore(Keyring(folder), requests, log),
             NetworkInterfaces = new SystemNetworkInterfaces(),
         };
-        using var server = options.NoServer || options.ServerUrl is not null ? null : EmbeddedServer.Start(folder.Path, log);
         var game = new TambrixGame(services, new GameOptions
         {
             Seed = options.Seed,

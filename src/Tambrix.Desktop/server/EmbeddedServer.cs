@@ -11,10 +11,10 @@ namespace Tambrix.Desktop.Server;
 
 /// <summary>
 /// The game server hosted inside the game, on a loopback port, with its SQLite file in the data
-/// folder, so accounts and a local ranking work with no set-up. The port is bound on the calling
-/// thread (it takes microseconds), so the address is known before the first frame and a request
-/// sent while the server is still starting waits in the system's queue instead of being refused;
-/// the server itself starts on a worker thread and never holds up a frame.
+/// folder, so accounts and a local ranking work with no set-up. Everything happens on a thread of
+/// its own: first the port is bound, which is all <see cref="BaseAddress"/> waits for; a request
+/// sent while the server is still starting then waits in the system's queue instead of being
+/// refused. The server itself never holds up a frame.
 /// </summary>
 public sealed class EmbeddedServer : IDisposable
 {
@@ -23,39 +23,33 @@ public sealed class EmbeddedServer : IDisposable
     private static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(5);
 
     private readonly ILog log;
-    private readonly Socket listener;
-    private readonly Task<WebApplication?> starting;
+    private readonly string databasePath;
+    private readonly TaskCompletionSource<string?> bound = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<WebApplication?> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Socket? listener;
 
-    private EmbeddedServer(Socket listener, string databasePath, ILog log)
+    private EmbeddedServer(string dataFolder, ILog log)
     {
         this.log = log;
-        this.listener = listener;
-        var endPoint = (IPEndPoint)listener.LocalEndPoint!;
-        BaseAddress = $"http://{endPoint.Address}:{endPoint.Port}";
-        log.Info($"game server: hosting one in this program at {BaseAddress} (database {databasePath})");
-        starting = Task.Run(() => StartAsync(listener, databasePath));
+        databasePath = Path.Combine(dataFolder, DatabaseFileName);
+        new Thread(Run) { IsBackground = true, Name = "game server" }.Start();
     }
 
-    /// <summary>Root address of the server; the game adds the scripts' paths to it.</summary>
-    public string BaseAddress { get; }
+    /// <summary>Root address of the server (the game adds the scripts' paths), or null when no port could be had.</summary>
+    public string? BaseAddress => bound.Task.GetAwaiter().GetResult();
 
-    public static EmbeddedServer Start(string dataFolder, ILog log)
-    {
-        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        listener.Listen(512);
-        return new EmbeddedServer(listener, Path.Combine(dataFolder, DatabaseFileName), log);
-    }
+    /// <summary>Starts binding and starting at once; call it early and read <see cref="BaseAddress"/> when it is needed.</summary>
+    public static EmbeddedServer Start(string dataFolder, ILog log) => new(dataFolder, log);
 
     /// <summary>Blocks until the server has started (or failed to); for tests and the benchmark.</summary>
-    public bool WaitUntilStarted() => starting.GetAwaiter().GetResult() is not null;
+    public bool WaitUntilStarted() => started.Task.GetAwaiter().GetResult() is not null;
 
     public void Dispose()
     {
-        var app = starting.GetAwaiter().GetResult();
-        if (app is null) return;
+        var app = started.Task.GetAwaiter().GetResult();
         try
         {
+            if (app is null) return;
             using var limit = new CancellationTokenSource(StopLimit);
             app.StopAsync(limit.Token).GetAwaiter().GetResult();
             app.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -68,11 +62,35 @@ public sealed class EmbeddedServer : IDisposable
         finally
         {
             // The server only borrows the socket it was handed; closing it is ours.
-            listener.Dispose();
+            listener?.Dispose();
         }
     }
 
-    private async Task<WebApplication?> StartAsync(Socket listener, string databasePath)
+    private void Run()
+    {
+        try
+        {
+            listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            listener.Listen(512);
+        }
+        catch (SocketException e)
+        {
+            log.Error($"game server: no loopback port to be had, online features are off ({e.SocketErrorCode})");
+            listener?.Dispose();
+            listener = null;
+            bound.SetResult(null);
+            started.SetResult(null);
+            return;
+        }
+        var endPoint = (IPEndPoint)listener.LocalEndPoint!;
+        string address = $"http://{endPoint.Address}:{endPoint.Port}";
+        log.Info($"game server: hosting one in this program at {address} (database {databasePath})");
+        bound.SetResult(address);
+        started.SetResult(StartAsync(listener).GetAwaiter().GetResult());
+    }
+
+    private async Task<WebApplication?> StartAsync(Socket socket)
     {
         WebApplication? app = null;
         try
@@ -84,7 +102,7 @@ public sealed class EmbeddedServer : IDisposable
             });
             builder.Configuration.AddInMemoryCollection([new(ServerApp.DbKey, $"Data Source={databasePath}")]);
             builder.Logging.AddProvider(new GameLogProvider(log));
-            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.ListenHandle((ulong)listener.Handle));
+            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.ListenHandle((ulong)socket.Handle));
             app = ServerApp.Build(builder);
             await app.StartAsync();
             log.Info("game server: ready");
@@ -93,7 +111,6 @@ public sealed class EmbeddedServer : IDisposable
         catch (Exception e)
         {
             log.Error($"game server: could not start, online features will show a connection error ({e.GetType().Name}: {e.Message})");
-            listener.Dispose();
             if (app is not null) await app.DisposeAsync();
             return null;
         }

@@ -23,7 +23,7 @@ public sealed class EmbeddedServerTests : IDisposable
         int port;
         using (var server = EmbeddedServer.Start(folder, log))
         {
-            var address = new Uri(server.BaseAddress);
+            var address = new Uri(server.BaseAddress!);
             Assert.Equal(IPAddress.Loopback.ToString(), address.Host);
             port = address.Port;
             using var http = new HttpClient { BaseAddress = address };
