@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tambrix.Server.Accounts;
 using Tambrix.Server.Storage;
 
 namespace Tambrix.Server.Protocol;
@@ -32,13 +33,19 @@ public static class Replies
 
     public static string UserRecord(string name, int best, int drops) => Records([[name, Number(best), Number(drops)]]);
 
+    /// <summary>
+    /// One name that cannot travel would make the whole list unreadable for every player, so a
+    /// row that got into the database some other way is left out rather than sent.
+    /// </summary>
     public static string Ranking(IReadOnlyList<RankedAccount> ranking)
     {
-        if (ranking.Count == 0) return EmptyList;
         var text = new StringBuilder(ranking.Count * 24).Append('[');
         foreach (var row in ranking)
+        {
+            if (!AccountRules.CanTravel(row.Name)) continue;
             text.Append('[').Append(row.Name).Append(',').Append(Number(row.Best)).Append(',').Append(Number(row.Drops)).Append(']');
-        return text.Append(']').ToString();
+        }
+        return text.Length == 1 ? EmptyList : text.Append(']').ToString();
     }
 
     public static string Records(IEnumerable<IReadOnlyList<string>> records)

@@ -74,6 +74,15 @@ public sealed class RankingScriptTests : ServerTest
     }
 
     [Fact]
+    public async Task A_name_put_into_the_database_by_other_means_that_cannot_travel_is_left_out_of_the_ranking()
+    {
+        await Game.SignInAsync("ann", "secret1");
+        await Game.ReportAsync("ann", "secret1", score: 5, drops: 6, best: 5);
+        Database.Execute("INSERT INTO accounts (name, pw_iterations, pw_salt, pw_hash, best, best_at, drops, created_at) VALUES ('eve,1', 1, x'00', x'00', 50, 0, 0, 0)");
+        Assert.Equal("[[ann,5,6]]", await Game.LeaderboardAsync());
+    }
+
+    [Fact]
     public async Task An_empty_server_answers_an_empty_list_and_a_new_account_ranks_at_zero()
     {
         Assert.Equal("[]", await Game.LeaderboardAsync());
