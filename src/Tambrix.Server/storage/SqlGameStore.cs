@@ -3,8 +3,8 @@ using System.Data.Common;
 namespace Tambrix.Server.Storage;
 
 /// <summary>
-/// The queries both engines share; an engine supplies its connections, its schema steps and, when
-/// it needs one, a gate that lets one writer in at a time. Every value goes in as a parameter.
+/// The queries both engines share; an engine supplies its connections, its schema steps and how
+/// a write reaches the database. Every value goes in as a parameter.
 /// </summary>
 public abstract class SqlGameStore : IGameStore
 {
@@ -16,8 +16,18 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Run inside the schema transaction first, so two servers starting together do not both upgrade.</summary>
     protected virtual string? SchemaLockSql => null;
 
-    /// <summary>Held around every write; the default lets writers run side by side.</summary>
-    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancel) => ValueTask.FromResult<IDisposable?>(null);
+    /// <summary>
+    /// Runs one write inside a transaction and commits it; the default gives every write a
+    /// connection and a transaction of its own, so writers run side by side.
+    /// </summary>
+    protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        T result = await work(connection, transaction);
+        await transaction.CommitAsync(cancel);
+        return result;
+    }
 
     public abstract void Dispose();
 
@@ -54,11 +64,9 @@ public abstract class SqlGameStore : IGameStore
         return new StoredAccount(reader.GetInt64(0), reader.GetString(1), password, reader.GetInt32(5), reader.GetInt32(6));
     }
 
-    public async Task<long?> TryCreateAccountAsync(string name, PasswordHash password, long at, CancellationToken cancel = default)
+    public Task<long?> TryCreateAccountAsync(string name, PasswordHash password, long at, CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
     {
-        using var gate = await EnterWriteAsync(cancel);
-        await using var connection = await OpenAsync(cancel);
-        await using var command = Command(connection, null,
+        await using var command = Command(connection, transaction,
             """
             INSERT INTO accounts (name, pw_iterations, pw_salt, pw_hash, best, best_at, drops, created_at)
             VALUES (@name, @iterations, @salt, @hash, 0, @at, 0, @at)
@@ -66,25 +74,20 @@ public abstract class SqlGameStore : IGameStore
             RETURNING id
             """,
             ("name", name), ("iterations", password.Iterations), ("salt", password.Salt), ("hash", password.Hash), ("at", at));
-        object? id = await command.ExecuteScalarAsync(cancel);
-        return id is null or DBNull ? null : Convert.ToInt64(id);
-    }
+        object? id = await command.ExecuteScalarAsync();
+        return id is null or DBNull ? (long?)null : Convert.ToInt64(id);
+    }, cancel);
 
-    public async Task UpdatePasswordAsync(long accountId, PasswordHash password, CancellationToken cancel = default)
+    public Task UpdatePasswordAsync(long accountId, PasswordHash password, CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
     {
-        using var gate = await EnterWriteAsync(cancel);
-        await using var connection = await OpenAsync(cancel);
-        await using var command = Command(connection, null,
+        await using var command = Command(connection, transaction,
             "UPDATE accounts SET pw_iterations = @iterations, pw_salt = @salt, pw_hash = @hash WHERE id = @id",
             ("iterations", password.Iterations), ("salt", password.Salt), ("hash", password.Hash), ("id", accountId));
-        await command.ExecuteNonQueryAsync(cancel);
-    }
+        return await command.ExecuteNonQueryAsync();
+    }, cancel);
 
-    public async Task RecordRunAsync(long accountId, RunReport report, long at, CancellationToken cancel = default)
+    public Task RecordRunAsync(long accountId, RunReport report, long at, CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
     {
-        using var gate = await EnterWriteAsync(cancel);
-        await using var connection = await OpenAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
         // Every right-hand side sees the row as it was, so best_at moves only when best does.
         await using (var update = Command(connection, transaction,
             """
@@ -96,7 +99,7 @@ public abstract class SqlGameStore : IGameStore
             """,
             ("best", report.Best), ("at", at), ("drops", report.Drops), ("id", accountId)))
         {
-            await update.ExecuteNonQueryAsync(cancel);
+            await update.ExecuteNonQueryAsync();
         }
         await using (var insert = Command(connection, transaction,
             """
@@ -106,10 +109,9 @@ public abstract class SqlGameStore : IGameStore
             ("id", accountId), ("death", report.Death), ("score", report.Score), ("drops", report.Drops),
             ("best", report.Best), ("time", report.TimePlayed), ("at", at)))
         {
-            await insert.ExecuteNonQueryAsync(cancel);
+            return await insert.ExecuteNonQueryAsync();
         }
-        await transaction.CommitAsync(cancel);
-    }
+    }, cancel);
 
     public async Task<IReadOnlyList<RankedAccount>> TopAsync(int count, CancellationToken cancel = default)
     {
@@ -134,36 +136,35 @@ public abstract class SqlGameStore : IGameStore
         return values;
     }
 
-    public async Task SaveSettingsAsync(long accountId, IReadOnlyList<string> values, long at, CancellationToken cancel = default)
+    public Task SaveSettingsAsync(long accountId, IReadOnlyList<string> values, long at, CancellationToken cancel = default)
     {
         if (values.Count != 5) throw new ArgumentException("five settings values expected", nameof(values));
-        using var gate = await EnterWriteAsync(cancel);
-        await using var connection = await OpenAsync(cancel);
-        await using var command = Command(connection, null,
-            """
-            INSERT INTO settings (account_id, dark_theme, music_volume, effect_volume, effect_state, music_state, updated_at)
-            VALUES (@id, @v0, @v1, @v2, @v3, @v4, @at)
-            ON CONFLICT (account_id) DO UPDATE SET
-                dark_theme = excluded.dark_theme, music_volume = excluded.music_volume, effect_volume = excluded.effect_volume,
-                effect_state = excluded.effect_state, music_state = excluded.music_state, updated_at = excluded.updated_at
-            """,
-            ("id", accountId), ("v0", values[0]), ("v1", values[1]), ("v2", values[2]), ("v3", values[3]), ("v4", values[4]), ("at", at));
-        await command.ExecuteNonQueryAsync(cancel);
+        return WriteAsync(async (connection, transaction) =>
+        {
+            await using var command = Command(connection, transaction,
+                """
+                INSERT INTO settings (account_id, dark_theme, music_volume, effect_volume, effect_state, music_state, updated_at)
+                VALUES (@id, @v0, @v1, @v2, @v3, @v4, @at)
+                ON CONFLICT (account_id) DO UPDATE SET
+                    dark_theme = excluded.dark_theme, music_volume = excluded.music_volume, effect_volume = excluded.effect_volume,
+                    effect_state = excluded.effect_state, music_state = excluded.music_state, updated_at = excluded.updated_at
+                """,
+                ("id", accountId), ("v0", values[0]), ("v1", values[1]), ("v2", values[2]), ("v3", values[3]), ("v4", values[4]), ("at", at));
+            return await command.ExecuteNonQueryAsync();
+        }, cancel);
     }
 
-    public async Task AddAnonymousRecordAsync(AnonymousRecord record, long at, CancellationToken cancel = default)
+    public Task AddAnonymousRecordAsync(AnonymousRecord record, long at, CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
     {
-        using var gate = await EnterWriteAsync(cancel);
-        await using var connection = await OpenAsync(cancel);
-        await using var command = Command(connection, null,
+        await using var command = Command(connection, transaction,
             """
             INSERT INTO anonymous_records (device, death, score, drops, record, time_played, reported_at)
             VALUES (@device, @death, @score, @drops, @record, @time, @at)
             """,
             ("device", record.Device), ("death", record.Death), ("score", record.Score), ("drops", record.Drops),
             ("record", record.Record), ("time", record.TimePlayed), ("at", at));
-        await command.ExecuteNonQueryAsync(cancel);
-    }
+        return await command.ExecuteNonQueryAsync();
+    }, cancel);
 
     private static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancel)
     {

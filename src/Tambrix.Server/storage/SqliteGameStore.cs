@@ -1,11 +1,14 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Tambrix.Server.Storage;
 
 /// <summary>
-/// One SQLite file in write-ahead-log mode: readers never wait for the writer. Writers go in one
-/// at a time through an in-process gate rather than spinning on the file lock.
+/// One SQLite file in write-ahead-log mode: readers never wait for the writer. SQLite takes one
+/// writer at a time, so writes queue for a single writer that commits whatever has gathered in
+/// one transaction, each write under a savepoint of its own: one failing write fails alone, and
+/// every write is committed before its caller hears of it.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
@@ -56,8 +59,11 @@ public sealed class SqliteGameStore : SqlGameStore
         """,
     ];
 
+    private const int MaxBatch = 128;
+
     private readonly string connectionString;
-    private readonly SemaphoreSlim writer = new(1, 1);
+    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task writer;
 
     public SqliteGameStore(string connectionString)
     {
@@ -70,6 +76,7 @@ public sealed class SqliteGameStore : SqlGameStore
         using var wal = connection.CreateCommand();
         wal.CommandText = "PRAGMA journal_mode = WAL";
         wal.ExecuteNonQuery();
+        writer = Task.Run(WriteLoopAsync);
     }
 
     protected override IReadOnlyList<string> SchemaSteps => Steps;
@@ -86,20 +93,75 @@ public sealed class SqliteGameStore : SqlGameStore
         return connection;
     }
 
-    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancel)
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel)
     {
-        await writer.WaitAsync(cancel);
-        return new Release(writer);
+        var pending = new PendingWrite<T>(work);
+        if (!writes.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SqliteGameStore));
+        return pending.Result;
     }
 
     public override void Dispose()
     {
+        writes.Writer.TryComplete();
+        writer.Wait(TimeSpan.FromSeconds(10));
         SqliteConnection.ClearAllPools();
-        writer.Dispose();
     }
 
-    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    private async Task WriteLoopAsync()
     {
-        public void Dispose() => gate.Release();
+        var batch = new List<PendingWrite>(MaxBatch);
+        while (await writes.Reader.WaitToReadAsync())
+        {
+            while (batch.Count < MaxBatch && writes.Reader.TryRead(out var next)) batch.Add(next);
+            try
+            {
+                await using var connection = await OpenAsync(CancellationToken.None);
+                await using var transaction = await connection.BeginTransactionAsync();
+                foreach (var write in batch)
+                {
+                    await transaction.SaveAsync("one_write");
+                    try
+                    {
+                        await write.RunAsync(connection, transaction);
+                        await transaction.ReleaseAsync("one_write");
+                    }
+                    catch (DbException e)
+                    {
+                        await transaction.RollbackAsync("one_write");
+                        write.Fail(e);
+                    }
+                }
+                await transaction.CommitAsync();
+                foreach (var write in batch) write.Succeed();
+            }
+            catch (Exception e)
+            {
+                foreach (var write in batch) write.Fail(e);
+            }
+            batch.Clear();
+        }
+    }
+
+    private abstract class PendingWrite
+    {
+        public abstract Task RunAsync(DbConnection connection, DbTransaction transaction);
+
+        public abstract void Succeed();
+
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction, Task<T>> work) : PendingWrite
+    {
+        private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? value;
+
+        public Task<T> Result => done.Task;
+
+        public override async Task RunAsync(DbConnection connection, DbTransaction transaction) => value = await work(connection, transaction);
+
+        public override void Succeed() => done.TrySetResult(value!);
+
+        public override void Fail(Exception error) => done.TrySetException(error);
     }
 }

@@ -144,4 +144,23 @@ public sealed class GameStoreTests
             Assert.Equal(2, database.Count("anonymous_records"));
         }
     }
+
+    [Theory]
+    [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
+    public async Task A_failing_write_among_many_at_once_fails_alone_and_the_rest_are_kept(string engine)
+    {
+        var (database, store) = await OpenAsync(engine);
+        using (database)
+        using (store)
+        {
+            long ann = (await store.TryCreateAccountAsync("ann", Password, 0))!.Value;
+            var good = Enumerable.Range(0, 60).Select(i => Task.Run(() => store.RecordRunAsync(ann, new RunReport("time elapsed", i, i, i, 1), i))).ToList();
+            // No such account: the report breaks the foreign key.
+            var bad = Task.Run(() => store.RecordRunAsync(ann + 1000, new RunReport("time elapsed", 1, 1, 1, 1), 1));
+            await Task.WhenAll(good);
+            await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() => bad);
+            Assert.Equal(60, database.Count("run_reports"));
+            Assert.Equal([new RankedAccount("ann", 59, (await store.TopAsync(1))[0].Drops)], await store.TopAsync(1));
+        }
+    }
 }
