@@ -4,9 +4,9 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Tambrix.Desktop.Server;
-using Tambrix.Server.Accounts;
-using Tambrix.Server.Hosting;
-using Tambrix.Server.Storage;
+using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Hosting;
+using Tambrix.GameServer.Storage;
 
 namespace Tambrix.Bench;
 

@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Builder;
-using Tambrix.Server.Hosting;
+using Tambrix.GameServer.Hosting;
 
-namespace Tambrix.Server;
+namespace Tambrix.GameServer;
 
 /// <summary>
 /// The standalone server: <c>dotnet run --project src/Tambrix.Server -- --urls http://127.0.0.1:5080 --db "Data Source=tambrix-server.db"</c>.

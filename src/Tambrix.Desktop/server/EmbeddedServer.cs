@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Tambrix.Platform;
-using Tambrix.Server.Hosting;
+using Tambrix.GameServer.Hosting;
 
 namespace Tambrix.Desktop.Server;
 

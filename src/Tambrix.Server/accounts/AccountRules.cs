@@ -1,7 +1,7 @@
 using System.Text;
-using Tambrix.Server.Protocol;
+using Tambrix.GameServer.Protocol;
 
-namespace Tambrix.Server.Accounts;
+namespace Tambrix.GameServer.Accounts;
 
 /// <summary>
 /// What a name and a password must be. Lengths count characters (Unicode scalar values), so a

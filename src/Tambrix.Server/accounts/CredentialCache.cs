@@ -2,9 +2,9 @@ using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
-using Tambrix.Server.Storage;
+using Tambrix.GameServer.Storage;
 
-namespace Tambrix.Server.Accounts;
+namespace Tambrix.GameServer.Accounts;
 
 /// <summary>
 /// Name and password pairs verified a short while ago, so a run report or a settings upload does

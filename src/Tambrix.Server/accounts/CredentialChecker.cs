@@ -1,6 +1,6 @@
-using Tambrix.Server.Storage;
+using Tambrix.GameServer.Storage;
 
-namespace Tambrix.Server.Accounts;
+namespace Tambrix.GameServer.Accounts;
 
 /// <summary>
 /// Password work for the endpoints. Derivations run at most one per core at a time, so a burst of

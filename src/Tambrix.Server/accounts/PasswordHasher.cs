@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
-using Tambrix.Server.Storage;
+using Tambrix.GameServer.Storage;
 
-namespace Tambrix.Server.Accounts;
+namespace Tambrix.GameServer.Accounts;
 
 /// <summary>
 /// PBKDF2-SHA256 with a random 16-byte salt per password. Verifying always runs the full

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
-namespace Tambrix.Server.Config;
+namespace Tambrix.GameServer.Config;
 
 /// <summary>
 /// The operators' tuning file, served as it is to the game's remote configuration fetch. It is

@@ -6,13 +6,13 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
-using Tambrix.Server.Accounts;
-using Tambrix.Server.Config;
-using Tambrix.Server.Limits;
-using Tambrix.Server.Protocol;
-using Tambrix.Server.Storage;
+using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Config;
+using Tambrix.GameServer.Limits;
+using Tambrix.GameServer.Protocol;
+using Tambrix.GameServer.Storage;
 
-namespace Tambrix.Server.Hosting;
+namespace Tambrix.GameServer.Hosting;
 
 /// <summary>
 /// Puts the server together on a builder made by the caller: the standalone program, the game
@@ -93,7 +93,7 @@ public static class ServerApp
         }
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {
-            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tambrix.Server")
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tambrix.GameServer.Scripts")
                 .LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path.Value);
             if (context.Response.HasStarted) return;
             context.Response.Clear();

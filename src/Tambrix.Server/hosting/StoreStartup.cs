@@ -1,8 +1,8 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Tambrix.Server.Storage;
+using Tambrix.GameServer.Storage;
 
-namespace Tambrix.Server.Hosting;
+namespace Tambrix.GameServer.Hosting;
 
 /// <summary>Brings the schema up to date before the server takes its first request; a failure stops the start.</summary>
 public sealed class StoreStartup(IGameStore store, ILogger<StoreStartup> log) : IHostedLifecycleService

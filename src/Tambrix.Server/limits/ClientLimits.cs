@@ -1,7 +1,7 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 
-namespace Tambrix.Server.Limits;
+namespace Tambrix.GameServer.Limits;
 
 /// <summary>Fixed-window budgets per client address; an exhausted budget answers 429 at the caller.</summary>
 public sealed class ClientLimits : IDisposable

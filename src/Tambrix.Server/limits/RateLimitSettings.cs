@@ -1,4 +1,4 @@
-namespace Tambrix.Server.Limits;
+namespace Tambrix.GameServer.Limits;
 
 /// <summary>
 /// Requests allowed per client address and window. Password checks count every login and every

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.WebUtilities;
 
-namespace Tambrix.Server.Protocol;
+namespace Tambrix.GameServer.Protocol;
 
 /// <summary>The fields of one form post, read whole once; a missing field reads as empty text.</summary>
 public sealed class FormFields(Dictionary<string, string> fields)

@@ -2,11 +2,11 @@ using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Net.Http.Headers;
-using Tambrix.Server.Accounts;
-using Tambrix.Server.Limits;
-using Tambrix.Server.Storage;
+using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Limits;
+using Tambrix.GameServer.Storage;
 
-namespace Tambrix.Server.Protocol;
+namespace Tambrix.GameServer.Protocol;
 
 /// <summary>
 /// The scripts the game posts to. Every reply is plain text: a record list or one word. Checks

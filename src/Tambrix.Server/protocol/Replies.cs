@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Tambrix.Server.Accounts;
-using Tambrix.Server.Storage;
+using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Storage;
 
-namespace Tambrix.Server.Protocol;
+namespace Tambrix.GameServer.Protocol;
 
 /// <summary>
 /// The texts the game reads: result words, and record lists written as "[" + records back to

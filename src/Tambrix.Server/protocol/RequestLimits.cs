@@ -1,4 +1,4 @@
-namespace Tambrix.Server.Protocol;
+namespace Tambrix.GameServer.Protocol;
 
 /// <summary>How big a request may be. The largest real form, a settings upload, is well under 300 bytes.</summary>
 public static class RequestLimits

@@ -1,6 +1,6 @@
 using System.Data.Common;
 
-namespace Tambrix.Server.Storage;
+namespace Tambrix.GameServer.Storage;
 
 /// <summary>Picks the engine from the connection string: a host means PostgreSQL, a data source or file means SQLite.</summary>
 public static class GameStores

@@ -1,4 +1,4 @@
-namespace Tambrix.Server.Storage;
+namespace Tambrix.GameServer.Storage;
 
 /// <summary>
 /// Everything the server keeps. Times are Unix microseconds. Names compare exactly (case and

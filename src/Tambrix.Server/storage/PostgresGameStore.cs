@@ -1,7 +1,7 @@
 using System.Data.Common;
 using Npgsql;
 
-namespace Tambrix.Server.Storage;
+namespace Tambrix.GameServer.Storage;
 
 /// <summary>PostgreSQL, for a server that outgrows one machine: several servers may share one database.</summary>
 public sealed class PostgresGameStore(string connectionString) : SqlGameStore

@@ -1,6 +1,6 @@
 using System.Data.Common;
 
-namespace Tambrix.Server.Storage;
+namespace Tambrix.GameServer.Storage;
 
 /// <summary>
 /// The queries both engines share; an engine supplies its connections, its schema steps and how

@@ -2,7 +2,7 @@ using System.Data.Common;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
-namespace Tambrix.Server.Storage;
+namespace Tambrix.GameServer.Storage;
 
 /// <summary>
 /// One SQLite file in write-ahead-log mode: readers never wait for the writer. SQLite takes one

@@ -1,8 +1,8 @@
-using Tambrix.Server.Accounts;
-using Tambrix.Server.Storage;
-using Tambrix.Server.Tests.Support;
+using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Storage;
+using Tambrix.GameServer.Tests.Support;
 
-namespace Tambrix.Server.Tests.Accounts;
+namespace Tambrix.GameServer.Tests.Accounts;
 
 public sealed class CredentialCacheTests
 {

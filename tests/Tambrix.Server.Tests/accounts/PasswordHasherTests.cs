@@ -1,7 +1,7 @@
-using Tambrix.Server.Accounts;
-using Tambrix.Server.Storage;
+using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Storage;
 
-namespace Tambrix.Server.Tests.Accounts;
+namespace Tambrix.GameServer.Tests.Accounts;
 
 public sealed class PasswordHasherTests
 {

@@ -1,11 +1,11 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
-using Tambrix.Server.Accounts;
-using Tambrix.Server.Hosting;
-using Tambrix.Server.Tests.Support;
+using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Hosting;
+using Tambrix.GameServer.Tests.Support;
 
-namespace Tambrix.Server.Tests.Peer;
+namespace Tambrix.GameServer.Tests.Peer;
 
 /// <summary>
 /// Our server and the independent peer, both on loopback, fed the same requests: wherever the

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Tambrix.Server.Tests.Peer;
+namespace Tambrix.GameServer.Tests.Peer;
 
 /// <summary>The independent peer implementation of the protocol, run with python3 on a loopback port.</summary>
 public sealed class PeerProcess : IDisposable

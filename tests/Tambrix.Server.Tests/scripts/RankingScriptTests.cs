@@ -1,6 +1,6 @@
-using Tambrix.Server.Tests.Support;
+using Tambrix.GameServer.Tests.Support;
 
-namespace Tambrix.Server.Tests.Scripts;
+namespace Tambrix.GameServer.Tests.Scripts;
 
 public sealed class RankingScriptTests : ServerTest
 {

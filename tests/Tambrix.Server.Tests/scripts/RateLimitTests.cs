@@ -1,7 +1,7 @@
 using System.Net;
-using Tambrix.Server.Tests.Support;
+using Tambrix.GameServer.Tests.Support;
 
-namespace Tambrix.Server.Tests.Scripts;
+namespace Tambrix.GameServer.Tests.Scripts;
 
 public sealed class RateLimitTests : ServerTest
 {

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Text;
-using Tambrix.Server.Tests.Support;
+using Tambrix.GameServer.Tests.Support;
 
-namespace Tambrix.Server.Tests.Scripts;
+namespace Tambrix.GameServer.Tests.Scripts;
 
 /// <summary>Requests no game sends: the reply is a short status and a word, and nothing is stored.</summary>
 public sealed class RequestShapeTests : ServerTest

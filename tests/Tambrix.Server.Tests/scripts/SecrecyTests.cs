@@ -1,11 +1,11 @@
 using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Tambrix.Server.Accounts;
-using Tambrix.Server.Storage;
-using Tambrix.Server.Tests.Support;
+using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Storage;
+using Tambrix.GameServer.Tests.Support;
 
-namespace Tambrix.Server.Tests.Scripts;
+namespace Tambrix.GameServer.Tests.Scripts;
 
 public sealed class SecrecyTests
 {

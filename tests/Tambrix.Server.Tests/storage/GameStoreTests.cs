@@ -1,8 +1,8 @@
-using Tambrix.Server.Accounts;
-using Tambrix.Server.Storage;
-using Tambrix.Server.Tests.Support;
+using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Storage;
+using Tambrix.GameServer.Tests.Support;
 
-namespace Tambrix.Server.Tests.Storage;
+namespace Tambrix.GameServer.Tests.Storage;
 
 /// <summary>The same behaviour from both engines.</summary>
 public sealed class GameStoreTests

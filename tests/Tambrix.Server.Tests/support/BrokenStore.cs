@@ -1,6 +1,6 @@
-using Tambrix.Server.Storage;
+using Tambrix.GameServer.Storage;
 
-namespace Tambrix.Server.Tests.Support;
+namespace Tambrix.GameServer.Tests.Support;
 
 /// <summary>A store whose database has gone wrong in the noisiest way: every call throws with SQL in the message.</summary>
 public sealed class BrokenStore : IGameStore

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Tambrix.Server.Tests.Support;
+namespace Tambrix.GameServer.Tests.Support;
 
 /// <summary>Posts forms the way the game does: URL-encoded UTF-8, fields in the order given.</summary>
 public sealed class Game(HttpClient http, string? clientAddress = null)

@@ -1,4 +1,4 @@
-namespace Tambrix.Server.Tests.Support;
+namespace Tambrix.GameServer.Tests.Support;
 
 /// <summary>A clock that moves only when a test says so.</summary>
 public sealed class ManualTime : TimeProvider

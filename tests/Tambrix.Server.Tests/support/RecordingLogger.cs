@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
-namespace Tambrix.Server.Tests.Support;
+namespace Tambrix.GameServer.Tests.Support;
 
 /// <summary>Keeps every line the server logs, with the text of any exception, so a test can search them.</summary>
 public sealed class RecordingLogger : ILoggerProvider

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Tambrix.Server.Tests.Support;
+namespace Tambrix.GameServer.Tests.Support;
 
 /// <summary>What the game can read: one of its result words, or "[" + records back to back + "]".</summary>
 public static partial class ReplyGrammar

@@ -4,9 +4,9 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
-using Tambrix.Server.Accounts;
+using Tambrix.GameServer.Accounts;
 
-namespace Tambrix.Server.Tests.Support;
+namespace Tambrix.GameServer.Tests.Support;
 
 /// <summary>
 /// The server in-process on a test database, with a cheap key derivation and generous rate limits

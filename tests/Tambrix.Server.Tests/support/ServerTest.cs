@@ -1,4 +1,4 @@
-namespace Tambrix.Server.Tests.Support;
+namespace Tambrix.GameServer.Tests.Support;
 
 /// <summary>A server of its own on a fresh SQLite file for each test.</summary>
 public abstract class ServerTest : IDisposable

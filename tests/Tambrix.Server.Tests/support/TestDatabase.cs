@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
-namespace Tambrix.Server.Tests.Support;
+namespace Tambrix.GameServer.Tests.Support;
 
 /// <summary>
 /// A fresh, empty database on either engine: a temporary SQLite file, or a schema of its own in
