@@ -17,6 +17,10 @@ public sealed class FramePacer
     private long deadline;
     private bool scheduled;
 
+    // The first sleep binds the native call and sets the sleeper up, which allocates: done here,
+    // not in whichever frame of steady play first finishes early (on a busy machine, a late one).
+    public FramePacer() => PreciseSleep.For(1);
+
     /// <summary>The deadline for a frame that ends at <paramref name="now"/> (0 or fewer frames per second: no wait).</summary>
     public long NextDeadline(long now, int targetFps)
     {
