@@ -47,11 +47,13 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
             maxHorizontalRange = Design.MaxHorizontalRange,
         });
         controller.AddComponent(Palette.Create(Services, Options.Seed));
-        controller.AddComponent(new GameAudioController());
+        controller.AddComponent(new ThemeServer { services = Services });
+        controller.AddComponent(SceneAudio.Controller(scene, Services));
         controller.AddComponent(new TutorialManager { settings = Services.Settings });
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent(new Camera { OrthographicSize = Design.CameraHalfHeight, BackgroundColor = Palette.Background });
+        cameraObject.AddComponent(new ThemeClient());
         BackgroundField.Build(cameraObject);
 
         var startCircle = Rings.BuildStartCircle(scene);

@@ -58,6 +58,9 @@ public sealed class AnimationClip
     /// <summary>The colour of the first <see cref="IColored"/> component on the object at the path.</summary>
     public AnimationClip ColorKeys(string path, params Keyframe<Color>[] keys) => Add(new ColorTrack(path, keys));
 
+    /// <summary>Only the opacity of the first <see cref="IColored"/> component at the path, so a fade keeps the element's themed colour.</summary>
+    public AnimationClip AlphaKeys(string path, params Keyframe<float>[] keys) => Add(new AlphaTrack(path, keys));
+
     /// <summary>The object's own active flag; each key holds until the next.</summary>
     public AnimationClip ActiveKeys(string path, params Keyframe<bool>[] keys) => Add(new ActiveTrack(path, keys));
 

@@ -12,7 +12,8 @@ namespace Tambrix.Engine;
 /// above it. A control that took the press is told of the drag each frame and of the release,
 /// with whether the release was over it again. While an input field is focused it takes the
 /// keyboard (<see cref="InputState.KeyboardTakenByInterface"/>), and so does the interface while the
-/// game is held (<see cref="FrameTime.Hold"/>).</para>
+/// game is held (<see cref="FrameTime.Hold"/>); otherwise the slider pressed last takes the left and
+/// right arrows.</para>
 /// </summary>
 internal static class InterfaceEvents
 {
@@ -27,13 +28,15 @@ internal static class InterfaceEvents
             ui.Pressed = null;
         }
         if (ui.Focused is { } focused && !focused.IsUsable) ui.Focus(null);
+        if (ui.FocusedSlider is { IsUsable: false }) ui.FocusedSlider = null;
         UpdateHover(scene, ui, input);
-        if (!input.PointerPressed && !input.PointerReleased && ui.Pressed is null && ui.Focused is null) return;
+        if (!input.PointerPressed && !input.PointerReleased && ui.Pressed is null && ui.Focused is null && ui.FocusedSlider is null) return;
 
         try
         {
             HandlePointer(scene, ui, input);
             if (ui.Focused is not null) HandleKeyboard(ui, input);
+            else if (ui.FocusedSlider is { } slider) HandleSliderKeys(slider, input);
         }
         catch (Exception e) when (scene.ErrorSink is not null)
         {
@@ -53,6 +56,7 @@ internal static class InterfaceEvents
             var control = hit is null ? null : ControlFor(hit);
             if (control is { IsUsable: false }) control = null;
             ui.Focus(control as InputField);
+            ui.FocusedSlider = control as Slider;
             if (control is not null)
             {
                 ui.Pressed = control;
@@ -87,6 +91,13 @@ internal static class InterfaceEvents
         {
             ui.Focus(NextField(ui, field));
         }
+    }
+
+    /// <summary>Left and right arrows step the focused slider; other keys stay the game's.</summary>
+    private static void HandleSliderKeys(Slider slider, InputState input)
+    {
+        if (input.IsKeyPressed("left")) slider.Value -= Slider.KeyStep;
+        if (input.IsKeyPressed("right")) slider.Value += Slider.KeyStep;
     }
 
     /// <summary>The next usable input field after this one in creation order, wrapping round.</summary>

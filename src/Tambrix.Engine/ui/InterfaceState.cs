@@ -2,7 +2,7 @@ namespace Tambrix.Engine;
 
 /// <summary>
 /// The interface's state in one scene: its canvases and input fields in creation order, the
-/// control the pointer is pressing and the focused input field.
+/// control the pointer is pressing, the focused input field and the slider the arrow keys move.
 /// </summary>
 internal sealed class InterfaceState
 {
@@ -26,6 +26,9 @@ internal sealed class InterfaceState
     public InputField? Focused { get; private set; }
 
     public IReadOnlyList<InputField> Fields => fields;
+
+    /// <summary>The slider pressed last, which the arrow keys move until a press lands elsewhere.</summary>
+    public Slider? FocusedSlider { get; set; }
 
     public void AddCanvas(Canvas canvas) => InsertByCreation(canvases, canvas);
 

@@ -5,10 +5,14 @@ namespace Tambrix.Engine;
 /// <summary>
 /// A value from 0 to 1 set by pressing and dragging along the slider's rectangle, left to right.
 /// Each change of <see cref="Value"/> notifies <see cref="OnValueChanged"/>; values outside the
-/// range are limited to it. The fill's right anchor and the handle's anchors follow the value.
+/// range are limited to it. The slider pressed last takes the left and right arrow keys, a
+/// <see cref="KeyStep"/> per press. The fill's right anchor and the handle's anchors follow the value.
 /// </summary>
 public sealed class Slider : Selectable
 {
+    /// <summary>How far one press of an arrow key moves the focused slider.</summary>
+    public const float KeyStep = 0.05f;
+
     private float value;
     private RectTransform? fillRect;
     private RectTransform? handleRect;

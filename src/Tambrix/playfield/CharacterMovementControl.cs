@@ -46,6 +46,9 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
     private GameStatus gameStatus = null!;
     public CameraMovement cameraMovement = null!;
     public AudioSource playerAudioEffect = null!;
+
+    /// <summary>Heard as the dot leaves its ring.</summary>
+    public AudioSource? releaseAudioEffect;
     private ObjectSpawningAI objectSpawningAI = null!;
     private GlobalVariables globalVariables = null!;
     private InputController inputController = null!;
@@ -129,6 +132,7 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
     protected override void OnContactEnd(Collider other)
     {
         if (other.Owner.Tag != "Circle") return;
+        releaseAudioEffect?.Play();
         centerPivot = null;
         lastCircleToGetScore = other.Owner.GetComponent<CircleAnimationController>();
         jumping = true;

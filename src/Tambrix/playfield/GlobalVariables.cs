@@ -15,6 +15,14 @@ public sealed class GlobalVariables : Component
     public Color foreground;
     public Color foregroundDark;
 
+    /// <summary>The drops' colour on icons, counters and rewards, light and dark theme.</summary>
+    public Color drops;
+    public Color dropsDark;
+
+    /// <summary>Warnings, errors and new records, light and dark theme.</summary>
+    public Color warning;
+    public Color warningDark;
+
     /// <summary>Outlines and rings that are not current; where a ring's colour change starts.</summary>
     public Color normalCirclesColor;
 
@@ -81,6 +89,10 @@ public sealed class GlobalVariables : Component
     public Color GetBackground() => darkTheme ? backgroundDark : background;
 
     public Color GetForeground() => darkTheme ? foregroundDark : foreground;
+
+    public Color GetDrops() => darkTheme ? dropsDark : drops;
+
+    public Color GetWarning() => darkTheme ? warningDark : warning;
 
     public Color GetNormalCirclesColor() => normalCirclesColor;
 

@@ -4,22 +4,30 @@ using Tambrix.Playfield;
 namespace Tambrix.SceneData;
 
 /// <summary>
-/// The palette's colours. Ring and player colours are mid-tone and saturated so they read on the
-/// light and on the dark background alike; each pair puts a warm and a cool colour together.
+/// The palette's colours: a warm paper-and-ink light theme and a near-black dark one, each with
+/// its own drops and warning colour so texts in them stay readable (4.5:1 or better) on either
+/// background. Current-ring colours are mid-tones: the score inside a ring, in the background
+/// colour, reads on them in both themes, and they read on both backgrounds. Each ring colour is
+/// paired with a player colour of the other temperature.
 /// </summary>
 public static class Palette
 {
     public static readonly Color Background = Color.FromBytes(0xF4, 0xF1, 0xEA);
-    public static readonly Color BackgroundDark = Color.FromBytes(0x17, 0x19, 0x1F);
+    public static readonly Color BackgroundDark = Color.FromBytes(0x10, 0x12, 0x17);
     public static readonly Color Foreground = Color.FromBytes(0x26, 0x28, 0x2E);
     public static readonly Color ForegroundDark = Color.FromBytes(0xEC, 0xEA, 0xE4);
     public static readonly Color NormalCircles = Color.FromBytes(0x8C, 0x92, 0x9C);
 
     /// <summary>The drops' own colour, on icons and counters.</summary>
-    public static readonly Color Drops = Color.FromBytes(0x2F, 0x8F, 0xE0);
+    public static readonly Color Drops = Color.FromBytes(0x1A, 0x5F, 0xA8);
+    public static readonly Color DropsDark = Color.FromBytes(0x5A, 0xAE, 0xF2);
 
-    /// <summary>Warnings and new records.</summary>
-    public static readonly Color Accent = Color.FromBytes(0xE0, 0x4F, 0x4F);
+    /// <summary>Warnings, errors and new records.</summary>
+    public static readonly Color Accent = Color.FromBytes(0xB8, 0x32, 0x2F);
+    public static readonly Color AccentDark = Color.FromBytes(0xFF, 0x7A, 0x70);
+
+    /// <summary>What dims the screen behind a message, in either theme.</summary>
+    public static readonly Color Scrim = new(0f, 0f, 0f, 0.6f);
 
     public static Color[] ActiveCircles() =>
     [
@@ -48,6 +56,10 @@ public static class Palette
         backgroundDark = BackgroundDark,
         foreground = Foreground,
         foregroundDark = ForegroundDark,
+        drops = Drops,
+        dropsDark = DropsDark,
+        warning = Accent,
+        warningDark = AccentDark,
         normalCirclesColor = NormalCircles,
         activeCirclesColor = ActiveCircles(),
         playerColors = Players(),

@@ -38,6 +38,7 @@ public static class PlayerDot
             SortingOrder = Design.TrailOrder,
         });
         var landing = dot.AddComponent(new AudioSource { Clip = Sounds.Landing(), Output = scene.Audio.Mixer.Effects });
+        var release = dot.AddComponent(new AudioSource { Clip = Sounds.Release(), Output = scene.Audio.Mixer.Effects });
         dot.AddComponent(new CircleCollider { Radius = Design.DotRadius });
         return dot.AddComponent(new CharacterMovementControl
         {
@@ -45,6 +46,7 @@ public static class PlayerDot
             sceneController = sceneController,
             cameraMovement = camera,
             playerAudioEffect = landing,
+            releaseAudioEffect = release,
         });
     }
 }

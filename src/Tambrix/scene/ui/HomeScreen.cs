@@ -32,12 +32,12 @@ internal static class HomeScreen
         var done = title.Owner.AddComponent(new AnimatorDeactivator());
         titleIn.IdleClip = new AnimationClip("titleIn", 0.6f) { HoldLastFrame = true }
             .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.7f)), new Keyframe<Vector3>(0.45f, new Vector3(1.06f)), new Keyframe<Vector3>(0.6f, Vector3.One))
-            .ColorKeys("", new Keyframe<Color>(0f, Ink.WithAlpha(0f)), new Keyframe<Color>(0.3f, Ink))
+            .AlphaKeys("", new Keyframe<float>(0f, 0f), new Keyframe<float>(0.3f, 1f))
             .OnEnd(done.Deactivate);
         title.Owner.AddComponent(new ActivateOnFirstStart());
 
         ui.recordTexts.Add(Label(home, "record", Top, new Vector2(0f, -590f), new Vector2(1000f, 90f), "", 56, Ink));
-        var loginAs = Label(home, "loginAs", Top, new Vector2(0f, -680f), new Vector2(1000f, 70f), "", 42, Ink.WithAlpha(0.65f));
+        var loginAs = Label(home, "loginAs", Top, new Vector2(0f, -680f), new Vector2(1000f, 70f), "", 42, Ink.WithAlpha(0.75f));
         loginAs.Owner.SetActive(false);
         ui.loginAsText = loginAs;
 
@@ -49,15 +49,17 @@ internal static class HomeScreen
         var news = TextButton(row, "newsButton", Centre, new Vector2(130f, 0f), new Vector2(230f, 120f), "News", Faint, Ink, 46);
         var tutorial = TextButton(row, "tutorialButton", Centre, new Vector2(390f, 0f), new Vector2(230f, 120f), "Help", Faint, Ink, 46);
 
-        var play = PlainButton(home, "playButton", Centre, RingOnCanvas, new Vector2(270f), ImageShape.Disc, Ink);
+        // The starting ring paints the button in the current ring's colour; the label is the
+        // background colour, like the score inside a ring.
+        var play = PlainButton(home, "playButton", Centre, RingOnCanvas, new Vector2(270f), ImageShape.Disc, Palette.NormalCircles);
         Label(play.Owner, "label", Centre, Vector2.Zero, new Vector2(240f, 100f), "PLAY", 64, Paper, bold: true);
         // As the hint below says: space (or Enter) starts, unless a panel is open over the screen.
         play.Owner.AddComponent(new KeyShortcut { keys = ["space", "enter"] });
 
         // One of two hints, drawn afresh at every scene load.
         var hintAt = RingOnCanvas + new Vector2(0f, 300f);
-        var tapHint = Label(home, "tapHint", Centre, hintAt, new Vector2(1000f, 80f), "Click or press space to leave the ring", 44, Ink.WithAlpha(0.6f)).Owner;
-        var timeHint = Label(home, "timeHint", Centre, hintAt, new Vector2(1000f, 80f), "Reach the next ring before its time runs out", 44, Ink.WithAlpha(0.6f)).Owner;
+        var tapHint = Label(home, "tapHint", Centre, hintAt, new Vector2(1000f, 80f), "Click or press space to leave the ring", 44, Ink.WithAlpha(0.75f)).Owner;
+        var timeHint = Label(home, "timeHint", Centre, hintAt, new Vector2(1000f, 80f), "Reach the next ring before its time runs out", 44, Ink.WithAlpha(0.75f)).Owner;
         var hints = Box(home, "hints", Centre, hintAt, Vector2.Zero);
         hints.AddComponent(new UIRandomActivation { activate = tapHint, deactivate = timeHint });
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tambrix.Engine;
+using Tambrix.Playfield;
 using Tambrix.Rewards;
 using Tambrix.Run;
 using Tambrix.UI;
@@ -20,8 +21,9 @@ internal static class LostScreen
 
     public static void Build(SceneObject canvas, UIEventsController ui, GameStatus gameStatus, Ads ads)
     {
+        var palette = ui.Owner.GetComponent<GlobalVariables>()!;
         var lost = Overlay(canvas, "gameOverUI");
-        Label(lost, "scoreLabel", Centre, new Vector2(0f, 720f), new Vector2(900f, 80f), "Score", 56, Ink.WithAlpha(0.7f));
+        Label(lost, "scoreLabel", Centre, new Vector2(0f, 720f), new Vector2(900f, 80f), "Score", 56, Ink.WithAlpha(0.75f));
         var score = Label(lost, "score", Centre, new Vector2(0f, 560f), new Vector2(900f, 200f), "0", 190, Ink, bold: true);
         var newRecord = Label(lost, "newRecord", Centre, new Vector2(0f, 410f), new Vector2(900f, 80f), "New record!", 64, Palette.Accent, bold: true).Owner;
         newRecord.SetActive(false);
@@ -39,7 +41,8 @@ internal static class LostScreen
             .PositionKeys("", new Keyframe<Vector3>(0f, Vector3.Zero), new Keyframe<Vector3>(0.08f, new Vector3(-18f, 0f, 0f)),
                 new Keyframe<Vector3>(0.16f, new Vector3(18f, 0f, 0f)), new Keyframe<Vector3>(0.24f, new Vector3(-12f, 0f, 0f)),
                 new Keyframe<Vector3>(0.32f, new Vector3(8f, 0f, 0f)), new Keyframe<Vector3>(0.4f, Vector3.Zero))
-            .ColorKeys("", new Keyframe<Color>(0f, Palette.Accent), new Keyframe<Color>(0.45f, Ink)));
+            // From the warning colour back to the text's own, in whichever theme is in force.
+            .FloatKeys(t => drops.Color = Color.Lerp(palette.GetWarning(), palette.GetForeground(), t), new Keyframe<float>(0f, 0f), new Keyframe<float>(0.45f, 1f)));
 
         // Save-me and the choices below it stack from the top, so that when the offer runs out the
         // choices move up into its place rather than leave a hole.

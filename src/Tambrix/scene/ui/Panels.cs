@@ -20,6 +20,7 @@ internal static class Panels
     {
         var (settings, settingsContent) = Frame(canvas, "settingsPanel", "Settings");
         Opens(home.Settings, settings);
+        SettingsPanel.Build(settingsContent, ui.Owner.GetComponent<GameAudioController>()!, game.Services);
         RateUsButton(settingsContent, game);
 
         var (leaderboard, leaderboardContent) = Frame(canvas, "leaderboardPanel", "Ranking");
@@ -36,7 +37,7 @@ internal static class Panels
         var spinner = Box(loading, "spinner", Centre, new Vector2(0f, 60f), new Vector2(140f));
         spinner.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 16f, Fill = ImageFill.Radial, FillAmount = 0.75f, Color = Palette.Drops, RaycastTarget = false });
         spinner.AddComponent(new RotatingUI { speed = -300f });
-        Label(loading, "text", Centre, new Vector2(0f, -90f), new Vector2(600f, 80f), "Loading…", BodyFont, Ink.WithAlpha(0.7f));
+        Label(loading, "text", Centre, new Vector2(0f, -90f), new Vector2(600f, 80f), "Loading…", BodyFont, Ink.WithAlpha(0.75f));
         var error = Label(frame, "errorLeaderboardMessage", Centre, new Vector2(0f, -200f), new Vector2(900f, 160f), "Can't load the ranking.\nTry again later.", BodyFont, Palette.Accent).Owner;
         error.SetActive(false);
         frame.SetActive(false);
@@ -46,7 +47,7 @@ internal static class Panels
         // A login closes the panel by this trigger.
         var loginAnimator = login.AddComponent(new Animator());
         loginAnimator.AddTrigger("Close", new AnimationClip("close", 0.25f) { HoldLastFrame = true }
-            .ColorKeys("", new Keyframe<Color>(0f, Paper.WithAlpha(0.97f)), new Keyframe<Color>(0.25f, Paper.WithAlpha(0f)))
+            .AlphaKeys("", new Keyframe<float>(0f, 0.97f), new Keyframe<float>(0.25f, 0f))
             .ActiveKeys("", new Keyframe<bool>(0f, true), new Keyframe<bool>(0.25f, false)));
         var server = ui.Owner.GetComponent<GameServerComm>()!;
         server.log_Sign_InButton = LoginForm.Build(canvas, loginContent);

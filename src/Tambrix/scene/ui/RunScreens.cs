@@ -21,6 +21,9 @@ internal static class RunScreens
         var newRecordInGame = Label(canvas, "newRecordInGame", Top, new Vector2(0f, -250f), new Vector2(800f, 100f), "New record!", 64, Palette.Accent, bold: true).Owner;
         // Shown once per scene load; it hides itself two seconds later.
         newRecordInGame.AddComponent(new UIDeactivateAfterSeconds { seconds = 2f });
+        // Its jingle, now and then the grander one.
+        newRecordInGame.AddComponent(new AudioSource { Output = canvas.Scene.Audio.Mixer.Effects });
+        newRecordInGame.AddComponent(new RandomAudio { probability = 0.2f, normalClip = Sounds.Record(), rareClip = Sounds.BigRecord() });
         newRecordInGame.SetActive(false);
 
         // The countdown covers the screen without hiding it: no press reaches the pause button or the game meanwhile.

@@ -5,8 +5,14 @@ using Tambrix.UI;
 namespace Tambrix.SceneData;
 
 /// <summary>
-/// The interface's building blocks and their look: groups, labels, buttons, the drop icon and the
-/// panel frame. Positions and sizes are canvas units of the 1080 × 1920 reference screen.
+/// The interface's building blocks and their look: groups, labels, buttons, the drop icon, the
+/// slider, the check box and the panel frame. Positions and sizes are canvas units of the
+/// 1080 × 1920 reference screen.
+/// <para>Colours are given in the light theme's terms: <see cref="Ink"/> (foreground),
+/// <see cref="Paper"/> (background), <see cref="Faint"/>, <see cref="Palette.Drops"/> and
+/// <see cref="Palette.Accent"/>, each at any opacity, name what an element shows. Every element
+/// built in one of them follows the theme (<see cref="FollowTheme(Graphic, Color)"/>); any other
+/// colour stays as given in both themes.</para>
 /// </summary>
 internal static class UiKit
 {
@@ -49,7 +55,7 @@ internal static class UiKit
     public static SceneObject Overlay(SceneObject parent, string name, float alpha = 1f)
     {
         var panel = Fill(parent, name);
-        panel.AddComponent(new Image { Color = Paper.WithAlpha(alpha) });
+        FollowTheme(panel.AddComponent(new Image { Color = Paper.WithAlpha(alpha) }));
         return panel;
     }
 
@@ -57,9 +63,10 @@ internal static class UiKit
     public static SceneObject Modal(SceneObject parent, string name, Vector2 cardSize)
     {
         var veil = Fill(parent, name);
-        veil.AddComponent(new Image { Color = Ink.WithAlpha(0.55f) });
+        // The veil dims in both themes: a light one would brighten the dark theme's screen.
+        veil.AddComponent(new Image { Color = Palette.Scrim });
         var card = Box(veil, "card", Centre, Vector2.Zero, cardSize);
-        card.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 48f, Color = Paper });
+        FollowTheme(card.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 48f, Color = Paper }));
         return card;
     }
 
@@ -67,7 +74,7 @@ internal static class UiKit
         bool bold = false, Alignment alignment = Alignment.MiddleCenter)
     {
         var o = Box(parent, name, anchor, position, size);
-        return o.AddComponent(new Text { Content = content, FontSize = fontSize, Color = color, Bold = bold, Alignment = alignment, BestFit = true, MinFontSize = fontSize / 2 });
+        return FollowTheme(o.AddComponent(new Text { Content = content, FontSize = fontSize, Color = color, Bold = bold, Alignment = alignment, BestFit = true, MinFontSize = fontSize / 2 }));
     }
 
     /// <summary>A grey button is ink at low opacity: its hover and press raise the opacity, as a darkening tint would not show on it.</summary>
@@ -81,7 +88,8 @@ internal static class UiKit
     public static Button PlainButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, ImageShape shape, Color color)
     {
         var o = Box(parent, name, anchor, position, size);
-        o.AddComponent(new Image { Shape = shape, Color = color, CornerRadius = Math.Min(36f, size.Y * 0.3f) });
+        FollowTheme(o.AddComponent(new Image { Shape = shape, Color = color, CornerRadius = Math.Min(36f, size.Y * 0.3f) }));
+        o.AddComponent(new ClickSound { clip = Sounds.ButtonClick() });
         var button = o.AddComponent(new Button());
         bool faint = color.A < 0.5f;
         button.HighlightedColor = faint ? FaintHover : SolidHover;
@@ -116,7 +124,7 @@ internal static class UiKit
     public static SceneObject Icon(SceneObject parent, Vector2 position, float size, Color color)
     {
         var icon = Box(parent, "dropIcon", Centre, position, new Vector2(size));
-        icon.AddComponent(new Image { Shape = ImageShape.Disc, Color = color, RaycastTarget = false });
+        FollowTheme(icon.AddComponent(new Image { Shape = ImageShape.Disc, Color = color, RaycastTarget = false }));
         return icon;
     }
 
@@ -163,4 +171,83 @@ internal static class UiKit
         panel.SetActive(false);
         return (panel, content);
     }
+
+    /// <summary>
+    /// A horizontal slider: a faint track, the filled part up to the value and a round handle, all
+    /// in the foreground colour. Pressing or dragging along it sets the value; the arrow keys move
+    /// it once it has been pressed.
+    /// </summary>
+    public static Slider SliderBar(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = Box(parent, name, anchor, position, size);
+        float thickness = size.Y * 0.22f;
+        var track = Box(o, "track", Centre, Vector2.Zero, new Vector2(size.X, thickness));
+        FollowTheme(track.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = thickness / 2f, Color = Ink.WithAlpha(0.2f), RaycastTarget = false }));
+        var fill = track.CreateChild("fill");
+        var fillRect = fill.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
+        FollowTheme(fill.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = thickness / 2f, Color = Ink, RaycastTarget = false }));
+        // The handle rides on the filled part's end.
+        var handle = fill.CreateChild("handle");
+        handle.AddComponent(new RectTransform { AnchorMin = new Vector2(1f, 0.5f), AnchorMax = new Vector2(1f, 0.5f), SizeDelta = new Vector2(size.Y * 0.8f) });
+        FollowTheme(handle.AddComponent(new Image { Shape = ImageShape.Disc, Color = Ink, RaycastTarget = false }));
+        // The slider's own rectangle takes the presses; the handle shows the locked look.
+        var slider = o.AddComponent(new Slider());
+        slider.FillRect = fillRect;
+        slider.TargetGraphic = handle.GetComponent<Image>();
+        return slider;
+    }
+
+    /// <summary>A check box: a faint rounded square whose tick shows while it is on.</summary>
+    public static Toggle CheckBox(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var o = Box(parent, name, anchor, position, new Vector2(size));
+        FollowTheme(o.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = size * 0.25f, Color = Faint }));
+        var tick = Label(o, "tick", Centre, Vector2.Zero, new Vector2(size * 0.8f), "✓", (int)(size * 0.7f), Ink, bold: true);
+        tick.RaycastTarget = false;
+        var toggle = o.AddComponent(new Toggle());
+        toggle.Graphic = tick;
+        return toggle;
+    }
+
+    /// <summary>
+    /// Gives every element below <paramref name="root"/> that was made by hand in one of the
+    /// themed colours, and has no theme client yet, the client the builders would have given it.
+    /// </summary>
+    public static void FollowTheme(SceneObject root)
+    {
+        foreach (var child in root.Children) FollowTheme(child);
+        if (root.GetComponent<ThemeClient>() is not null) return;
+        Graphic? graphic = (Graphic?)root.GetComponent<Image>() ?? (Graphic?)root.GetComponent<RawImage>() ?? root.GetComponent<Text>();
+        if (graphic is not null) FollowTheme(graphic);
+    }
+
+    /// <summary>
+    /// Puts a <see cref="ThemeClient"/> on the element when its colour is one of the themed ones
+    /// (see the class summary), with the role and opacity that colour stands for.
+    /// </summary>
+    public static T FollowTheme<T>(T graphic) where T : Graphic
+    {
+        if (Role(graphic.Color) is not var (role, inverseForSurface)) return graphic;
+        bool isText = graphic is Text;
+        graphic.Owner.AddComponent(new ThemeClient
+        {
+            accent = role,
+            // Surfaces (images) paint the background and texts the foreground unless inverted.
+            inverse = role == ThemeAccent.None && (isText ? !inverseForSurface : inverseForSurface),
+            alpha = graphic.Color.A,
+        });
+        return graphic;
+    }
+
+    /// <summary>The themed role of a light-theme colour: the accent, and for plain ones whether a surface in it shows the foreground.</summary>
+    private static (ThemeAccent role, bool surfaceShowsForeground)? Role(Color c)
+    {
+        if (SameHue(c, Palette.Foreground)) return (ThemeAccent.None, true);
+        if (SameHue(c, Palette.Background)) return (ThemeAccent.None, false);
+        if (SameHue(c, Palette.Drops)) return (ThemeAccent.Drops, false);
+        if (SameHue(c, Palette.Accent)) return (ThemeAccent.Warning, false);
+        return null;
+    }
+
+    private static bool SameHue(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B;
 }

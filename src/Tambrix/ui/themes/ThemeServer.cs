@@ -1,10 +1,48 @@
+using Tambrix.Engine;
+using Tambrix.Playfield;
+
 namespace Tambrix.UI;
 
 /// <summary>
-/// Stand-in until the themes land: only the stored-settings key of the theme flag, which the
-/// palette reads at every scene load.
+/// The theme's hub on the scene controller: switches the palette's flag, stores the choice and has
+/// every registered element repaint itself. The list is the scene's: it starts empty at every load
+/// and fills as elements reach their first frame.
 /// </summary>
-public sealed class ThemeServer
+public sealed class ThemeServer : Component
 {
     public static readonly string darkThemeName = "darkTheme";
+
+    private readonly List<ThemeClient> clients = new(256);
+
+    /// <summary>Where the choice is stored.</summary>
+    public GameServices services = null!;
+
+    internal IReadOnlyList<ThemeClient> Clients => clients;
+
+    /// <summary>Appends the client; one added twice is repainted twice.</summary>
+    public void AddClient(ThemeClient client) => clients.Add(client);
+
+    /// <summary>A destroyed element leaves the list, so no change ever paints a dead one.</summary>
+    internal void RemoveClient(ThemeClient client)
+    {
+        for (int i = clients.Count - 1; i >= 0; i--)
+            if (clients[i] == client) clients.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// Flag, stored setting ("darkTheme" 1 or 0), then every client in registration order — also
+    /// when the theme stays the same.
+    /// </summary>
+    public void ChangeTheme(bool darkThemeActive)
+    {
+        GlobalVariables.darkTheme = darkThemeActive;
+        services.Settings.SetInt(darkThemeName, darkThemeActive ? 1 : 0);
+        NotifyClients();
+    }
+
+    private void NotifyClients()
+    {
+        // A repaint never adds or removes clients, so a plain index walk is safe and allocates nothing.
+        for (int i = 0; i < clients.Count; i++) clients[i].UpdateTheme();
+    }
 }

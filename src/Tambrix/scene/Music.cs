@@ -1,0 +1,198 @@
+using Tambrix.Engine;
+
+namespace Tambrix.SceneData;
+
+/// <summary>
+/// The game's music, composed here and rendered once per program run: the home screen's calm
+/// piece in two eight-bar halves that follow each other (C major, 92 beats a minute), and the
+/// run's livelier sixteen-bar loop (A minor, 124 beats a minute). Each is pad chords, a bass
+/// line, an arpeggio, a melody and light drums. Every note ends inside its clip, so each clip
+/// starts and ends on silence and the halves and the loop join without a click.
+/// </summary>
+public static class Music
+{
+    private const float HomeBeat = 60f / 92f;
+    private const float RunBeat = 60f / 124f;
+
+    /// <summary>A chord: its three tones (MIDI numbers, around middle C) and the bass's root.</summary>
+    private readonly record struct Chord(int Low, int Mid, int High, int Root);
+
+    /// <summary>A melody note: beat within its bar, length in beats, MIDI number.</summary>
+    private readonly record struct Tune(float Beat, float Beats, int Midi);
+
+    private static readonly Chord C = new(60, 64, 67, 48);
+    private static readonly Chord Am = new(57, 60, 64, 45);
+    private static readonly Chord F = new(57, 60, 65, 41);
+    private static readonly Chord G = new(55, 59, 62, 43);
+    private static readonly Chord Em = new(55, 59, 64, 40);
+    private static readonly Chord Dm = new(57, 62, 65, 38);
+    private static readonly Chord Cr = new(55, 60, 64, 48);
+    private static readonly Chord E = new(56, 59, 64, 40);
+
+    private static readonly Envelope PadEnvelope = new(0.25f, 0.6f, 0.7f, 0.45f);
+    private static readonly Envelope BassEnvelope = new(0.008f, 0.3f, 0.55f, 0.06f);
+    private static readonly Envelope ArpEnvelope = new(0.003f, 0.12f, 0.25f, 0.04f);
+    private static readonly Envelope LeadEnvelope = new(0.015f, 0.25f, 0.55f, 0.1f);
+    private static readonly Envelope DrumEnvelope = new(0.002f, 0.08f, 0.15f, 0.03f);
+
+    private static readonly Lazy<AudioClip[]> clips = new(Render);
+
+    /// <summary>The home music's first half; the source it is on starts with it.</summary>
+    public static AudioClip HomeFirst() => clips.Value[0];
+
+    public static AudioClip HomeSecond() => clips.Value[1];
+
+    /// <summary>The run's music, looped.</summary>
+    public static AudioClip Run() => clips.Value[2];
+
+    /// <summary>Every layer of every piece at once, on the thread pool: the music is ready in the time of its longest layer.</summary>
+    private static AudioClip[] Render()
+    {
+        Chord[] homeA = [C, Am, F, G, C, Am, F, G];
+        Chord[] homeB = [F, G, Em, Am, Dm, G, C, C];
+        Chord[] run = [Am, F, Cr, G, Am, F, Cr, E, Dm, F, Cr, G, Am, F, G, Am];
+        Tune[][] melodyA =
+        [
+            [new(0, 1, 76), new(1, 1, 74), new(2, 2, 72)],
+            [new(0, 1.5f, 72), new(1.5f, 0.5f, 74), new(2, 2, 76)],
+            [new(0, 1, 77), new(1, 1, 76), new(2, 1, 74), new(3, 1, 72)],
+            [new(0, 3, 74), new(3, 1, 71)],
+            [new(0, 1, 76), new(1, 1, 79), new(2, 2, 84)],
+            [new(0, 1, 83), new(1, 1, 81), new(2, 2, 76)],
+            [new(0, 1, 77), new(1, 1, 81), new(2, 1, 79), new(3, 1, 77)],
+            [new(0, 2, 74), new(2, 1.5f, 71)],
+        ];
+        Tune[][] melodyB =
+        [
+            [new(0, 2, 81), new(2, 1, 79), new(3, 1, 77)],
+            [new(0, 2, 79), new(2, 2, 74)],
+            [new(0, 1, 76), new(1, 1, 79), new(2, 2, 83)],
+            [new(0, 3, 81), new(3, 1, 79)],
+            [new(0, 1, 77), new(1, 1, 76), new(2, 2, 74)],
+            [new(0, 1, 74), new(1, 1, 76), new(2, 2, 79)],
+            [new(0, 4, 76)],
+            [new(0, 2, 72)],
+        ];
+        Tune[][] melodyRun =
+        [
+            [new(0, 1, 76), new(1, 0.5f, 74), new(1.5f, 0.5f, 72), new(2, 2, 69)],
+            [new(0, 1, 72), new(1, 1, 74), new(2, 2, 76)],
+            [new(0, 1, 79), new(1, 1, 76), new(2, 1, 74), new(3, 1, 72)],
+            [new(0, 2, 74), new(2, 1, 79), new(3, 1, 74)],
+            [new(0, 1, 76), new(1, 0.5f, 79), new(1.5f, 0.5f, 81), new(2, 2, 84)],
+            [new(0, 1, 81), new(1, 1, 79), new(2, 2, 76)],
+            [new(0, 1, 79), new(1, 1, 76), new(2, 1, 72), new(3, 1, 74)],
+            [new(0, 3, 76)],
+            [new(0, 2, 81), new(2, 1, 77), new(3, 1, 76)],
+            [new(0, 2, 72), new(2, 2, 77)],
+            [new(0, 1, 76), new(1, 1, 79), new(2, 2, 84)],
+            [new(0, 2, 83), new(2, 2, 79)],
+            [new(0, 1, 81), new(1, 1, 84), new(2, 1, 81), new(3, 1, 76)],
+            [new(0, 2, 77), new(2, 2, 72)],
+            [new(0, 1, 74), new(1, 1, 79), new(2, 2, 83)],
+            [new(0, 3, 81)],
+        ];
+
+        var layers = new Func<AudioClip>[]
+        {
+            () => Pad("homeA.pad", homeA, HomeBeat, 0.05f),
+            () => Bass("homeA.bass", homeA, HomeBeat, [0f, 2f, 3.5f], [0, 0, 7], 1.6f),
+            () => Arpeggio("homeA.arp", homeA, HomeBeat, 2, [0, 1, 2, 3, 2, 1, 2, 1], 0.05f),
+            () => Melody("homeA.lead", melodyA, HomeBeat, 0.1f),
+            () => Drums("homeA.drums", homeA.Length, HomeBeat, kicks: [0f, 2f], snares: [], hats: [0.5f, 1.5f, 2.5f, 3.5f], 0.55f),
+            () => Pad("homeB.pad", homeB, HomeBeat, 0.05f),
+            () => Bass("homeB.bass", homeB, HomeBeat, [0f, 2f, 3.5f], [0, 0, 7], 1.6f),
+            () => Arpeggio("homeB.arp", homeB, HomeBeat, 2, [0, 2, 1, 3, 1, 2, 0, 2], 0.05f),
+            () => Melody("homeB.lead", melodyB, HomeBeat, 0.1f),
+            () => Drums("homeB.drums", homeB.Length, HomeBeat, kicks: [0f, 2f, 2.5f], snares: [], hats: [0.5f, 1.5f, 2.5f, 3.5f], 0.55f),
+            () => Pad("run.pad", run, RunBeat, 0.04f),
+            () => Bass("run.bass", run, RunBeat, [0f, 0.5f, 1f, 1.5f, 2f, 2.5f, 3f, 3.5f], [0, 0, 12, 0, 7, 0, 12, 7], 0.45f),
+            () => Arpeggio("run.arp", run, RunBeat, 4, [0, 1, 2, 3, 0, 1, 2, 3, 0, 1, 2, 3, 2, 1, 2, 3], 0.04f),
+            () => Melody("run.lead", melodyRun, RunBeat, 0.1f),
+            () => Drums("run.drums", run.Length, RunBeat, kicks: [0f, 1f, 2f, 3f], snares: [1f, 3f], hats: [0f, 0.5f, 1f, 1.5f, 2f, 2.5f, 3f, 3.5f], 1f),
+        };
+        var rendered = new AudioClip[layers.Length];
+        Parallel.For(0, layers.Length, i => rendered[i] = layers[i]());
+        return
+        [
+            AudioSynth.Layer("homeMusicFirst", rendered.AsSpan(0, 5)),
+            AudioSynth.Layer("homeMusicSecond", rendered.AsSpan(5, 5)),
+            AudioSynth.Layer("standardMusic", rendered.AsSpan(10, 5)),
+        ];
+    }
+
+    private static float Length(int bars, float beat) => bars * 4 * beat;
+
+    /// <summary>Each chord held for its bar, softly swelling in.</summary>
+    private static AudioClip Pad(string name, Chord[] chords, float beat, float volume)
+    {
+        var notes = new List<Note>(chords.Length * 3);
+        for (int bar = 0; bar < chords.Length; bar++)
+        {
+            float start = bar * 4 * beat;
+            foreach (int midi in new[] { chords[bar].Low, chords[bar].Mid, chords[bar].High })
+                notes.Add(new Note(start, 4 * beat, AudioSynth.Frequency(midi), volume));
+        }
+        return AudioSynth.Notes(name, Length(chords.Length, beat), Waveform.Triangle, PadEnvelope, notes.ToArray());
+    }
+
+    /// <summary>The root (plus a step in semitones) at the given beats of every bar.</summary>
+    private static AudioClip Bass(string name, Chord[] chords, float beat, float[] beats, int[] steps, float beatsLong)
+    {
+        var notes = new List<Note>(chords.Length * beats.Length);
+        for (int bar = 0; bar < chords.Length; bar++)
+            for (int i = 0; i < beats.Length; i++)
+            {
+                float start = (bar * 4 + beats[i]) * beat;
+                float until = i + 1 < beats.Length ? beats[i + 1] : 4f;
+                float length = MathF.Min(beatsLong, until - beats[i]) * beat;
+                notes.Add(new Note(start, length, AudioSynth.Frequency(chords[bar].Root + steps[i]), 0.2f));
+            }
+        return AudioSynth.Notes(name, Length(chords.Length, beat), Waveform.Triangle, BassEnvelope, notes.ToArray());
+    }
+
+    /// <summary>Chord tones an octave up, <paramref name="perBeat"/> to a beat, in the given order (3 is the low tone an octave higher).</summary>
+    private static AudioClip Arpeggio(string name, Chord[] chords, float beat, int perBeat, int[] pattern, float volume)
+    {
+        float step = beat / perBeat;
+        int perBar = 4 * perBeat;
+        var notes = new Note[chords.Length * perBar];
+        for (int bar = 0; bar < chords.Length; bar++)
+        {
+            var c = chords[bar];
+            for (int i = 0; i < perBar; i++)
+            {
+                int midi = pattern[i % pattern.Length] switch { 0 => c.Low, 1 => c.Mid, 2 => c.High, _ => c.Low + 12 } + 12;
+                notes[bar * perBar + i] = new Note((bar * perBar + i) * step, step, AudioSynth.Frequency(midi), volume);
+            }
+        }
+        return AudioSynth.Notes(name, Length(chords.Length, beat), Waveform.Sine, ArpEnvelope, notes);
+    }
+
+    private static AudioClip Melody(string name, Tune[][] bars, float beat, float volume)
+    {
+        var notes = new List<Note>();
+        for (int bar = 0; bar < bars.Length; bar++)
+            foreach (var t in bars[bar])
+                notes.Add(new Note((bar * 4 + t.Beat) * beat, t.Beats * beat, AudioSynth.Frequency(t.Midi), volume));
+        return AudioSynth.Notes(name, Length(bars.Length, beat), Waveform.Triangle, LeadEnvelope, notes.ToArray());
+    }
+
+    /// <summary>A kick (a falling sine), a snare and hi-hats (noise bursts) at the given beats of every bar, scaled by <paramref name="level"/>.</summary>
+    private static AudioClip Drums(string name, int bars, float beat, float[] kicks, float[] snares, float[] hats, float level)
+    {
+        float length = Length(bars, beat);
+        var kick = new List<Note>();
+        var noise = new List<Note>();
+        for (int bar = 0; bar < bars; bar++)
+        {
+            float at = bar * 4 * beat;
+            foreach (float k in kicks) kick.Add(new Note(at + k * beat, 0.16f, 120f, 0.34f * level, 45f));
+            foreach (float s in snares) noise.Add(new Note(at + s * beat, 0.14f, 0f, 0.08f * level));
+            foreach (float h in hats) noise.Add(new Note(at + h * beat, 0.04f, 0f, 0.03f * level));
+        }
+        return AudioSynth.Layer(name,
+            AudioSynth.Notes(name + ".kick", length, Waveform.Sine, DrumEnvelope, kick.ToArray()),
+            AudioSynth.Notes(name + ".noise", length, Waveform.Noise, DrumEnvelope, noise.ToArray()));
+    }
+}

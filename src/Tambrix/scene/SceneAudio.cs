@@ -1,0 +1,48 @@
+using Tambrix.Engine;
+using Tambrix.UI;
+
+namespace Tambrix.SceneData;
+
+/// <summary>
+/// The scene's music sources and the audio controller: the home music (its two halves in turn,
+/// faded out with an echo when a run starts), the run's music and the effect players, every
+/// source routed to its mixer group.
+/// </summary>
+public static class SceneAudio
+{
+    /// <summary>Seconds the home music takes to fade out as a run starts.</summary>
+    public const float HomeFadeSeconds = 1.2f;
+
+    /// <summary>How many effects can sound at once.</summary>
+    public const int EffectVoices = 4;
+
+    public static GameAudioController Controller(Scene scene, GameServices services)
+    {
+        var mixer = scene.Audio.Mixer;
+
+        var home = scene.CreateObject("menuMusic");
+        home.AddComponent(new AudioSource { Clip = Music.HomeFirst(), Output = mixer.Music, PlayOnAwake = true });
+        home.AddComponent(new EchoFilter { Enabled = false, DelayMs = 280f, DecayRatio = 0.45f, WetMix = 0.7f });
+        var fade = home.AddComponent(new VolumeDown { duration = HomeFadeSeconds });
+        home.AddComponent(new DoubleClipAudio { secondClip = Music.HomeSecond() });
+
+        var run = scene.CreateObject("inGameMusic");
+        var inGame = run.AddComponent(new AudioSource { Clip = Music.Run(), Loop = true, Output = mixer.Music });
+
+        var effects = scene.CreateObject("effectsSounds");
+        var voices = new AudioSource[EffectVoices];
+        for (int i = 0; i < voices.Length; i++) voices[i] = effects.AddComponent(new AudioSource { Output = mixer.Effects });
+
+        return new GameAudioController
+        {
+            menuMusic = fade,
+            inGameMusic = inGame,
+            dethAudioClip = Sounds.Loss(),
+            standardMusicClip = Music.Run(),
+            mixer = mixer,
+            services = services,
+            effectSources = voices,
+            saveMeClip = Sounds.SaveMe(),
+        };
+    }
+}

@@ -1,0 +1,71 @@
+using Tambrix.Engine;
+using Tambrix.Playfield;
+
+namespace Tambrix.UI;
+
+/// <summary>
+/// Makes its element — the first of an image, a raw image, a text or a camera on its object —
+/// follow the theme. Images, raw images and cameras take the palette's background and texts its
+/// foreground; <see cref="inverse"/> swaps the two.
+/// </summary>
+public sealed class ThemeClient : Component
+{
+    public bool inverse;
+
+    /// <summary>The opacity the element is painted with, so veils and faint fills stay see-through in either theme.</summary>
+    public float alpha = 1f;
+
+    /// <summary>Paints with one of the palette's accent pairs instead (then <see cref="inverse"/> has no effect).</summary>
+    public ThemeAccent accent;
+
+    private GlobalVariables? globalVariables;
+    private ThemeServer? server;
+
+    protected override void OnEnable()
+    {
+        // A panel shown for the first time draws in the frame it is shown, before its first-frame
+        // step: paint now, so it never shows the other theme for a frame.
+        if (Find()) UpdateTheme();
+    }
+
+    protected override void Start()
+    {
+        if (!Find()) return;
+        server!.AddClient(this);
+        UpdateTheme();
+    }
+
+    protected override void OnDestroy() => server?.RemoveClient(this);
+
+    /// <summary>Repaints the first themed element found on the object; an object without one is left alone.</summary>
+    public void UpdateTheme()
+    {
+        if (globalVariables is null) return;
+        var owner = Owner;
+        if (owner.GetComponent<Image>() is { } image) image.Color = Pick(surface: true);
+        else if (owner.GetComponent<RawImage>() is { } raw) raw.Color = Pick(surface: true);
+        else if (owner.GetComponent<Text>() is { } text) text.Color = Pick(surface: false);
+        else if (owner.GetComponent<Camera>() is { } camera) camera.BackgroundColor = Pick(surface: true);
+    }
+
+    private Color Pick(bool surface)
+    {
+        var palette = globalVariables!;
+        var color = accent switch
+        {
+            ThemeAccent.Drops => palette.GetDrops(),
+            ThemeAccent.Warning => palette.GetWarning(),
+            _ => surface != inverse ? palette.GetBackground() : palette.GetForeground(),
+        };
+        return color.WithAlpha(color.A * alpha);
+    }
+
+    private bool Find()
+    {
+        if (globalVariables is not null) return true;
+        if (Scene.FindWithTag("SceneController") is not { } controller) return false;
+        globalVariables = controller.GetComponent<GlobalVariables>();
+        server = controller.GetComponent<ThemeServer>();
+        return globalVariables is not null && server is not null;
+    }
+}
