@@ -2,20 +2,27 @@ using Raylib_cs;
 using Tambrix.Desktop.Drawing;
 using Tambrix.Desktop.Window;
 using Tambrix.Tests.Fixtures;
+using Tambrix.Platform;
 using Tambrix.Tests.Ui;
+using Tambrix.UI;
 
 namespace Tambrix.ScreenTour;
 
-/// <summary>Writes OUT_DIR/WIDTHxHEIGHT-SCREEN.png for every screen of the layout scenarios.</summary>
+/// <summary>
+/// Writes OUT_DIR/WIDTHxHEIGHT-SCREEN.png for every screen of the layout scenarios, in the light
+/// theme, or with a fourth argument "dark" OUT_DIR/WIDTHxHEIGHT-dark-SCREEN.png in the dark one.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 3 || !int.TryParse(args[1], out int width) || !int.TryParse(args[2], out int height) || width < 100 || height < 100)
+        if (args.Length is not (3 or 4) || !int.TryParse(args[1], out int width) || !int.TryParse(args[2], out int height) || width < 100 || height < 100
+            || (args.Length == 4 && args[3] != "dark"))
         {
-            Console.Error.WriteLine("usage: Tambrix.ScreenTour OUT_DIR WIDTH HEIGHT");
+            Console.Error.WriteLine("usage: Tambrix.ScreenTour OUT_DIR WIDTH HEIGHT [dark]");
             return 2;
         }
+        bool dark = args.Length == 4;
         Directory.CreateDirectory(args[0]);
         using var window = GameWindow.Open(vsync: false);
         if (window is null)
@@ -39,10 +46,12 @@ public static class Program
         }
         foreach (var screen in ScreenScenarios.Names)
         {
-            var game = new GameHost(width: width, height: height, frameTime: 1f / 60f, renderer: renderer, houseAdverts: ScreenScenarios.UsesHouseAdverts(screen));
+            var settings = new MemorySettingsStore();
+            if (dark) settings.SetInt(ThemeServer.darkThemeName, 1);
+            var game = new GameHost(settings: settings, width: width, height: height, frameTime: 1f / 60f, renderer: renderer, houseAdverts: ScreenScenarios.UsesHouseAdverts(screen));
             game.Step();
             ScreenScenarios.Show(game, screen);
-            string path = Path.Combine(args[0], $"{width}x{height}-{screen}.png");
+            string path = Path.Combine(args[0], $"{width}x{height}-{(dark ? "dark-" : "")}{screen}.png");
             renderer.RequestScreenshot(path);
             game.Step();
             Console.WriteLine(path);

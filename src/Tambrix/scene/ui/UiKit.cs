@@ -67,6 +67,7 @@ internal static class UiKit
         veil.AddComponent(new Image { Color = Palette.Scrim });
         var card = Box(veil, "card", Centre, Vector2.Zero, cardSize);
         FollowTheme(card.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 48f, Color = Paper }));
+        card.GetComponent<ThemeClient>()!.accent = ThemeAccent.Raised;
         return card;
     }
 

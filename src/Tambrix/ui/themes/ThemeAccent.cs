@@ -11,4 +11,10 @@ public enum ThemeAccent
 
     /// <summary>Warnings, errors and new records.</summary>
     Warning,
+
+    /// <summary>
+    /// A card over a dimmed screen: the background, lifted a little toward the foreground in the
+    /// dark theme so the card stands off the dimmed dark screen behind it.
+    /// </summary>
+    Raised,
 }

@@ -18,6 +18,9 @@ public sealed class ThemeClient : Component
     /// <summary>Paints with one of the palette's accent pairs instead (then <see cref="inverse"/> has no effect).</summary>
     public ThemeAccent accent;
 
+    /// <summary>How far a raised card moves from the dark background toward the foreground.</summary>
+    private const float RaisedLift = 0.09f;
+
     private GlobalVariables? globalVariables;
     private ThemeServer? server;
 
@@ -55,6 +58,7 @@ public sealed class ThemeClient : Component
         {
             ThemeAccent.Drops => palette.GetDrops(),
             ThemeAccent.Warning => palette.GetWarning(),
+            ThemeAccent.Raised => GlobalVariables.darkTheme ? Color.Lerp(palette.GetBackground(), palette.GetForeground(), RaisedLift) : palette.GetBackground(),
             _ => surface != inverse ? palette.GetBackground() : palette.GetForeground(),
         };
         return color.WithAlpha(color.A * alpha);

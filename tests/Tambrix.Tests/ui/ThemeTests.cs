@@ -1,0 +1,168 @@
+using System.Numerics;
+using Tambrix.Engine;
+using Tambrix.Playfield;
+using Tambrix.Tests.Fixtures;
+using Tambrix.UI;
+using static Tambrix.Tests.Ui.ScreenDriver;
+
+namespace Tambrix.Tests.Ui;
+
+[Collection(SceneCollection.Name)]
+public sealed class ThemeTests
+{
+    private static readonly Color Marker = new(1f, 0f, 1f);
+
+    private static (GameHost game, ThemeServer server) Game(int? storedTheme = null)
+    {
+        var settings = new Tambrix.Platform.MemorySettingsStore();
+        if (storedTheme is { } t) settings.SetInt(ThemeServer.darkThemeName, t);
+        var game = new GameHost(settings: settings, frameTime: 1f / 60f);
+        game.Step();
+        return (game, game.Controller.GetComponent<ThemeServer>()!);
+    }
+
+    /// <summary>An element under the canvas with the given graphics and a client, through its first frame.</summary>
+    private static SceneObject Probe(GameHost game, bool image, bool text, bool inverse)
+    {
+        var o = Canvas(game).CreateChild("probe");
+        o.AddComponent(new RectTransform { SizeDelta = new Vector2(100f) });
+        if (image) o.AddComponent(new Image { Color = Marker });
+        if (text) o.AddComponent(new Text { Content = "x", Color = Marker });
+        o.AddComponent(new ThemeClient { inverse = inverse });
+        game.Step();
+        return o;
+    }
+
+    [Theory]
+    [InlineData(true, false, false, false, "background", "-")]
+    [InlineData(true, false, true, false, "foreground", "-")]
+    [InlineData(false, true, false, false, "-", "foreground")]
+    [InlineData(false, true, true, false, "-", "background")]
+    [InlineData(true, true, false, false, "background", "untouched")]
+    [InlineData(true, true, true, true, "foreground", "untouched")]
+    public void A_client_paints_the_first_of_image_then_text_from_the_palette_and_inverse_swaps_the_roles(
+        bool image, bool text, bool inverse, bool dark, string imageRole, string textRole)
+    {
+        var (game, server) = Game(dark ? 1 : 0);
+        var o = Probe(game, image, text, inverse);
+        var palette = game.Palette;
+        foreach (bool theme in new[] { dark, !dark })
+        {
+            server.ChangeTheme(theme);
+            if (image) Assert.Equal(Expected(imageRole), o.GetComponent<Image>()!.Color);
+            if (text) Assert.Equal(Expected(textRole), o.GetComponent<Text>()!.Color);
+        }
+
+        Color Expected(string role) => role switch
+        {
+            "background" => palette.GetBackground(),
+            "foreground" => palette.GetForeground(),
+            _ => Marker,
+        };
+    }
+
+    [Fact]
+    public void The_camera_follows_and_a_change_to_the_same_theme_stores_and_repaints_again()
+    {
+        var (game, server) = Game();
+        var camera = game.Scene.MainCamera!;
+        Assert.Equal(SceneData.Palette.Background, camera.BackgroundColor);
+        server.ChangeTheme(true);
+        Assert.Equal(SceneData.Palette.BackgroundDark, camera.BackgroundColor);
+
+        var o = Probe(game, image: true, text: false, inverse: false);
+        o.GetComponent<Image>()!.Color = Marker;
+        game.Settings.SetInt(ThemeServer.darkThemeName, 7);
+        server.ChangeTheme(true);
+        Assert.Equal(1, game.Settings.GetInt(ThemeServer.darkThemeName));
+        Assert.Equal(SceneData.Palette.BackgroundDark, o.GetComponent<Image>()!.Color);
+    }
+
+    [Fact]
+    public void A_panel_first_shown_after_a_switch_is_in_the_new_theme_in_the_very_frame_it_shows()
+    {
+        var (game, server) = Game();
+        server.ChangeTheme(true);
+        var panel = Element(game, "settingsPanel");
+        panel.SetActive(true);
+        Assert.Equal(SceneData.Palette.BackgroundDark, panel.GetComponent<Image>()!.Color);
+        Assert.Equal(SceneData.Palette.ForegroundDark, panel.FindChild("title")!.GetComponent<Text>()!.Color);
+    }
+
+    [Fact]
+    public void The_player_turning_the_toggle_on_applies_stores_and_raises_the_event_once()
+    {
+        var (game, _) = Game();
+        Click(game, "settingsButton");
+        game.Step();
+        var toggle = Element(game, "settingsPanel/content/darkThemeToggle");
+        int raised = 0;
+        toggle.GetComponent<ThemeToggle>()!.OnValueChangedNotProgrammatically = () => raised++;
+        Click(game, "settingsPanel/content/darkThemeToggle");
+        Assert.True(GlobalVariables.darkTheme);
+        Assert.Equal(1, game.Settings.GetInt(ThemeServer.darkThemeName));
+        Assert.Equal(1, raised);
+        Assert.Equal(SceneData.Palette.BackgroundDark, game.Scene.MainCamera!.BackgroundColor);
+    }
+
+    [Fact]
+    public void A_stored_dark_theme_switches_the_toggle_on_at_its_first_frame_silently_and_the_players_first_change_still_counts()
+    {
+        var (game, _) = Game(storedTheme: 1);
+        var toggleObject = Element(game, "settingsPanel/content/darkThemeToggle");
+        var themeToggle = toggleObject.GetComponent<ThemeToggle>()!;
+        int raised = 0;
+        themeToggle.OnValueChangedNotProgrammatically = () => raised++;
+        Element(game, "settingsPanel").SetActive(true);
+        game.Step();
+        Assert.True(toggleObject.GetComponent<Toggle>()!.IsOn);
+        Assert.True(GlobalVariables.darkTheme);
+        Assert.Equal(0, raised);
+        Assert.False(themeToggle.programmaticallyChanged);
+
+        Click(game, "settingsPanel/content/darkThemeToggle");
+        Assert.False(GlobalVariables.darkTheme);
+        Assert.Equal(0, game.Settings.GetInt(ThemeServer.darkThemeName));
+        Assert.Equal(1, raised);
+    }
+
+    [Fact]
+    public void The_dark_theme_news_shows_dark_and_closing_it_leaves_the_light_theme_even_for_a_dark_theme_player()
+    {
+        var (game, _) = Game(storedTheme: 1);
+        var page = Canvas(game).CreateChild("darkThemeNews");
+        page.AddComponent(new RectTransform());
+        var show = page.AddComponent(new NewsDarkThemeShow());
+        page.SetActive(false);
+        game.Settings.SetInt(ThemeServer.darkThemeName, 5);
+        page.SetActive(true);
+        game.Step();
+        Assert.True(GlobalVariables.darkTheme);
+        Assert.Equal(1, game.Settings.GetInt(ThemeServer.darkThemeName));
+        show.Close();
+        Assert.False(GlobalVariables.darkTheme);
+        Assert.Equal(0, game.Settings.GetInt(ThemeServer.darkThemeName));
+        Assert.Equal(SceneData.Palette.Background, game.Scene.MainCamera!.BackgroundColor);
+    }
+
+    [Fact]
+    public void A_destroyed_element_leaves_the_hub_and_switching_in_steady_play_allocates_nothing()
+    {
+        var (game, server) = Game();
+        var gone = Probe(game, image: true, text: false, inverse: false);
+        var client = gone.GetComponent<ThemeClient>()!;
+        Assert.Contains(client, server.Clients);
+        game.Scene.Destroy(gone);
+        game.Step();
+        Assert.DoesNotContain(client, server.Clients);
+
+        game.StartRun();
+        game.Step(10);
+        server.ChangeTheme(true);
+        server.ChangeTheme(false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) server.ChangeTheme(i % 2 == 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(server.Clients.Count > 10, $"only {server.Clients.Count} elements follow the theme");
+    }
+}
