@@ -10,12 +10,14 @@ public static class Program
         {
             case "engine":
                 return EngineBenchmark.Run();
+            case "sounds":
+                return SoundsBenchmark.Run();
             case "settings":
                 return SettingsBenchmark.Run(args[1..]);
             case "server":
                 return ServerBenchmark.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Tambrix.Bench engine | settings [--dir DIR] [--writes N] | server [--db CONNECTION] [--accounts N]");
+                Console.Error.WriteLine("usage: Tambrix.Bench engine | sounds | settings [--dir DIR] [--writes N] | server [--db CONNECTION] [--accounts N]");
                 return 2;
         }
     }

@@ -5,6 +5,7 @@ using Tambrix.Desktop.Server;
 using Tambrix.Engine;
 using Tambrix.Platform;
 using Tambrix.Run;
+using Tambrix.SceneData;
 
 namespace Tambrix.Desktop.Hosting;
 
@@ -61,6 +62,7 @@ public static class Launcher
 
         // Started first so its port is bound while the rest gets ready.
         using var server = options.NoServer || options.ServerUrl is not null ? null : EmbeddedServer.Start(folder.Path, log);
+        Music.InBackground = !options.Headless;
         var settings = new JsonFileSettingsStore(folder.Path, log, folderHeld: folderLock.EnsureHeld);
         var requests = new RequestQueue();
         using var http = new HttpTransport();

@@ -37,6 +37,20 @@ public static class Music
 
     private static readonly Lazy<AudioClip[]> clips = new(Render);
 
+    private static Task? rendering;
+
+    /// <summary>
+    /// Set by a program that shows a window: the scene's music then renders on the thread pool
+    /// after the first frame is on the screen, instead of holding that frame up.
+    /// </summary>
+    public static bool InBackground { get; set; }
+
+    /// <summary>True once the pieces exist (asking for one before then renders it on the spot).</summary>
+    public static bool Rendered => clips.IsValueCreated;
+
+    /// <summary>Starts rendering on the thread pool, once; the task finishes when the music exists.</summary>
+    public static Task RenderInBackground() => rendering ??= Task.Run(() => clips.Value);
+
     /// <summary>The home music's first half; the source it is on starts with it.</summary>
     public static AudioClip HomeFirst() => clips.Value[0];
 
@@ -45,7 +59,7 @@ public static class Music
     /// <summary>The run's music, looped.</summary>
     public static AudioClip Run() => clips.Value[2];
 
-    /// <summary>Every layer of every piece at once, on the thread pool: the music is ready in the time of its longest layer.</summary>
+    /// <summary>Every layer of every piece, one after another: on one thread beside the game, not on every core at once.</summary>
     private static AudioClip[] Render()
     {
         Chord[] homeA = [C, Am, F, G, C, Am, F, G];
@@ -112,7 +126,7 @@ public static class Music
             () => Drums("run.drums", run.Length, RunBeat, kicks: [0f, 1f, 2f, 3f], snares: [1f, 3f], hats: [0f, 0.5f, 1f, 1.5f, 2f, 2.5f, 3f, 3.5f], 1f),
         };
         var rendered = new AudioClip[layers.Length];
-        Parallel.For(0, layers.Length, i => rendered[i] = layers[i]());
+        for (int i = 0; i < layers.Length; i++) rendered[i] = layers[i]();
         return
         [
             AudioSynth.Layer("homeMusicFirst", rendered.AsSpan(0, 5)),
@@ -124,49 +138,71 @@ public static class Music
     private static float Length(int bars, float beat) => bars * 4 * beat;
 
     /// <summary>Each chord held for its bar, softly swelling in.</summary>
-    private static AudioClip Pad(string name, Chord[] chords, float beat, float volume)
-    {
-        var notes = new List<Note>(chords.Length * 3);
-        for (int bar = 0; bar < chords.Length; bar++)
-        {
-            float start = bar * 4 * beat;
-            foreach (int midi in new[] { chords[bar].Low, chords[bar].Mid, chords[bar].High })
-                notes.Add(new Note(start, 4 * beat, AudioSynth.Frequency(midi), volume));
-        }
-        return AudioSynth.Notes(name, Length(chords.Length, beat), Waveform.Triangle, PadEnvelope, notes.ToArray());
-    }
-
-    /// <summary>The root (plus a step in semitones) at the given beats of every bar.</summary>
-    private static AudioClip Bass(string name, Chord[] chords, float beat, float[] beats, int[] steps, float beatsLong)
-    {
-        var notes = new List<Note>(chords.Length * beats.Length);
-        for (int bar = 0; bar < chords.Length; bar++)
-            for (int i = 0; i < beats.Length; i++)
-            {
-                float start = (bar * 4 + beats[i]) * beat;
-                float until = i + 1 < beats.Length ? beats[i + 1] : 4f;
-                float length = MathF.Min(beatsLong, until - beats[i]) * beat;
-                notes.Add(new Note(start, length, AudioSynth.Frequency(chords[bar].Root + steps[i]), 0.2f));
-            }
-        return AudioSynth.Notes(name, Length(chords.Length, beat), Waveform.Triangle, BassEnvelope, notes.ToArray());
-    }
-
-    /// <summary>Chord tones an octave up, <paramref name="perBeat"/> to a beat, in the given order (3 is the low tone an octave higher).</summary>
-    private static AudioClip Arpeggio(string name, Chord[] chords, float beat, int perBeat, int[] pattern, float volume)
-    {
-        float step = beat / perBeat;
-        int perBar = 4 * perBeat;
-        var notes = new Note[chords.Length * perBar];
-        for (int bar = 0; bar < chords.Length; bar++)
+    private static AudioClip Pad(string name, Chord[] chords, float beat, float volume) =>
+        Bars(name, chords.Length, beat, Waveform.Triangle, PadEnvelope, bar =>
         {
             var c = chords[bar];
-            for (int i = 0; i < perBar; i++)
+            return (c, -1, [Tone(0f, 4f, c.Low), Tone(0f, 4f, c.Mid), Tone(0f, 4f, c.High)]);
+        }, volume);
+
+    /// <summary>The root (plus a step in semitones) at the given beats of every bar.</summary>
+    private static AudioClip Bass(string name, Chord[] chords, float beat, float[] beats, int[] steps, float beatsLong) =>
+        Bars(name, chords.Length, beat, Waveform.Triangle, BassEnvelope, bar =>
+        {
+            var c = chords[bar];
+            var notes = new (float, float, int)[beats.Length];
+            for (int i = 0; i < beats.Length; i++)
             {
-                int midi = pattern[i % pattern.Length] switch { 0 => c.Low, 1 => c.Mid, 2 => c.High, _ => c.Low + 12 } + 12;
-                notes[bar * perBar + i] = new Note((bar * perBar + i) * step, step, AudioSynth.Frequency(midi), volume);
+                float until = i + 1 < beats.Length ? beats[i + 1] : 4f;
+                notes[i] = Tone(beats[i], MathF.Min(beatsLong, until - beats[i]), c.Root + steps[i]);
             }
+            return (c, -1, notes);
+        }, 0.2f);
+
+    /// <summary>Chord tones an octave up, <paramref name="perBeat"/> to a beat, in the given order (3 is the low tone an octave higher).</summary>
+    private static AudioClip Arpeggio(string name, Chord[] chords, float beat, int perBeat, int[] pattern, float volume) =>
+        Bars(name, chords.Length, beat, Waveform.Sine, ArpEnvelope, bar =>
+        {
+            var c = chords[bar];
+            float step = 1f / perBeat;
+            var notes = new (float, float, int)[4 * perBeat];
+            for (int i = 0; i < notes.Length; i++)
+                notes[i] = Tone(i * step, step, pattern[i % pattern.Length] switch { 0 => c.Low, 1 => c.Mid, 2 => c.High, _ => c.Low + 12 } + 12);
+            return (c, -1, notes);
+        }, volume);
+
+    private static (float Beat, float Beats, int Midi) Tone(float beat, float beats, int midi) => (beat, beats, midi);
+
+    /// <summary>
+    /// A layer made bar by bar: each distinct bar (by its chord and variant) is rendered once and
+    /// copied wherever it recurs. Every note of a bar ends inside it, so the copies join cleanly.
+    /// </summary>
+    private static AudioClip Bars(string name, int bars, float beat, Waveform wave, Envelope envelope,
+        Func<int, (Chord key, int variant, (float Beat, float Beats, int Midi)[] tones)> bar, float volume)
+    {
+        float barSeconds = 4 * beat;
+        var samples = new float[(int)MathF.Round(Length(bars, beat) * AudioSynth.SampleRate)];
+        var made = new Dictionary<(Chord, int), AudioClip>();
+        for (int b = 0; b < bars; b++)
+        {
+            var (key, variant, tones) = bar(b);
+            if (!made.TryGetValue((key, variant), out var one))
+            {
+                var notes = new Note[tones.Length];
+                for (int i = 0; i < tones.Length; i++)
+                    notes[i] = new Note(tones[i].Beat * beat, tones[i].Beats * beat, tones[i].Midi == 0 ? 0f : AudioSynth.Frequency(tones[i].Midi), volume);
+                made[(key, variant)] = one = AudioSynth.Notes(name, barSeconds, wave, envelope, notes);
+            }
+            Add(samples, one, (int)MathF.Round(b * barSeconds * AudioSynth.SampleRate));
         }
-        return AudioSynth.Notes(name, Length(chords.Length, beat), Waveform.Sine, ArpEnvelope, notes);
+        return new AudioClip(name, samples, AudioSynth.SampleRate);
+    }
+
+    private static void Add(float[] into, AudioClip clip, int at)
+    {
+        var source = clip.Samples;
+        int n = Math.Min(source.Length, into.Length - at);
+        for (int i = 0; i < n; i++) into[at + i] += source[i];
     }
 
     private static AudioClip Melody(string name, Tune[][] bars, float beat, float volume)
@@ -178,21 +214,20 @@ public static class Music
         return AudioSynth.Notes(name, Length(bars.Length, beat), Waveform.Triangle, LeadEnvelope, notes.ToArray());
     }
 
-    /// <summary>A kick (a falling sine), a snare and hi-hats (noise bursts) at the given beats of every bar, scaled by <paramref name="level"/>.</summary>
+    /// <summary>A kick (a falling sine), a snare and hi-hats (noise bursts) at the given beats of one bar, repeated in every bar, scaled by <paramref name="level"/>.</summary>
     private static AudioClip Drums(string name, int bars, float beat, float[] kicks, float[] snares, float[] hats, float level)
     {
-        float length = Length(bars, beat);
+        float barSeconds = 4 * beat;
         var kick = new List<Note>();
         var noise = new List<Note>();
-        for (int bar = 0; bar < bars; bar++)
-        {
-            float at = bar * 4 * beat;
-            foreach (float k in kicks) kick.Add(new Note(at + k * beat, 0.16f, 120f, 0.34f * level, 45f));
-            foreach (float s in snares) noise.Add(new Note(at + s * beat, 0.14f, 0f, 0.08f * level));
-            foreach (float h in hats) noise.Add(new Note(at + h * beat, 0.04f, 0f, 0.03f * level));
-        }
-        return AudioSynth.Layer(name,
-            AudioSynth.Notes(name + ".kick", length, Waveform.Sine, DrumEnvelope, kick.ToArray()),
-            AudioSynth.Notes(name + ".noise", length, Waveform.Noise, DrumEnvelope, noise.ToArray()));
+        foreach (float k in kicks) kick.Add(new Note(k * beat, 0.16f, 120f, 0.34f * level, 45f));
+        foreach (float s in snares) noise.Add(new Note(s * beat, 0.14f, 0f, 0.08f * level));
+        foreach (float h in hats) noise.Add(new Note(h * beat, 0.04f, 0f, 0.03f * level));
+        var one = AudioSynth.Layer(name,
+            AudioSynth.Notes(name + ".kick", barSeconds, Waveform.Sine, DrumEnvelope, kick.ToArray()),
+            AudioSynth.Notes(name + ".noise", barSeconds, Waveform.Noise, DrumEnvelope, noise.ToArray()));
+        var samples = new float[(int)MathF.Round(Length(bars, beat) * AudioSynth.SampleRate)];
+        for (int b = 0; b < bars; b++) Add(samples, one, (int)MathF.Round(b * barSeconds * AudioSynth.SampleRate));
+        return new AudioClip(name, samples, AudioSynth.SampleRate);
     }
 }

@@ -20,29 +20,52 @@ public static class SceneAudio
     {
         var mixer = scene.Audio.Mixer;
 
+        // A window's first scene gets its music a moment after its first frame.
+        bool ready = !Music.InBackground || Music.Rendered;
         var home = scene.CreateObject("menuMusic");
-        home.AddComponent(new AudioSource { Clip = Music.HomeFirst(), Output = mixer.Music, PlayOnAwake = true });
+        var homeSource = home.AddComponent(new AudioSource { Clip = ready ? Music.HomeFirst() : null, Output = mixer.Music, PlayOnAwake = true });
         home.AddComponent(new EchoFilter { Enabled = false, DelayMs = 280f, DecayRatio = 0.45f, WetMix = 0.7f });
         var fade = home.AddComponent(new VolumeDown { duration = HomeFadeSeconds });
-        home.AddComponent(new DoubleClipAudio { secondClip = Music.HomeSecond() });
+        var halves = home.AddComponent(new DoubleClipAudio { secondClip = ready ? Music.HomeSecond() : null });
 
         var run = scene.CreateObject("inGameMusic");
-        var inGame = run.AddComponent(new AudioSource { Clip = Music.Run(), Loop = true, Output = mixer.Music });
+        var inGame = run.AddComponent(new AudioSource { Clip = ready ? Music.Run() : null, Loop = true, Output = mixer.Music });
 
         var effects = scene.CreateObject("effectsSounds");
         var voices = new AudioSource[EffectVoices];
         for (int i = 0; i < voices.Length; i++) voices[i] = effects.AddComponent(new AudioSource { Output = mixer.Effects });
 
-        return new GameAudioController
+        var controller = new GameAudioController
         {
             menuMusic = fade,
             inGameMusic = inGame,
             dethAudioClip = Sounds.Loss(),
-            standardMusicClip = Music.Run(),
+            standardMusicClip = ready ? Music.Run() : null,
             mixer = mixer,
             services = services,
             effectSources = voices,
             saveMeClip = Sounds.SaveMe(),
         };
+        if (!ready)
+            home.AddComponent(new MusicArrival
+            {
+                render = Music.RenderInBackground,
+                arrive = () =>
+                {
+                    halves.firstClip = Music.HomeFirst();
+                    halves.secondClip = Music.HomeSecond();
+                    halves.playingfirstClip = true;
+                    homeSource.Clip = Music.HomeFirst();
+                    homeSource.Play();
+                    controller.standardMusicClip = Music.Run();
+                    // A run that began before the music was ready gets its music now.
+                    if (inGame.Clip is null)
+                    {
+                        inGame.Clip = Music.Run();
+                        if (fade.turnVolumeDown) inGame.Play();
+                    }
+                },
+            });
+        return controller;
     }
 }

@@ -21,7 +21,7 @@ public sealed class GameAudioController : Component
     public AudioClip dethAudioClip = null!;
 
     /// <summary>The run's music, put back when a lost run is resumed.</summary>
-    public AudioClip standardMusicClip = null!;
+    public AudioClip? standardMusicClip;
 
     public AudioMixer mixer = null!;
 
