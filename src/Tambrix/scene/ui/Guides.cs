@@ -50,7 +50,7 @@ internal static class Guides
         var beat = pulse.AddComponent(new Animator());
         beat.IdleClip = new AnimationClip("pulse", 1.2f) { Loop = true }
             .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.6f)), new Keyframe<Vector3>(1.2f, new Vector3(1.4f)))
-            .ColorKeys("", new Keyframe<Color>(0f, Ink.WithAlpha(0.7f)), new Keyframe<Color>(1.2f, Ink.WithAlpha(0f)));
+            .AlphaKeys("", new Keyframe<float>(0f, 0.7f), new Keyframe<float>(1.2f, 0f));
         Label(tap, "text", Centre, HomeScreen.RingOnCanvas + new Vector2(0f, -290f), new Vector2(1000f, 80f), "Click or press space to leave the ring", 48, Ink, bold: true);
         tap.SetActive(false);
 
