@@ -12,7 +12,7 @@ public static class SoundsBenchmark
     public static int Run()
     {
         var clock = Stopwatch.StartNew();
-        Music.HomeFirst();
+        Music.Home();
         double music = clock.Elapsed.TotalMilliseconds;
         clock.Restart();
         Sounds.Landing();
@@ -22,12 +22,14 @@ public static class SoundsBenchmark
         Sounds.WheelTick();
         Sounds.Prize();
         Sounds.AdvertReward();
+        Sounds.OfferTick();
+        Sounds.OfferTock();
         Sounds.Record();
         Sounds.BigRecord();
         Sounds.SaveMe();
         Sounds.Loss();
         double effects = clock.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"music {music:F1} ms, effects {effects:F1} ms, {Music.HomeFirst().Length + Music.HomeSecond().Length + Music.Run().Length:F1} s of music");
+        Console.WriteLine($"music {music:F1} ms, effects {effects:F1} ms, {Music.Home().Length + Music.Run().Length:F1} s of music");
         return 0;
     }
 }

@@ -4,10 +4,10 @@ namespace Tambrix.SceneData;
 
 /// <summary>
 /// The game's music, composed here and rendered once per program run: the home screen's calm
-/// piece in two eight-bar halves that follow each other (C major, 92 beats a minute), and the
-/// run's livelier sixteen-bar loop (A minor, 124 beats a minute). Each is pad chords, a bass
-/// line, an arpeggio, a melody and light drums. Every note ends inside its clip, so each clip
-/// starts and ends on silence and the halves and the loop join without a click.
+/// loop of two eight-bar halves (C major, 92 beats a minute) and the run's livelier sixteen-bar
+/// loop (A minor, 124 beats a minute). Each is pad chords, a bass line, an arpeggio, a melody and
+/// light drums. Every note ends inside its bar, so each loop starts and ends on silence and joins
+/// itself without a click; both play as loops, which the mixer wraps to the sample.
 /// </summary>
 public static class Music
 {
@@ -51,13 +51,11 @@ public static class Music
     /// <summary>Starts rendering on the thread pool, once; the task finishes when the music exists.</summary>
     public static Task RenderInBackground() => rendering ??= Task.Run(() => clips.Value);
 
-    /// <summary>The home music's first half; the source it is on starts with it.</summary>
-    public static AudioClip HomeFirst() => clips.Value[0];
-
-    public static AudioClip HomeSecond() => clips.Value[1];
+    /// <summary>The home screen's music, looped.</summary>
+    public static AudioClip Home() => clips.Value[0];
 
     /// <summary>The run's music, looped.</summary>
-    public static AudioClip Run() => clips.Value[2];
+    public static AudioClip Run() => clips.Value[1];
 
     /// <summary>Every layer of every piece, one after another: on one thread beside the game, not on every core at once.</summary>
     private static AudioClip[] Render()
@@ -127,10 +125,11 @@ public static class Music
         };
         var rendered = new AudioClip[layers.Length];
         for (int i = 0; i < layers.Length; i++) rendered[i] = layers[i]();
+        var first = AudioSynth.Layer("homeFirstHalf", rendered.AsSpan(0, 5)).Samples;
+        var second = AudioSynth.Layer("homeSecondHalf", rendered.AsSpan(5, 5)).Samples;
         return
         [
-            AudioSynth.Layer("homeMusicFirst", rendered.AsSpan(0, 5)),
-            AudioSynth.Layer("homeMusicSecond", rendered.AsSpan(5, 5)),
+            new AudioClip("homeMusic", [.. first, .. second], AudioSynth.SampleRate),
             AudioSynth.Layer("standardMusic", rendered.AsSpan(10, 5)),
         ];
     }

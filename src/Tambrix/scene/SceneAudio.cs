@@ -4,9 +4,9 @@ using Tambrix.UI;
 namespace Tambrix.SceneData;
 
 /// <summary>
-/// The scene's music sources and the audio controller: the home music (its two halves in turn,
-/// faded out with an echo when a run starts), the run's music and the effect players, every
-/// source routed to its mixer group.
+/// The scene's music sources and the audio controller: the home music (faded out with an echo
+/// when a run starts), the run's music and the effect players, every source routed to its mixer
+/// group.
 /// </summary>
 public static class SceneAudio
 {
@@ -23,10 +23,9 @@ public static class SceneAudio
         // A window's first scene gets its music a moment after its first frame.
         bool ready = !Music.InBackground || Music.Rendered;
         var home = scene.CreateObject("menuMusic");
-        var homeSource = home.AddComponent(new AudioSource { Clip = ready ? Music.HomeFirst() : null, Output = mixer.Music, PlayOnAwake = true });
+        var homeSource = home.AddComponent(new AudioSource { Clip = ready ? Music.Home() : null, Loop = true, Output = mixer.Music, PlayOnAwake = true });
         home.AddComponent(new EchoFilter { Enabled = false, DelayMs = 280f, DecayRatio = 0.45f, WetMix = 0.7f });
         var fade = home.AddComponent(new VolumeDown { duration = HomeFadeSeconds });
-        var halves = home.AddComponent(new DoubleClipAudio { secondClip = ready ? Music.HomeSecond() : null });
 
         var run = scene.CreateObject("inGameMusic");
         var inGame = run.AddComponent(new AudioSource { Clip = ready ? Music.Run() : null, Loop = true, Output = mixer.Music });
@@ -52,10 +51,7 @@ public static class SceneAudio
                 render = Music.RenderInBackground,
                 arrive = () =>
                 {
-                    halves.firstClip = Music.HomeFirst();
-                    halves.secondClip = Music.HomeSecond();
-                    halves.playingfirstClip = true;
-                    homeSource.Clip = Music.HomeFirst();
+                    homeSource.Clip = Music.Home();
                     homeSource.Play();
                     controller.standardMusicClip = Music.Run();
                     // A run that began before the music was ready gets its music now.

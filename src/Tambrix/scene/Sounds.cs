@@ -24,6 +24,13 @@ public static class Sounds
     private static readonly Lazy<AudioClip> wheelTick = new(() =>
         AudioSynth.Tone("wheelTick", 2400f, 0.018f, Waveform.Triangle, new Envelope(0.0005f, 0.008f, 0.1f, 0.005f), 0.2f));
 
+    // Half a second each, a click and then quiet: in turn they tick-tock twice a second.
+    private static readonly Lazy<AudioClip> offerTick = new(() =>
+        AudioSynth.Notes("offerTick", 0.5f, Waveform.Triangle, new Envelope(0.001f, 0.02f, 0.1f, 0.01f), [new Note(0f, 0.05f, 1568f, 0.25f)]));
+
+    private static readonly Lazy<AudioClip> offerTock = new(() =>
+        AudioSynth.Notes("offerTock", 0.5f, Waveform.Triangle, new Envelope(0.001f, 0.02f, 0.1f, 0.01f), [new Note(0f, 0.05f, 1175f, 0.25f)]));
+
     private static readonly Lazy<AudioClip> record = new(() =>
         Rising("record", [84, 88, 91, 96], 0.075f, 0.3f));
 
@@ -72,6 +79,11 @@ public static class Sounds
 
     /// <summary>A rewarded advert paid out.</summary>
     public static AudioClip AdvertReward() => advertReward.Value;
+
+    /// <summary>The save-me offer's clock, ticking and tocking while it runs.</summary>
+    public static AudioClip OfferTick() => offerTick.Value;
+
+    public static AudioClip OfferTock() => offerTock.Value;
 
     /// <summary>A new record during a run, and its rarer, grander form.</summary>
     public static AudioClip Record() => record.Value;

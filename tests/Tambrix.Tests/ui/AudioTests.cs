@@ -237,4 +237,16 @@ public sealed class AudioTests
         }
         Assert.Equal(["first", "second", "first", "second"], heard.Take(4));
     }
+
+    [Fact]
+    public void Orbiting_with_the_music_playing_and_the_home_music_fading_allocates_nothing()
+    {
+        var game = Game();
+        game.StartRun();
+        game.StepSeconds(0.5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.StepSeconds(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(game.Scene.Find("inGameMusic")!.GetComponent<AudioSource>()!.IsPlaying);
+    }
 }

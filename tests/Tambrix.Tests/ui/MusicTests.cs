@@ -6,43 +6,37 @@ namespace Tambrix.Tests.Ui;
 /// <summary>The music's clips: whole pieces of some length that join without a click and never clip.</summary>
 public sealed class MusicTests
 {
-    public static TheoryData<string, string> Seams() => new()
-    {
-        { "homeMusicFirst", "homeMusicSecond" },
-        { "homeMusicSecond", "homeMusicFirst" },
-        { "standardMusic", "standardMusic" },
-    };
-
-    private static AudioClip Clip(string name) => name switch
-    {
-        "homeMusicFirst" => Music.HomeFirst(),
-        "homeMusicSecond" => Music.HomeSecond(),
-        _ => Music.Run(),
-    };
+    private static AudioClip Clip(string name) => name == "homeMusic" ? Music.Home() : Music.Run();
 
     [Theory]
-    [MemberData(nameof(Seams))]
-    public void Each_seam_joins_without_a_jump_bigger_than_the_music_makes_itself(string from, string to)
+    [InlineData("homeMusic")]
+    [InlineData("standardMusic")]
+    public void The_loop_joins_itself_without_a_jump_bigger_than_the_music_makes_itself(string name)
     {
-        var a = Clip(from).Samples;
-        var b = Clip(to).Samples;
-        float seam = MathF.Abs(b[0] - a[^1]);
-        // The music's own steps, away from its ends.
+        var s = Clip(name).Samples;
+        float seam = MathF.Abs(s[0] - s[^1]);
         float steepest = 0f;
-        for (int i = 1; i < a.Length; i++) steepest = MathF.Max(steepest, MathF.Abs(a[i] - a[i - 1]));
-        Assert.True(seam <= 0.002f, $"{from} → {to}: a jump of {seam} at the seam");
-        Assert.True(MathF.Abs(a[^1]) <= 0.002f && MathF.Abs(b[0]) <= 0.002f, "a clip should start and end on silence");
+        for (int i = 1; i < s.Length; i++) steepest = MathF.Max(steepest, MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(seam <= 0.002f, $"{name}: a jump of {seam} where the loop wraps");
+        Assert.True(MathF.Abs(s[^1]) <= 0.002f && MathF.Abs(s[0]) <= 0.002f, "a loop should start and end on silence");
         Assert.True(steepest > 100f * seam, $"the steepest step inside is {steepest}, the seam's {seam}");
     }
 
+    [Fact]
+    public void The_home_musics_two_halves_meet_on_silence_too()
+    {
+        var s = Music.Home().Samples;
+        int half = s.Length / 2;
+        for (int i = half - 2; i <= half + 2; i++) Assert.InRange(s[i], -0.002f, 0.002f);
+    }
+
     [Theory]
-    [InlineData("homeMusicFirst")]
-    [InlineData("homeMusicSecond")]
+    [InlineData("homeMusic")]
     [InlineData("standardMusic")]
     public void A_piece_is_a_long_loud_enough_phrase_that_never_reaches_the_limiter(string name)
     {
         var clip = Clip(name);
-        Assert.InRange(clip.Length, 15f, 40f);
+        Assert.InRange(clip.Length, 25f, 60f);
         float peak = 0f;
         double energy = 0;
         foreach (float s in clip.Samples)

@@ -56,6 +56,9 @@ internal static class LostScreen
         var bar = Box(saveMe.Owner, "countdownBar", Bottom, new Vector2(0f, 18f), new Vector2(560f, 12f));
         bar.AddComponent(new Image { Color = Paper.WithAlpha(0.8f), RaycastTarget = false });
         bar.AddComponent(new UITimeDeactivator { button = saveMe.Owner, time = SaveMeSeconds });
+        // The offer's clock ticks and tocks while the bar runs and falls silent with the button.
+        bar.AddComponent(new AudioSource { Clip = Sounds.OfferTick(), PlayOnAwake = true, Output = canvas.Scene.Audio.Mixer.Effects });
+        bar.AddComponent(new DoubleClipAudio { secondClip = Sounds.OfferTock() });
 
         // Two rows, stacked from the top: when no advert is ready the row that offers them goes,
         // and home and play again move up into its place.
