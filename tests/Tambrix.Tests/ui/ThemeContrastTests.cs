@@ -10,7 +10,8 @@ namespace Tambrix.Tests.Ui;
 /// for large text). The background of a text is the camera's colour with every image drawn
 /// before it over the text's centre laid on top, each at its opacity; the text's own opacity is
 /// laid over that. Large text is at least 64 canvas units bold or 80 regular — WCAG's 14 pt bold
-/// and 18 pt even in a window only 560 pixels tall.
+/// and 18 pt even in a window only 560 pixels tall. As in WCAG, the label of a control that
+/// cannot be used at the moment is left out.
 /// </summary>
 [Collection(SceneCollection.Name)]
 public sealed class ThemeContrastTests
@@ -21,7 +22,7 @@ public sealed class ThemeContrastTests
     [MemberData(nameof(Screens))]
     public void Every_text_reads_on_its_background_in_both_themes_and_after_switching_back(string screen)
     {
-        var game = new GameHost(frameTime: 1f / 60f);
+        var game = new GameHost(frameTime: 1f / 60f, houseAdverts: ScreenScenarios.UsesHouseAdverts(screen));
         game.Step();
         ScreenScenarios.Show(game, screen);
         // Let the title's first fade-in finish.
@@ -59,7 +60,7 @@ public sealed class ThemeContrastTests
     private static int Check(GameHost game, string theme, List<string> problems)
     {
         var backdrop = game.Scene.MainCamera!.BackgroundColor;
-        var drawn = new List<(PixelRect rect, Color color)>();
+        var drawn = new List<(Graphic graphic, PixelRect rect, Color color)>();
         int texts = 0;
         Walk(game.Scene.Find("Canvas")!);
         return texts;
@@ -73,16 +74,16 @@ public sealed class ThemeContrastTests
                 if (c is Image or RawImage)
                 {
                     var g = (Graphic)c;
-                    drawn.Add((g.RectTransform.WorldRect, g.Color * g.Tint));
+                    drawn.Add((g, g.RectTransform.WorldRect, g.Color * g.Tint));
                 }
-                else if (c is Text { Content.Length: > 0 } text && text.Content.Trim().Length > 0 && text.Color.A > 0f)
+                else if (c is Text { Content.Length: > 0 } text && text.Content.Trim().Length > 0 && text.Color.A > 0f && !OnLockedControl(o))
                 {
                     texts++;
                     var r = text.RectTransform.WorldRect;
                     float x = r.X + r.Width / 2f, y = r.Y + r.Height / 2f;
                     var back = backdrop;
-                    foreach (var (rect, color) in drawn)
-                        if (rect.Contains(x, y)) back = Over(color, back);
+                    foreach (var (graphic, rect, color) in drawn)
+                        if (Covers(graphic, rect, x, y)) back = Over(color, back);
                     var ink = Over(text.Color, back);
                     double ratio = Contrast(ink, back);
                     bool large = text.Bold ? text.FontSize >= 64 : text.FontSize >= 80;
@@ -92,6 +93,27 @@ public sealed class ThemeContrastTests
             }
             foreach (var child in o.Children) Walk(child);
         }
+    }
+
+    /// <summary>WCAG asks nothing of the text of a control that cannot be used (a locked button's label).</summary>
+    private static bool OnLockedControl(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p.GetComponent<Selectable>() is { Interactable: false }) return true;
+        return false;
+    }
+
+    /// <summary>Whether the image paints the point: a disc only inside its ellipse, a ring only on its band.</summary>
+    private static bool Covers(Graphic graphic, PixelRect rect, float x, float y)
+    {
+        if (!rect.Contains(x, y)) return false;
+        if (graphic is not Image { Shape: ImageShape.Disc or ImageShape.Ring } image) return true;
+        float rx = rect.Width / 2f, ry = rect.Height / 2f;
+        float dx = (x - rect.X - rx) / rx, dy = (y - rect.Y - ry) / ry;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
+        if (image.Shape == ImageShape.Disc) return d <= 1f;
+        float band = image.OutlineWidth * image.RectTransform.WorldScale.X / MathF.Min(rx, ry);
+        return d <= 1f && d >= 1f - band;
     }
 
     private static Color Over(Color top, Color under) => new(
