@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tambrix.Engine;
 using Tambrix.Run;
+using Tambrix.UI;
 
 namespace Tambrix.Rewards;
 
@@ -46,6 +47,11 @@ public sealed class GiftCirlceGenerator : Component
     private bool prizeVerification;
     private bool initialized;
     public GiftButtonManager buttonManager = null!;
+
+    /// <summary>Plays a tick each time the pointer passes from one prize to the next, and the prize's sound.</summary>
+    public GameAudioController? audio;
+    public AudioClip? tickClip;
+    public AudioClip? prizeClip;
 
     /// <summary>The button bound to <see cref="GetGift"/>: unusable while the wheel turns and once no gift is left.</summary>
     public Button spinButton = null!;
@@ -109,6 +115,7 @@ public sealed class GiftCirlceGenerator : Component
         var turn = pointer.Transform.LocalEulerAngles;
         pointer.Transform.LocalEulerAngles = turn with { Z = a / MathF.PI * 180f };
         currentAngleAnimation += animationAngularSpeed * t;
+        if (tickClip is not null && MathF.Floor(currentAngleAnimation / deltaAngle) != MathF.Floor(a / deltaAngle)) audio?.PlayEffect(tickClip);
 
         if (elapsed > decelerateAfterSeconds)
         {
@@ -142,6 +149,7 @@ public sealed class GiftCirlceGenerator : Component
         thanksButton.Interactable = true;
         spinButton.Interactable = buttonManager.HasGift;
         rewardText.SetNewNumber(prize);
+        if (prizeClip is not null) audio?.PlayEffect(prizeClip);
     }
 
     private IEnumerator<Wait> WaitForInitalization()

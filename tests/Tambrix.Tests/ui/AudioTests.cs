@@ -249,4 +249,26 @@ public sealed class AudioTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(game.Scene.Find("inGameMusic")!.GetComponent<AudioSource>()!.IsPlaying);
     }
+
+    [Fact]
+    public void The_gift_wheel_ticks_past_every_prize_and_sounds_its_prize_at_rest()
+    {
+        var game = Game();
+        Click(game, "giftButton");
+        Click(game, "spinButton");
+        var voices = game.Scene.Find("effectsSounds")!.Components.OfType<AudioSource>().ToArray();
+        var wheel = game.GameStatus.giftController;
+        int ticks = 0;
+        bool prize = false;
+        for (int f = 0; f < 1200 && !prize; f++)
+        {
+            game.Step();
+            ticks += voices.Count(v => v.IsPlaying && v.Clip == Sounds.WheelTick() && v.Time < 1f / 60f + 1e-4f);
+            prize = voices.Any(v => v.IsPlaying && v.Clip == Sounds.Prize());
+        }
+        Assert.True(prize, "the prize never sounded");
+        Assert.False(wheel.AnimationRunning);
+        // Several turns past eight prizes.
+        Assert.InRange(ticks, 16, 200);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tambrix.Engine;
 using Tambrix.Rewards;
 using Tambrix.Run;
+using Tambrix.UI;
 using static Tambrix.SceneData.UiKit;
 
 namespace Tambrix.SceneData;
@@ -95,6 +96,9 @@ internal static class DailyGift
             thanksButton = thanks,
             buttonManager = manager,
             spinButton = spin,
+            audio = gameStatus.Owner.GetComponent<GameAudioController>(),
+            tickClip = Sounds.WheelTick(),
+            prizeClip = Sounds.Prize(),
         });
         spin.OnClick.AddListener(generator.GetGift);
         return generator;
