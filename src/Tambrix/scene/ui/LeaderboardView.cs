@@ -15,10 +15,14 @@ internal static class LeaderboardView
     public static readonly Color SecondPlaceMedal = Color.FromBytes(0xA3, 0xAA, 0xB4);
     public static readonly Color ThirdPlaceMedal = Color.FromBytes(0xC2, 0x78, 0x3A);
 
-    /// <summary>Light enough that the highlight, which multiplies it, shows as a clear blue.</summary>
-    public static readonly Color RowColor = Color.FromBytes(0xE4, 0xE1, 0xDA);
+    /// <summary>A faint fill in the theme's foreground, so rows show in the light and the dark theme.</summary>
+    public static readonly Color RowColor = Faint;
 
-    public static readonly Color SelectedColorForThisUser = new(0.55f, 0.8f, 1f);
+    /// <summary>Multiplies the row: tints it blue and makes the faint fill three times as strong, so the player's own row stands out in either theme.</summary>
+    public static readonly Color SelectedColorForThisUser = new(0.55f, 0.8f, 1f, 3f);
+
+    /// <summary>The place number on a medal: dark on gold, silver and bronze alike, in either theme.</summary>
+    public static readonly Color MedalInk = Color.FromBytes(0x1A, 0x1B, 0x20);
 
     public const float RowSpacing = 16f;
 
@@ -35,7 +39,7 @@ internal static class LeaderboardView
         medal.SetActive(false);
         var position = Label(line, "position", Centre, new Vector2(-290f, 0f), new Vector2(140f, 80f), "#–", 50, Ink, bold: true);
         var name = Label(line, "username", Centre, new Vector2(10f, 0f), new Vector2(440f, 80f), "", 48, Ink, bold: true, Alignment.MiddleLeft);
-        Label(line, "scoreCaption", Centre, new Vector2(345f, 28f), new Vector2(210f, 40f), "best score", 30, Ink.WithAlpha(0.6f));
+        Label(line, "scoreCaption", Centre, new Vector2(345f, 28f), new Vector2(210f, 40f), "best score", 30, Ink.WithAlpha(0.8f));
         var score = Label(line, "score", Centre, new Vector2(345f, -22f), new Vector2(210f, 56f), "", 48, Ink, bold: true);
 
         var view = Box(frame, "leaderboardList", Top, new Vector2(0f, -810f), new Vector2(960f, 1300f));
@@ -63,14 +67,14 @@ internal static class LeaderboardView
     {
         var row = scene.CreateObject("row");
         row.AddComponent(new RectTransform { SizeDelta = RowSize });
-        row.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 28f, Color = RowColor, RaycastTarget = false });
+        FollowTheme(row.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 28f, Color = RowColor, RaycastTarget = false }));
         Label(row, "place", Centre, new Vector2(-300f, 0f), new Vector2(120f, 80f), "", 44, Ink, bold: true);
         Label(row, "username", Centre, new Vector2(90f, 28f), new Vector2(640f, 64f), "", 46, Ink, bold: true, Alignment.MiddleLeft);
-        Label(row, "bestScore", Centre, new Vector2(-40f, -32f), new Vector2(380f, 56f), "", 36, Ink.WithAlpha(0.8f), alignment: Alignment.MiddleLeft);
-        Label(row, "drops", Centre, new Vector2(290f, -32f), new Vector2(260f, 56f), "", 36, Ink.WithAlpha(0.8f), alignment: Alignment.MiddleLeft);
+        Label(row, "bestScore", Centre, new Vector2(-40f, -32f), new Vector2(380f, 56f), "", 36, Ink.WithAlpha(0.9f), alignment: Alignment.MiddleLeft);
+        Label(row, "drops", Centre, new Vector2(290f, -32f), new Vector2(260f, 56f), "", 36, Ink.WithAlpha(0.9f), alignment: Alignment.MiddleLeft);
         var medal = Box(row, "medal", Centre, new Vector2(-410f, 0f), new Vector2(80f));
         medal.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false });
-        Label(medal, "number", Centre, Vector2.Zero, new Vector2(70f), "", 40, Paper, bold: true);
+        Label(medal, "number", Centre, Vector2.Zero, new Vector2(70f), "", 40, MedalInk, bold: true);
         medal.SetActive(false);
         return row;
     }

@@ -113,11 +113,11 @@ internal static class UiKit
     public static InputField TextField(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string hint, bool password = false)
     {
         var o = Box(parent, name, anchor, position, size);
-        o.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, Color = Faint });
+        FollowTheme(o.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, Color = Faint }));
         var inner = new Vector2(size.X - 70f, size.Y - 30f);
         var text = Label(o, "text", Centre, Vector2.Zero, inner, "", BodyFont, Ink, alignment: Alignment.MiddleLeft);
         // The hint lies under the typed text, as its child, and shows only while the field is empty.
-        var placeholder = Label(text.Owner, "placeholder", Centre, Vector2.Zero, inner, hint, BodyFont, Ink.WithAlpha(0.4f), alignment: Alignment.MiddleLeft);
+        var placeholder = Label(text.Owner, "placeholder", Centre, Vector2.Zero, inner, hint, BodyFont, Ink.WithAlpha(0.72f), alignment: Alignment.MiddleLeft);
         return o.AddComponent(new InputField { TextComponent = text, Placeholder = placeholder, IsPassword = password, MaskCharacter = '•' });
     }
 

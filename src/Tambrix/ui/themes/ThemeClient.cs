@@ -22,6 +22,7 @@ public sealed class ThemeClient : Component
     private const float RaisedLift = 0.09f;
 
     private GlobalVariables? globalVariables;
+    private bool? paintedDark;
     private ThemeServer? server;
 
     protected override void OnEnable()
@@ -35,7 +36,9 @@ public sealed class ThemeClient : Component
     {
         if (!Find()) return;
         server!.AddClient(this);
-        UpdateTheme();
+        // Painted when enabled already: paint again only if the theme changed since, so a colour
+        // set in between (a highlighted row) is kept.
+        if (paintedDark != GlobalVariables.darkTheme) UpdateTheme();
     }
 
     protected override void OnDestroy() => server?.RemoveClient(this);
@@ -44,6 +47,7 @@ public sealed class ThemeClient : Component
     public void UpdateTheme()
     {
         if (globalVariables is null) return;
+        paintedDark = GlobalVariables.darkTheme;
         var owner = Owner;
         if (owner.GetComponent<Image>() is { } image) image.Color = Pick(surface: true);
         else if (owner.GetComponent<RawImage>() is { } raw) raw.Color = Pick(surface: true);
