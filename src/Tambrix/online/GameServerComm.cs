@@ -109,6 +109,11 @@ public sealed class GameServerComm : Component, RemoteConfigListener
 
     private GameStatus gameStatus = null!;
     private UIEventsController uIEventsController = null!;
+    private GameAudioController gameAudioController = null!;
+    private ThemeServer themeServer = null!;
+
+    /// <summary>The settings as they were before the player could change them; absent after every scene load.</summary>
+    private string? settingsSignatureBeforeChange;
     public Animator? loginScreenAnimator;
     public SceneObject? leaderboardFrame;
     public Log_Sign_inButton? log_Sign_InButton;
@@ -160,9 +165,62 @@ public sealed class GameServerComm : Component, RemoteConfigListener
         StartRoutine(Upload(thisUser.username, thisUser.password ?? "", death, score, thisUser.drops, thisUser.bestScore, time));
     }
 
-    /// <summary>Fetches the account's theme and audio settings after a login; they are applied once settings synchronisation is built.</summary>
+    /// <summary>Fetches the account's theme and audio settings and applies them; called after every successful login or sign-in.</summary>
     public void SettingsRequest()
     {
+        if (thisUser is null) return;
+        StartRoutine(SettingsRequestHandler());
+    }
+
+    /// <summary>Remembers the settings before the player may change them (the settings panel opening).</summary>
+    public void SaveSettingsSignature() => settingsSignatureBeforeChange = GetSettingsSignature();
+
+    /// <summary>
+    /// Uploads the five settings when they differ from the saved signature (the settings panel
+    /// closing). No saved signature differs from anything; an upload does not renew it.
+    /// </summary>
+    public void SendSettings()
+    {
+        if (thisUser is null || settingsSignatureBeforeChange == GetSettingsSignature()) return;
+        var settings = services.Settings;
+        float music = settings.GetFloat(GameAudioController.music_volume_name, 0f);
+        float effects = settings.GetFloat(GameAudioController.effects_volume_name, 0f);
+        int musicState = settings.GetInt(GameAudioController.StateKey(GameAudioController.music_volume_name), 1);
+        int effectsState = settings.GetInt(GameAudioController.StateKey(GameAudioController.effects_volume_name), 1);
+        int dark = settings.GetInt(ThemeServer.darkThemeName, 0);
+        // The server's state fields carry crossed names: effect_state takes the music's state.
+        StartRoutine(UploadSettings(dark, music, effects, effect_state: musicState, music_state: effectsState));
+    }
+
+    /// <summary>
+    /// Applies a settings reply, all or nothing: the first record's five fields (dark theme, music
+    /// level, effects level, music state, effects state) are stored, the audio reloaded and the
+    /// theme switched. Anything unreadable changes nothing and shows nothing.
+    /// </summary>
+    public void FetchSettings(string? settingsResponse)
+    {
+        if (ResponseToStringArray(settingsResponse) is not [var record, ..] || record.Length < 5) return;
+        bool dark = record[0] == "1";
+        if (!SettingsText.ReadLevel(record[1], out float music) || !SettingsText.ReadLevel(record[2], out float effects)
+            || !ReadInt(record[3], out int musicState) || !ReadInt(record[4], out int effectsState)) return;
+        var settings = services.Settings;
+        settings.SetFloat(GameAudioController.music_volume_name, music);
+        settings.SetFloat(GameAudioController.effects_volume_name, effects);
+        settings.SetInt(GameAudioController.StateKey(GameAudioController.music_volume_name), musicState);
+        settings.SetInt(GameAudioController.StateKey(GameAudioController.effects_volume_name), effectsState);
+        gameAudioController.LoadAudioSettings();
+        themeServer.ChangeTheme(dark);
+    }
+
+    /// <summary>Music level, effects level, music state, effects state and theme as stored, joined; only ever compared on this device.</summary>
+    internal string GetSettingsSignature()
+    {
+        var settings = services.Settings;
+        return SettingsText.Level(settings.GetFloat(GameAudioController.music_volume_name, 0f))
+            + SettingsText.Level(settings.GetFloat(GameAudioController.effects_volume_name, 0f))
+            + Number(settings.GetInt(GameAudioController.StateKey(GameAudioController.music_volume_name), 1))
+            + Number(settings.GetInt(GameAudioController.StateKey(GameAudioController.effects_volume_name), 1))
+            + Number(settings.GetInt(ThemeServer.darkThemeName, 0));
     }
 
     public void AddSigninListener(SigninListener listener) => signinListeners.Add(listener);
@@ -261,6 +319,8 @@ public sealed class GameServerComm : Component, RemoteConfigListener
         var controller = Scene.FindWithTag("SceneController")!;
         gameStatus = controller.GetComponent<GameStatus>()!;
         uIEventsController = controller.GetComponent<UIEventsController>()!;
+        gameAudioController = controller.GetComponent<GameAudioController>()!;
+        themeServer = controller.GetComponent<ThemeServer>()!;
         Owner.GetComponent<RemoteConfigManager>()!.AddListener(this);
     }
 
@@ -351,6 +411,33 @@ public sealed class GameServerComm : Component, RemoteConfigListener
             ("username", username), ("password", password), ("death", death),
             ("score", Number(score)), ("drops", Number(drops)), ("best", Number(record)), ("timePlayed", Number(time)));
         yield return Wait.For(request);
+    }
+
+    private IEnumerator<Wait> SettingsRequestHandler()
+    {
+        var user = thisUser!;
+        var request = Post(domain + getSettingsFileName, ("username", user.username), ("password", user.password ?? ""));
+        yield return Wait.For(request);
+        services.Log.Info("Settings reply: " + Quote(request.Text));
+        if (!request.Succeeded)
+        {
+            ConnectionErrorManagement(request.Error);
+            yield break;
+        }
+        FetchSettings(request.Text);
+    }
+
+    /// <summary>The settings upload; its reply goes to the log and is never interpreted.</summary>
+    private IEnumerator<Wait> UploadSettings(int dark_theme, float music_volume, float effect_volume, int effect_state, int music_state)
+    {
+        var user = thisUser!;
+        var request = Post(domain + updateSettingsFileName,
+            ("username", user.username), ("password", user.password ?? ""), ("dark_theme", Number(dark_theme)),
+            ("music_volume", SettingsText.Level(music_volume)), ("effect_volume", SettingsText.Level(effect_volume)),
+            ("effect_state", Number(effect_state)), ("music_state", Number(music_state)));
+        yield return Wait.For(request);
+        if (!request.Succeeded) ConnectionErrorManagement(request.Error);
+        services.Log.Info("Settings upload reply: " + Quote(request.Text));
     }
 
     /// <summary>A failed exchange: the error goes to the log, never to the screen.</summary>

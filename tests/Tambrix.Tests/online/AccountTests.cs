@@ -142,8 +142,8 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         Assert.Equal("password9", Field(game, "password").Text);
         Assert.Equal(["username", "password"], peer.Requests()[setup].Names);
         Click(game, "leaderboardButton");
-        game.Answered(2);
-        Assert.Equal("get_leaderboard.php", peer.Requests()[setup + 1].Script);
+        game.Answered(3);
+        Assert.Equal(["get_user_settings.php", "get_leaderboard.php"], peer.Requests().Skip(setup + 1).Select(r => r.Script));
 
         // Going home rebuilds the scene: the user is still there and nothing is sent until the ranking opens again.
         game.GameStatus.BackHome(false);
@@ -151,8 +151,8 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         Assert.Equal("Logged in as: cleo", TextOf(game, "loginAs"));
         Assert.True(Element(game, "leaderboardFrame").ActiveSelf);
         Click(game, "leaderboardButton");
-        game.Answered(3);
-        Assert.Equal(["login.php", "get_leaderboard.php", "get_leaderboard.php"], peer.Requests().Skip(setup).Select(r => r.Script));
+        game.Answered(4);
+        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_leaderboard.php"], peer.Requests().Skip(setup).Select(r => r.Script));
     }
 
     [Theory]

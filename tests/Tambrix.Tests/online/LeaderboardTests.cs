@@ -31,12 +31,14 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
         foreach (var (name, best) in new[] { ("ann", 50), ("cat", 30), ("dov", 20), ("eli", 10) }) peer.Account(name, "password1", best, best * 2);
         var game = Game(peer);
         Submit(game, "bob", "password1", signIn: true);
-        game.Answered();
+        // The sign-in, the account's settings and the ranking the login opens.
+        game.Answered(3);
         // The account's best score on the server, as another device of the player's would have reported it.
         peer.Post("users_update_record.php", ("username", "bob"), ("password", "password1"), ("death", "x"), ("score", "1"), ("drops", "7"), ("best", "40"), ("timePlayed", "1"));
         ThisUser!.bestScore = 44;
         Click(game, "leaderboardButton");
-        game.Answered(2);
+        Server(game).LeaderboardRequest();
+        game.Answered(4);
         game.Step();
 
         var rows = Rows(game);
@@ -66,7 +68,7 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
     {
         int next = 0;
         var game = new GameHost(frameTime: 1f / 60f, serverUrl: "http://127.0.0.1:1/", formClient: q => new ScriptedFormClient(q, (address, _) =>
-            address.EndsWith("login.php") ? "[[me,1,1]]" : next < replies.Length ? replies[next++] : null));
+            address.EndsWith("login.php") ? "[[me,1,1]]" : address.EndsWith("get_user_settings.php") ? "no_settings" : next < replies.Length ? replies[next++] : null));
         game.Step();
         Submit(game, "me", "password1");
         Click(game, "leaderboardButton");

@@ -25,8 +25,8 @@ public sealed class RunReportTests : IClassFixture<GameServerPeer>
         settings.SetInt("Record", deviceRecord);
         var game = Game(peer, settings);
         Submit(game, "rae", "password1", signIn: true);
-        // The sign-in, then the ranking that the login opens.
-        game.Answered(2);
+        // The sign-in, then the account's settings and the ranking that the login opens.
+        game.Answered(3);
         return game;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tambrix.Engine;
+using Tambrix.Online;
 using Tambrix.UI;
 using static Tambrix.SceneData.UiKit;
 
@@ -8,7 +9,8 @@ namespace Tambrix.SceneData;
 /// <summary>
 /// The settings panel's controls: the dark-theme check box, and a slider with a mute button for
 /// the music and for the effects. The mute buttons show a note while their group sounds and a
-/// cross while it is muted.
+/// cross while it is muted. Opening the panel remembers the settings and closing it uploads them
+/// to the player's account if they changed.
 /// </summary>
 internal static class SettingsPanel
 {
@@ -16,8 +18,11 @@ internal static class SettingsPanel
     public const string EffectsSounding = "♪";
     public const string Muted = "✕";
 
-    public static void Build(SceneObject content, GameAudioController audio, GameServices services)
+    public static void Build(SceneObject panel, SceneObject content, GameAudioController audio, GameServerComm server, GameServices services)
     {
+        panel.AddComponent(new ActionOnEnable { enableEvent = server.SaveSettingsSignature });
+        panel.FindChild("close")!.GetComponent<Button>()!.OnClick.AddListener(server.SendSettings);
+
         Label(content, "darkThemeLabel", Top, new Vector2(-150f, -100f), new Vector2(660f, 110f), "Dark theme", ButtonFont, Ink, alignment: Alignment.MiddleLeft);
         var darkTheme = CheckBox(content, "darkThemeToggle", Top, new Vector2(400f, -100f), 110f);
         darkTheme.Owner.AddComponent(new ThemeToggle());
