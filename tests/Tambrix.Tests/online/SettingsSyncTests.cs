@@ -13,16 +13,8 @@ namespace Tambrix.Tests.Online;
 
 /// <summary>The account's theme and audio settings: the fetch after a login, the upload when the settings panel closes.</summary>
 [Collection(SceneCollection.Name)]
-public sealed class SettingsSyncTests : IClassFixture<GameServerPeer>
+public sealed class SettingsSyncTests
 {
-    private readonly GameServerPeer peer;
-
-    public SettingsSyncTests(GameServerPeer peer)
-    {
-        this.peer = peer;
-        peer.Reset();
-    }
-
     /// <summary>Logged in as "me" against a scripted server that answers a settings fetch with <paramref name="settingsReply"/>.</summary>
     private static (GameHost game, ScriptedFormClient client) LoggedIn(string settingsReply = "no_settings", MemorySettingsStore? settings = null)
     {
@@ -170,19 +162,44 @@ public sealed class SettingsSyncTests : IClassFixture<GameServerPeer>
         Assert.Equal(float.Parse(text, CultureInfo.InvariantCulture), back);
     }
 
+    /// <summary>
+    /// One account's settings kept as the server keeps them: the upload's five fields in their
+    /// order, handed back in that order. Shared by two devices, each with its own data folder.
+    /// </summary>
+    private sealed class SettingsServer
+    {
+        public string? Stored;
+
+        public GameHost Device() => new(frameTime: 1f / 60f, serverUrl: "http://127.0.0.1:1/", formClient: q => new ScriptedFormClient(q, Answer));
+
+        private string Answer(string address, IReadOnlyList<KeyValuePair<string, string>> fields)
+        {
+            string Field(string name) => fields.First(f => f.Key == name).Value;
+            if (address.EndsWith("login.php")) return "[[sam,0,0]]";
+            if (address.EndsWith("get_user_settings.php")) return Stored ?? "no_settings";
+            if (address.EndsWith("user_update_settings.php"))
+            {
+                Stored = "[[" + string.Join(",", new[] { "dark_theme", "music_volume", "effect_volume", "effect_state", "music_state" }.Select(Field)) + "]]";
+                return "ok";
+            }
+            return "[[sam,0,0]]";
+        }
+    }
+
     [Fact]
     public void Theme_and_music_level_set_on_one_device_come_back_on_a_fresh_one_and_minus_80_stays_minus_80()
     {
-        var first = Game(peer);
-        Submit(first, "sam", "password1", signIn: true);
-        first.Answered(3);
-        // The login panel fades away over the ranking first.
+        var server = new SettingsServer();
+        var first = server.Device();
+        first.Step();
+        Submit(first, "sam", "password1");
         first.StepSeconds(0.5);
         Click(first, "leaderboardPanel/close");
         first.StepSeconds(1);
         Click(first, "settingsButton");
         first.Step();
         Click(first, "settingsPanel/content/darkThemeToggle");
+        Click(first, "settingsPanel/content/effectsMute");
         // The music slider dragged to zero: silence, stored as -80.
         var r = Element(first, "settingsPanel/content/musicSlider").GetComponent<RectTransform>()!.WorldRect;
         first.Host.PointerDown(r.X + 5f, r.Y + r.Height / 2f);
@@ -191,20 +208,20 @@ public sealed class SettingsSyncTests : IClassFixture<GameServerPeer>
         first.Step();
         Assert.Equal(-80f, first.Settings.GetFloat("MusicVolume"));
         Click(first, "settingsPanel/close");
-        first.Answered(4);
-        var upload = peer.Requests().Last();
-        Assert.Equal("user_update_settings.php", upload.Script);
-        Assert.Equal(("1", "-80"), (upload.Field("dark_theme"), upload.Field("music_volume")));
+        first.Step(2);
+        // Upload order: dark_theme, music_volume, effect_volume, effect_state (the music's), music_state (the effects').
+        Assert.Equal("[[1,-80,0,1,0]]", server.Stored);
 
         ClassWideValues.Reset();
-        var fresh = Game(peer);
+        var fresh = server.Device();
+        fresh.Step();
         Assert.False(GlobalVariables.darkTheme);
         Submit(fresh, "sam", "password1");
-        fresh.Answered(3);
+        fresh.Step(4);
         Assert.True(GlobalVariables.darkTheme);
-        Assert.Equal(1, fresh.Settings.GetInt("darkTheme"));
-        Assert.Equal(-80f, fresh.Settings.GetFloat("MusicVolume", 5f));
-        Assert.Equal(-80f, Level(fresh, AudioMixer.MusicVolume));
+        Assert.Equal((1, -80f, 0f, 1, 0), (fresh.Settings.GetInt("darkTheme"), fresh.Settings.GetFloat("MusicVolume", 5f), fresh.Settings.GetFloat("EffectsVolume", 5f),
+            fresh.Settings.GetInt("MusicVolumeState"), fresh.Settings.GetInt("EffectsVolumeState")));
+        Assert.Equal((-80f, -80f), (Level(fresh, AudioMixer.MusicVolume), Level(fresh, AudioMixer.EffectsVolume)));
         // The title may still be fading in: its colour, not its opacity.
         Assert.Equal(SceneData.Palette.ForegroundDark, Element(fresh, "homeUI/title").GetComponent<Text>()!.Color with { A = 1f });
     }
