@@ -225,4 +225,49 @@ public sealed class SettingsSyncTests
         // The title may still be fading in: its colour, not its opacity.
         Assert.Equal(SceneData.Palette.ForegroundDark, Element(fresh, "homeUI/title").GetComponent<Text>()!.Color with { A = 1f });
     }
+
+    [Fact]
+    public void Against_the_games_own_server_the_theme_and_the_music_level_follow_the_account_to_a_fresh_data_folder()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tambrix-sync-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using (var server = Tambrix.Desktop.Server.EmbeddedServer.Start(folder, new RecordingLog()))
+            {
+                var first = new GameHost(frameTime: 1f / 60f, serverUrl: server.BaseAddress);
+                first.Step();
+                Submit(first, "vera", "password1", signIn: true);
+                first.Answered(3);
+                first.StepSeconds(0.5);
+                Click(first, "leaderboardPanel/close");
+                first.StepSeconds(1);
+                Click(first, "settingsButton");
+                first.Step();
+                Click(first, "settingsPanel/content/darkThemeToggle");
+                var r = Element(first, "settingsPanel/content/musicSlider").GetComponent<RectTransform>()!.WorldRect;
+                first.Host.Press(r.X + r.Width * 0.25f, r.Y + r.Height / 2f);
+                first.Step();
+                float level = first.Settings.GetFloat("MusicVolume");
+                Assert.InRange(level, -40f, -35f);
+                Click(first, "settingsPanel/close");
+                first.Answered(4);
+
+                ClassWideValues.Reset();
+                var fresh = new GameHost(frameTime: 1f / 60f, serverUrl: server.BaseAddress);
+                fresh.Step();
+                Submit(fresh, "vera", "password1");
+                fresh.Answered(3);
+                Assert.True(GlobalVariables.darkTheme);
+                Assert.Equal(1, fresh.Settings.GetInt("darkTheme"));
+                Assert.Equal(level, fresh.Settings.GetFloat("MusicVolume", 5f), 4);
+                Assert.Equal(level, Level(fresh, AudioMixer.MusicVolume), 4);
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
