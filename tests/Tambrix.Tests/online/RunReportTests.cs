@@ -65,6 +65,8 @@ public sealed class RunReportTests : IClassFixture<GameServerPeer>
     public void TheMemoryUpdateStandsWhenTheReportFails()
     {
         var game = LoggedIn(peer, 0);
+        // Only the report's own reaction is looked at, not that of the login's exchanges before it.
+        Tambrix.Tests.Ui.ScreenDriver.Element(game, "connectionErrorUI").SetActive(false);
         peer.SetMode("error");
         PlayAndLose(game, 2, 0.5);
         game.Answered(3);
