@@ -18,6 +18,9 @@ public sealed record GameOptions
     /// <summary>Base address of the game server, when one is configured.</summary>
     public string? ServerUrl { get; init; }
 
+    /// <summary>The game's page on the web, which "Rate us" opens; none when no shared server was named.</summary>
+    public string? PageUrl { get; init; }
+
     /// <summary>Where the remote configuration comes from, when one is configured.</summary>
     public string? RemoteConfigUrl { get; init; }
 }

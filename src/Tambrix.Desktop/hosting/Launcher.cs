@@ -88,6 +88,8 @@ public static class Launcher
             NoAds = options.NoAds,
             NoAudio = options.NoAudio,
             ServerUrl = options.NoServer ? null : options.ServerUrl ?? server?.BaseAddress,
+            // A shared server is the game's home on the web; the one hosted here is no page for anyone.
+            PageUrl = options.NoServer ? null : options.ServerUrl,
             RemoteConfigUrl = options.RemoteConfigUrl,
         });
         var bot = options.Bot ? new Autoplayer(options.Seed ?? Environment.TickCount) : null;

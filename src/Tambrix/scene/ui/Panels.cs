@@ -70,10 +70,10 @@ internal static class Panels
         ui.errorLeaderboardMessage = error;
     }
 
-    /// <summary>Opens the game's page; shown only when the program knows a server address.</summary>
+    /// <summary>Opens the game's page; shown only when the program knows one.</summary>
     private static void RateUsButton(SceneObject content, TambrixGame game)
     {
-        if (game.Options.ServerUrl is not { } address) return;
+        if (game.Options.PageUrl is not { } address) return;
         var button = TextButton(content, "rateUs", Bottom, new Vector2(0f, 100f), new Vector2(480f, 140f), "Rate us", Faint, Ink);
         button.Owner.AddComponent(new LinkButton { link = address, urlOpener = game.Services.UrlOpener });
         var rate = button.Owner.AddComponent(new RateUs { failedMessage = "Couldn't open the page: no browser found." });
