@@ -1,5 +1,6 @@
 using Tambrix.Engine;
 using Tambrix.Platform;
+using Tambrix.Playfield;
 using Tambrix.Tests.Fixtures;
 using Tambrix.UI;
 using static Tambrix.Tests.Ui.ScreenDriver;
@@ -19,7 +20,7 @@ public sealed class GuideTests
     {
         var game = new GameHost(settings: settings, guidesSeen: false);
         var news = Manager(game).news;
-        for (int i = 2; i <= 3; i++)
+        for (int i = news.Count + 1; i <= 3; i++)
         {
             var page = game.Scene.CreateObject($"extraNews{i}", news[0].Parent);
             page.SetActive(false);
@@ -57,10 +58,27 @@ public sealed class GuideTests
         var settings = new MemorySettingsStore();
         var game = new GameHost(settings: settings, guidesSeen: false);
         game.Step(2);
-        game.Host.PressKey("enter");
-        game.Step();
+        for (int page = 0; page < Manager(game).news.Count; page++)
+        {
+            game.Host.PressKey("enter");
+            game.Step(2);
+        }
         Assert.Equal(1, settings.GetInt("NewsTutorial"));
         Assert.False(game.GameStatus.IsPlaying()); // PLAY, under the page, was not pressed
+    }
+
+    [Fact]
+    public void TheDarkThemeNewsShowsTheThemeWhileItIsUpAndClosingItGoesBackToLight()
+    {
+        var game = new GameHost(settings: new MemorySettingsStore(), guidesSeen: false);
+        game.Step();
+        Assert.False(GlobalVariables.darkTheme);
+        Click(game, "mainTutorial/newsPages/news1/card/gotIt");
+        game.Step();
+        Assert.True(GlobalVariables.darkTheme);
+        Click(game, "mainTutorial/newsPages/news2/card/gotIt");
+        Assert.False(GlobalVariables.darkTheme);
+        Assert.False(MainShown(game));
     }
 
     [Fact]

@@ -16,7 +16,7 @@ internal static class ScreenScenarios
     [
         "home", "run", "countdown", "pause", "lost", "reward", "connection",
         "settingsPanel", "leaderboardPanel", "leaderboard", "ranking10", "ranking100", "loginPanel", "giftWheelPanel", "tutorialPanel", "newsPanel",
-        "tapHint", "tutorial1", "tutorial2", "tutorial3", "tutorial4", "news1",
+        "tapHint", "tutorial1", "tutorial2", "tutorial3", "tutorial4", "news1", "news2",
         "homeBanner", "lostBanner", "interstitial", "rewarded", "interstitialClosable", "rewardedBreath",
     ];
 
@@ -88,10 +88,12 @@ internal static class ScreenScenarios
                 game.GameStatus.Lost("test_death");
                 game.StepSeconds(1.5);
                 return [Element(game, "mainTutorial")];
-            case "news1":
+            case ['n', 'e', 'w', 's', var newsPage]:
                 game.Settings.SetInt("NewsTutorial", 0);
                 game.Scene.LoadScene(0);
                 game.Step(2);
+                for (char p = '1'; p < newsPage; p++) Click(game, $"mainTutorial/newsPages/news{p}/card/gotIt");
+                game.Step();
                 return [Element(game, "mainTutorial")];
             case "homeBanner":
                 game.StepSeconds(1.2);

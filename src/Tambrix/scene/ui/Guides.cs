@@ -13,7 +13,8 @@ namespace Tambrix.SceneData;
 /// </summary>
 internal static class Guides
 {
-    private sealed record Page(string Title, string Text, Func<VideoClip>? Picture);
+    /// <param name="ShowsDarkTheme">The page switches to the dark theme while it is up, as a preview.</param>
+    private sealed record Page(string Title, string Text, Func<VideoClip>? Picture, bool ShowsDarkTheme = false);
 
     private static readonly Page[] Tutorial =
     [
@@ -36,6 +37,9 @@ internal static class Guides
         new("Welcome to Tambrix",
             "One ring, one tap, and up you go. Come back every day to spin the gift wheel, and log in to see where you rank among every player.",
             GuidePictures.TapToFly),
+        new("New: the dark theme",
+            "This is it: easy on the eyes at night. It goes back to light when you close this page; switch it on for good in Settings.",
+            GuidePictures.Countdowns, ShowsDarkTheme: true),
     ];
 
     /// <summary>The one-time guides, for the tutorial manager on the scene controller.</summary>
@@ -63,7 +67,15 @@ internal static class Guides
 
         var newsPages = Fill(main, "newsPages");
         for (int i = 0; i < News.Length; i++)
-            manager.news.Add(ModalPage(newsPages, $"news{i + 1}", News[i], News.Length > 1 ? $"{i + 1} / {News.Length}" : "", "Got it", manager.GotItNews));
+        {
+            var page = ModalPage(newsPages, $"news{i + 1}", News[i], News.Length > 1 ? $"{i + 1} / {News.Length}" : "", "Got it", manager.GotItNews);
+            if (News[i].ShowsDarkTheme)
+            {
+                var preview = page.AddComponent(new NewsDarkThemeShow());
+                page.FindChild("gotIt")!.GetComponent<Button>()!.OnClick.AddListener(preview.Close);
+            }
+            manager.news.Add(page);
+        }
 
         main.SetActive(false);
         manager.mainTutorial = main;
