@@ -18,6 +18,10 @@ internal static class GuidePictures
     private static readonly Color Ring = Palette.NormalCircles;
     private static readonly Color Current = Palette.ActiveCircles()[0];
     private static readonly Color Player = Palette.Players()[0];
+
+    // The films play on light and dark pages alike, so they keep to the mid-tone colours that
+    // read on both (the theme's ink and paper would vanish on one of them).
+    private static readonly Color Mark = Palette.NormalCircles;
     private static readonly string[] Countdown = ["3", "2", "1"];
     private static readonly string[] Balances = ["150", "153", "156", "159"];
     private static readonly string[] Prices = ["30", "60", "120"];
@@ -48,7 +52,7 @@ internal static class GuidePictures
         var fill = share > 0.6f ? Palette.Accent : Current;
         p.Disc(At(p, c), Radius * share, fill.WithAlpha(0.35f));
         RingAt(p, c, share > 0.6f ? Palette.Accent : Current);
-        if (t < 3f) p.Text(Countdown[Math.Min(2, (int)t)], At(p, c), 0.12f, Palette.Foreground);
+        if (t < 3f) p.Text(Countdown[Math.Min(2, (int)t)], At(p, c), 0.12f, Current);
         else p.Text("0", At(p, c), 0.12f, Palette.Accent);
         DotAt(p, c + Radius * Direction(Orbit * t), t, -1f);
     });
@@ -65,7 +69,7 @@ internal static class GuidePictures
         // The bar is furthest from the dot's path as the dot crosses its height.
         float cross = release + (0.5f - a.Y) / 0.9f;
         float barX = path + 0.42f * MathF.Sin(MathF.Tau * (t - cross) / 3.4f + MathF.PI / 2f);
-        p.Rectangle(At(p, new Vector2(barX, 0.5f)), new Vector2(0.26f, 0.035f), Palette.Foreground);
+        p.Rectangle(At(p, new Vector2(barX, 0.5f)), new Vector2(0.26f, 0.035f), Mark);
         RingAt(p, a, t < release ? Current : Ring);
         RingAt(p, b, t >= landed ? Current : Ring);
         Vector2 dot;
@@ -81,7 +85,7 @@ internal static class GuidePictures
         int landing = Math.Min(3, (int)(t / 0.8f));
         var counter = new Vector2(-0.06f, 0.74f);
         p.Disc(At(p, counter + new Vector2(-0.22f, 0f)), 0.055f, Palette.Drops);
-        p.Text(Balances[landing], At(p, counter + new Vector2(0.02f, 0f)), 0.15f, Palette.Foreground);
+        p.Text(Balances[landing], At(p, counter + new Vector2(0.02f, 0f)), 0.15f, Palette.Drops);
         float since = t - landing * 0.8f;
         if (landing > 0 && since < 0.6f)
             p.Text("+3", At(p, counter + new Vector2(0.3f, 0.03f + since * 0.12f)), 0.1f, Palette.Drops.WithAlpha(1f - since / 0.6f));
@@ -109,8 +113,8 @@ internal static class GuidePictures
     {
         float since = t - (release - 0.1f);
         if (since < 0f || since > 0.5f) return;
-        p.Ring(At(p, at), 0.02f + since * 0.12f, 0.01f, Palette.Foreground.WithAlpha(1f - since / 0.5f));
-        p.Disc(At(p, at), 0.018f, Palette.Foreground.WithAlpha(0.8f));
+        p.Ring(At(p, at), 0.02f + since * 0.12f, 0.01f, Mark.WithAlpha(1f - since / 0.5f));
+        p.Disc(At(p, at), 0.018f, Mark);
     }
 
     private static Vector2 Direction(float angle) => new(MathF.Cos(angle), MathF.Sin(angle));
