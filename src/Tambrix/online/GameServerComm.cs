@@ -355,19 +355,9 @@ public sealed class GameServerComm : Component, RemoteConfigListener
     {
         var request = Post(domain + loginFileName, ("username", typed.username), ("password", typed.password ?? ""));
         yield return Wait.For(request);
-        if (!request.Succeeded)
-        {
-            ConnectionErrorManagement(request.Error);
-            yield break;
-        }
-        if (FetchUserInfo(request.Text) is { } users)
-        {
-            users[0].password = typed.password;
-            ManageLoginData(users[0]);
-            NotifyLoginListeners(LoginEventResult.SUCCESFUL);
-            yield break;
-        }
-        NotifyLoginListeners(LoginResult(request.Text));
+        if (!request.Succeeded) ConnectionErrorManagement(request.Error);
+        else if (LoggedIn(request, typed)) NotifyLoginListeners(LoginEventResult.SUCCESFUL);
+        else NotifyLoginListeners(LoginResult(request.Text));
     }
 
     private IEnumerator<Wait> SigninRequestHandler(UserInfo typed)
@@ -379,10 +369,8 @@ public sealed class GameServerComm : Component, RemoteConfigListener
             ConnectionErrorManagement(request.Error);
             yield break;
         }
-        if (FetchUserInfo(request.Text) is { } users)
+        if (LoggedIn(request, typed))
         {
-            users[0].password = typed.password;
-            ManageLoginData(users[0]);
             NotifySigninListeners(SigninEventResult.SUCCESFUL);
             yield break;
         }
@@ -390,6 +378,15 @@ public sealed class GameServerComm : Component, RemoteConfigListener
         if (result is SigninEventResult.USERNAME_TAKEN or SigninEventResult.FAILED)
             services.Log.Info("Sign-in reply: " + Quote(request.Text));
         NotifySigninListeners(result);
+    }
+
+    /// <summary>A login or sign-in the server answered with the account: it becomes the logged-in user, with the password typed.</summary>
+    private bool LoggedIn(Request reply, UserInfo typed)
+    {
+        if (FetchUserInfo(reply.Text) is not { } users) return false;
+        users[0].password = typed.password;
+        ManageLoginData(users[0]);
+        return true;
     }
 
     private IEnumerator<Wait> LeaderboardRequestHandler()
