@@ -8,7 +8,7 @@ namespace Tambrix.CrashWriter;
 /// <summary>
 /// "write DIR FIRST": takes the folder's lock, opens the settings store in DIR and applies
 /// <see cref="CrashSteps"/> FIRST, FIRST+1, ... printing each step number once its write has
-/// returned. "hold DIR": takes the lock, prints "locked" and keeps it until stdin closes.
+/// landed (flushed). "hold DIR": takes the lock, prints "locked" and keeps it until stdin closes.
 /// Either mode exits 1 with the lock's message when another process holds DIR. Both stop when
 /// stdin closes or after a minute, so a child outliving its test does not run on.
 /// </summary>
@@ -52,6 +52,7 @@ public static class Program
         for (int step = first; !stdinClosed.IsSet && clock.Elapsed < Lifetime; step++)
         {
             CrashSteps.Apply(store, step);
+            store.Flush();
             Console.Out.WriteLine(step.ToString(CultureInfo.InvariantCulture));
         }
         return 0;

@@ -31,9 +31,10 @@ public interface ISettingsStore
     void DeleteKey(string key);
 
     /// <summary>
-    /// Writes anything not yet on disk. The stores write each change before its setter returns,
-    /// so a caller never has to flush to keep a change; this only retries a write that failed.
-    /// The host calls it at the end of every frame, which is cheap.
+    /// Waits until every change made before the call is on disk (or its write has failed, which
+    /// is logged and retried later). A store may write changes behind the caller's back, a short
+    /// while after they were made, so a reader of the file or a process about to end calls this;
+    /// the host does at shutdown. It costs nothing when everything is already written.
     /// </summary>
     void Flush();
 }

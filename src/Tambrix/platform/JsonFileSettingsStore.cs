@@ -5,11 +5,13 @@ namespace Tambrix.Platform;
 /// The player's settings in one JSON file (see <see cref="SettingsFileFormat"/>) in the data folder.
 /// </summary>
 /// <remarks>
-/// <para>Write-through: every change that alters a value is written before the setter returns,
-/// through <see cref="AtomicFile"/> (temporary file, fsync, rename, folder fsync), and the previous
-/// file is kept as "settings.json.bak". So a value the game has just set survives a kill at any
-/// moment, and <see cref="Flush"/> has nothing to do unless a write failed. Setting a key to the
-/// value it already holds writes nothing.</para>
+/// <para>Write-behind: the map in memory is the truth, and a change reaches the disk from a
+/// background writer within <see cref="WriteDelay"/> (plus the write itself), so the game's frame
+/// never waits for the disk and a burst of changes costs one write. Each write goes through
+/// <see cref="AtomicFile"/> (temporary file, fsync, rename, folder fsync), and the previous file is
+/// kept as "settings.json.bak", so a kill at any moment leaves the last or the one before.
+/// <see cref="Flush"/> waits until everything set so far is on disk. Setting a key to the value it
+/// already holds writes nothing.</para>
 /// <para>Loading never throws: it takes the file, else the backup, else defaults. Only a regular
 /// file of at most <see cref="MaxFileBytes"/> is read (a pipe or a device at the path would hang
 /// or flood the game). A file that exists but cannot be read is renamed aside
@@ -17,7 +19,7 @@ namespace Tambrix.Platform;
 /// stay, and reported once through the log, so nothing the player had is overwritten unseen. An
 /// unreadable file that could not be renamed is replaced by the next save, never kept as the backup.</para>
 /// <para>A failed write (disk full, no permission) keeps the change in memory, is logged once, and
-/// is retried by the next change or <see cref="Flush"/>. One process per data folder: see
+/// is retried after <see cref="RetryDelay"/> or by <see cref="Flush"/>. One process per data folder: see
 /// <see cref="DataFolderLock"/>.</para>
 /// </remarks>
 public sealed class JsonFileSettingsStore : ISettingsStore
@@ -27,12 +29,30 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     /// <summary>A settings file is a few hundred bytes; anything past this is not one.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
+    /// <summary>How long the writer waits after a change for the rest of its burst.</summary>
+    public static readonly TimeSpan WriteDelay = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>How long after a failed write the writer tries again.</summary>
+    public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(2);
+
     private readonly object _gate = new();
     private readonly ILog _log;
     private readonly Func<bool> _folderHeld;
     private readonly Func<DateTime> _utcNow;
     private readonly SettingsMap _map;
-    private bool _unsaved;
+    private readonly Timer _writer;
+    private readonly TimeSpan _writeDelay;
+    private readonly TimeSpan _retryDelay;
+    private readonly SettingsFileWriter _format = new();
+
+    // Guarded by _gate: changes made, the change the disk holds, and the writer's state.
+    private long _changes;
+    private long _saved;
+    private bool _deleted;
+    private bool _armed;
+    private bool _writing;
+
+    // Touched only by the one write in progress (see _writing).
     private bool _failing;
 
     /// <summary>The main file is one that could not be read nor renamed aside: it must not become the backup.</summary>
@@ -45,8 +65,11 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     {
     }
 
-    internal JsonFileSettingsStore(string folder, ILog log, string fileName, Func<bool>? folderHeld, Func<DateTime> utcNow)
+    internal JsonFileSettingsStore(string folder, ILog log, string fileName, Func<bool>? folderHeld, Func<DateTime> utcNow,
+        TimeSpan? writeDelay = null, TimeSpan? retryDelay = null)
     {
+        _writeDelay = writeDelay ?? WriteDelay;
+        _retryDelay = retryDelay ?? RetryDelay;
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
@@ -56,18 +79,19 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         FilePath = Path.GetFullPath(Path.Combine(folder, fileName));
         BackupPath = FilePath + ".bak";
         _map = new SettingsMap(Load());
+        _writer = new Timer(static store => ((JsonFileSettingsStore)store!).OnWriteDue(), this, Timeout.Infinite, Timeout.Infinite);
     }
 
     public string FilePath { get; }
 
     public string BackupPath { get; }
 
-    /// <summary>True while a change is only in memory because the last write failed.</summary>
+    /// <summary>True while a change is only in memory: not written yet, or its write failed.</summary>
     public bool HasUnsavedChanges
     {
         get
         {
-            lock (_gate) return _unsaved;
+            lock (_gate) return _saved != _changes;
         }
     }
 
@@ -105,22 +129,25 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     {
         lock (_gate)
         {
-            bool removed = _map.Remove(key);
-            if (removed || _unsaved)
-                Save();
-            // The second write turns the first one into the backup.
-            if (removed && !_unsaved)
-                Save();
+            if (!_map.Remove(key))
+                return;
+            _deleted = true;
+            Changed();
         }
     }
 
+    /// <summary>Waits until every change made before the call is on disk, or until a write of it failed.</summary>
     public void Flush()
     {
         lock (_gate)
         {
-            if (_unsaved)
-                Save();
+            while (_writing)
+                Monitor.Wait(_gate);
+            if (_saved == _changes)
+                return;
+            _writing = true;
         }
+        Finish(WriteLatest());
     }
 
     internal Dictionary<string, SettingValue> Snapshot()
@@ -132,14 +159,80 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     {
         lock (_gate)
         {
-            if (_map.Set(key, value) || _unsaved)
-                Save();
+            if (_map.Set(key, value))
+                Changed();
         }
     }
 
-    private void Save()
+    /// <summary>Under the gate: counts the change and makes sure a write of it is coming.</summary>
+    private void Changed()
     {
-        byte[] contents = SettingsFileFormat.Serialize(_map.Values);
+        _changes++;
+        if (!_writing)
+            Arm(_writeDelay);
+    }
+
+    /// <summary>Under the gate.</summary>
+    private void Arm(TimeSpan delay)
+    {
+        if (_armed)
+            return;
+        _armed = true;
+        _writer.Change(delay, Timeout.InfiniteTimeSpan);
+    }
+
+    private void OnWriteDue()
+    {
+        lock (_gate)
+        {
+            _armed = false;
+            // A Flush that is writing looks again when it is done.
+            if (_writing || _saved == _changes)
+                return;
+            _writing = true;
+        }
+        Finish(WriteLatest());
+    }
+
+    /// <summary>Writes the map as it is now; runs with _writing set, outside the gate but for taking the snapshot.</summary>
+    private bool WriteLatest()
+    {
+        long upTo;
+        bool deleted;
+        lock (_gate)
+        {
+            upTo = _changes;
+            deleted = _deleted;
+            _deleted = false;
+            _format.Serialize(_map.Values);
+        }
+        // After a delete, the second write turns the first one into the backup.
+        bool written = TryWrite(_format.Written) && (!deleted || TryWrite(_format.Written));
+        lock (_gate)
+        {
+            if (written)
+                _saved = upTo;
+            else
+                _deleted |= deleted;
+        }
+        return written;
+    }
+
+    private void Finish(bool written)
+    {
+        lock (_gate)
+        {
+            _writing = false;
+            Monitor.PulseAll(_gate);
+            if (!written)
+                Arm(_retryDelay);
+            else if (_saved != _changes)
+                Arm(_writeDelay);
+        }
+    }
+
+    private bool TryWrite(ReadOnlySpan<byte> contents)
+    {
         try
         {
             if (!_folderHeld())
@@ -149,20 +242,19 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _unsaved = true;
             if (!_failing)
             {
                 _failing = true;
                 _log.Error($"Could not save the settings to {FilePath}: {e.Message} The changes are kept in memory and saving is retried.");
             }
-            return;
+            return false;
         }
-        _unsaved = false;
         if (_failing)
         {
             _failing = false;
             _log.Info($"Settings saved to {FilePath} again.");
         }
+        return true;
     }
 
     private Dictionary<string, SettingValue> Load()

@@ -26,49 +26,12 @@ internal static class SettingsFileFormat
 {
     public const int Version = 1;
 
-    private static readonly JsonWriterOptions WriterOptions = new()
+    internal static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
         // Keep non-ASCII text readable; the file is never embedded in HTML.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
-
-    public static byte[] Serialize(IReadOnlyDictionary<string, SettingValue> values)
-    {
-        var buffer = new ArrayBufferWriter<byte>(4096);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("format", Version);
-            writer.WriteStartObject("settings");
-            foreach (var key in values.Keys.Order(StringComparer.Ordinal))
-            {
-                var value = values[key];
-                writer.WriteStartObject(key);
-                switch (value.Kind)
-                {
-                    case SettingKind.Int:
-                        writer.WriteString("type", "int");
-                        writer.WriteNumber("value", value.Number);
-                        break;
-                    case SettingKind.Float:
-                        writer.WriteString("type", "float");
-                        writer.WriteString("value", value.FloatValue.ToString("R", CultureInfo.InvariantCulture));
-                        writer.WriteString("bits", "0x" + value.Number.ToString("X8", CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        writer.WriteString("type", "string");
-                        writer.WriteString("value", value.Text);
-                        break;
-                }
-                writer.WriteEndObject();
-            }
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-        }
-        buffer.Write("\n"u8);
-        return buffer.WrittenSpan.ToArray();
-    }
 
     /// <summary>Parses a whole file; on failure says why in <paramref name="error"/>.</summary>
     public static bool TryParse(

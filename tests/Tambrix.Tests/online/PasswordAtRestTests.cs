@@ -37,6 +37,7 @@ public sealed class PasswordAtRestTests : IClassFixture<GameServerPeer>
             settings.SetString("username", "nia");
             settings.SetString("password", old);
             settings.SetInt("Record", 3);
+            settings.Flush();
             Assert.Contains(old, File.ReadAllText(settings.FilePath));
             settings = new JsonFileSettingsStore(folder.Path, log);
 

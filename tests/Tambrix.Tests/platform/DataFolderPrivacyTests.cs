@@ -24,11 +24,14 @@ public sealed class DataFolderPrivacyTests : IDisposable
         log.Info("started");
         var store = new JsonFileSettingsStore(Data, log);
         store.SetInt("Drops", 1);
+        store.Flush();
         store.SetInt("Drops", 2);
+        store.Flush();
         // A temporary file a crash left behind with loose modes is not reused as it is.
         File.WriteAllText(store.FilePath + ".tmp", "stale");
         File.SetUnixFileMode(store.FilePath + ".tmp", Private | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         store.SetInt("Drops", 3);
+        store.Flush();
 
         string[] files = [store.FilePath, store.BackupPath, log.FilePath, Path.Combine(Data, DataFolderLock.FileName)];
         foreach (string f in files) Assert.True(File.GetUnixFileMode(f) == Private, $"{Path.GetFileName(f)} is {File.GetUnixFileMode(f)}");
@@ -63,6 +66,7 @@ public sealed class DataFolderPrivacyTests : IDisposable
         Directory.Delete(Data, recursive: true);
 
         store.SetInt("Drops", 5);
+        store.Flush();
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Data));
         Assert.Null(DataFolderLock.TryAcquire(Data, out _));
@@ -81,6 +85,7 @@ public sealed class DataFolderPrivacyTests : IDisposable
         Assert.True(second is not null, failure);
 
         store.SetInt("Drops", 5);
+        store.Flush();
 
         Assert.False(File.Exists(store.FilePath));
         Assert.True(store.HasUnsavedChanges);

@@ -83,7 +83,9 @@ public sealed class SettingsPathTests : IDisposable
     {
         var first = new JsonFileSettingsStore(_folder.Path, _log);
         first.SetInt("Drops", 150);
+        first.Flush();
         first.SetInt("Drops", 160);                  // the backup holds 150
+        first.Flush();
         File.WriteAllText(MainFile, "garbage {");
         // Every name for setting it aside in this second is taken.
         File.WriteAllText($"{MainFile}.unreadable-20300102-120000", "taken");
@@ -92,6 +94,7 @@ public sealed class SettingsPathTests : IDisposable
         var store = new JsonFileSettingsStore(_folder.Path, _log, JsonFileSettingsStore.DefaultFileName, null, () => Noon);
         Assert.Equal(150, store.GetInt("Drops"));
         store.SetInt("Drops", 170);
+        store.Flush();
 
         var backup = new JsonFileSettingsStore(_folder.Path, new RecordingLog(), JsonFileSettingsStore.DefaultFileName + ".bak");
         Assert.Equal(150, backup.GetInt("Drops"));

@@ -39,9 +39,13 @@ public sealed class SettingsRecoveryTests : IDisposable
     public void AnUnreadableFileFallsBackToTheBackupAndIsKeptAside(string what, string contents)
     {
         var store = new JsonFileSettingsStore(_folder.Path, _log);
+        // One write each (a burst without a Flush between would be one write).
         store.SetInt("Record", 100);
+        store.Flush();
         store.SetString("Name", "Zoë");
+        store.Flush();
         store.SetInt("Record", 200);                  // the backup now holds Record = 100
+        store.Flush();
         byte[] damaged = contents == "half"
             ? File.ReadAllBytes(MainFile)[..(int)(new FileInfo(MainFile).Length / 2)]
             : Encoding.UTF8.GetBytes(contents);
@@ -58,6 +62,7 @@ public sealed class SettingsRecoveryTests : IDisposable
         Assert.StartsWith("warn: ", warning);
 
         recovered.SetInt("Drops", 3);                 // the next write goes back to the main file
+        recovered.Flush();
         var again = new JsonFileSettingsStore(_folder.Path, _log);
         Assert.Equal((100, 3), (again.GetInt("Record"), again.GetInt("Drops")));
         Assert.Single(_log.Lines);
@@ -75,6 +80,7 @@ public sealed class SettingsRecoveryTests : IDisposable
         Assert.Equal(2, _log.Warnings.Count);
         Assert.Equal(2, SetAsideFiles.Length);
         store.SetInt("Record", 1);
+        store.Flush();
         Assert.Equal(1, new JsonFileSettingsStore(_folder.Path, _log).GetInt("Record"));
     }
 
@@ -111,6 +117,7 @@ public sealed class SettingsRecoveryTests : IDisposable
     {
         var store = new JsonFileSettingsStore(_folder.Path, _log);
         store.SetInt("Record", 1);
+        store.Flush();
         Directory.CreateDirectory(MainFile + ".tmp");   // the temporary file cannot be created
 
         store.SetInt("Record", 2);

@@ -60,8 +60,9 @@ public sealed class SettingsStoreTests : IDisposable
         var writer = new JsonFileSettingsStore(_folder.Path, _log);
         writer.SetString("neighbour", "unchanged");
         Set(writer, key, value);
+        writer.Flush();
 
-        // Read by a fresh store, with no Flush: every change is on disk when the setter returns.
+        // Read by a fresh store.
         var reader = new JsonFileSettingsStore(_folder.Path, _log);
         AssertHolds(reader, key, expected);
         Assert.Equal("unchanged", reader.GetString("neighbour"));
@@ -81,6 +82,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("count", 7);
         store.SetFloat("volume", 1f);
         store.SetString("name", "7");
+        store.Flush();
         if (throughTheFile)
             store = new JsonFileSettingsStore(_folder.Path, _log);
 
@@ -108,6 +110,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("Drops", 3);
         store.SetInt("Record", 10);
         store.DeleteKey("Drops");
+        store.Flush();
         var reloaded = new JsonFileSettingsStore(_folder.Path, _log);
         Assert.False(reloaded.HasKey("Drops"));
         Assert.Equal(10, reloaded.GetInt("Record"));
@@ -164,6 +167,7 @@ public sealed class SettingsStoreTests : IDisposable
         var store = new JsonFileSettingsStore(folder, _log);
         for (int i = 0; i < values.Length; i++)
             store.SetFloat($"f{i}", values[i]);
+        store.Flush();
         return File.ReadAllBytes(store.FilePath);
     }
 

@@ -1,0 +1,109 @@
+using Tambrix.Platform;
+using Tambrix.Tests.Fixtures;
+
+namespace Tambrix.Tests.Platform;
+
+/// <summary>
+/// The store writes behind the game's back: a change costs the caller no disk and no garbage, a
+/// burst of changes is one write, and a write that failed is tried again by itself.
+/// </summary>
+public sealed class SettingsWriteBehindTests : IDisposable
+{
+    private static readonly TimeSpan Never = Timeout.InfiniteTimeSpan;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly TempFolder _folder = new();
+    private readonly RecordingLog _log = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private JsonFileSettingsStore Store(TimeSpan writeDelay, TimeSpan retryDelay) =>
+        new(_folder.Path, _log, JsonFileSettingsStore.DefaultFileName, null, () => DateTime.UtcNow, writeDelay, retryDelay);
+
+    private int OnDisk(string key) => new JsonFileSettingsStore(_folder.Path, new RecordingLog()).GetInt(key, -1);
+
+    [Fact]
+    public void ABurstOfChangesIsOneWriteAndFlushWaitsForIt()
+    {
+        var store = Store(Never, Never);
+        for (int i = 1; i <= 100; i++)
+        {
+            store.SetInt("Drops", i);
+            store.SetInt("Record", 1000 - i);
+        }
+        store.DeleteKey("Record");
+
+        Assert.False(File.Exists(store.FilePath));   // nothing was written while setting
+        Assert.True(store.HasUnsavedChanges);
+        store.Flush();
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal((100, -1), (OnDisk("Drops"), OnDisk("Record")));
+        // The delete's second write made the first the backup; a hundred changes made no more.
+        var backup = new JsonFileSettingsStore(_folder.Path, new RecordingLog(), JsonFileSettingsStore.DefaultFileName + ".bak");
+        Assert.Equal((100, false), (backup.GetInt("Drops"), backup.HasKey("Record")));
+        store.Flush();                               // nothing left: no write
+        File.Delete(store.BackupPath);
+        store.Flush();
+        Assert.False(File.Exists(store.BackupPath));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void AChangeReachesTheDiskWithoutAFlush()
+    {
+        var store = Store(TimeSpan.FromMilliseconds(1), Never);
+        store.SetInt("Drops", 7);
+
+        Assert.True(SpinWait.SpinUntil(() => !store.HasUnsavedChanges, Patience));
+        Assert.Equal(7, OnDisk("Drops"));
+    }
+
+    [Fact]
+    public void AFailedWriteIsRetriedByItselfAndLoggedOnce()
+    {
+        var store = Store(TimeSpan.FromMilliseconds(1), TimeSpan.FromMilliseconds(5));
+        store.SetInt("Drops", 1);
+        store.Flush();
+        Directory.CreateDirectory(store.FilePath + ".tmp");   // the temporary file cannot be created
+        store.SetInt("Drops", 2);
+
+        Assert.True(SpinWait.SpinUntil(() => _log.Errors.Count > 0, Patience));
+        Assert.Equal(1, OnDisk("Drops"));                     // the last good file is untouched
+        Directory.Delete(store.FilePath + ".tmp");
+
+        Assert.True(SpinWait.SpinUntil(() => !store.HasUnsavedChanges, Patience));
+        Assert.Equal(2, OnDisk("Drops"));
+        Assert.Single(_log.Errors);
+        Assert.Contains("saved to", Assert.Single(_log.Lines, l => l.StartsWith("info: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void SettingAllocatesNothingOnTheCallersThread()
+    {
+        var store = Store(TimeSpan.FromMilliseconds(1), Never);
+        store.SetInt("Drops", 0);
+        store.SetFloat("Music", 0f);
+        store.Flush();
+        Func<bool> written = () => !store.HasUnsavedChanges;
+
+        // The first round may make once what lasts (the lock's wait queue when the writer holds it).
+        long allocated = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1; i <= 1000; i++)
+            {
+                store.SetInt("Drops", round * 1000 + i);
+                store.SetFloat("Music", i);
+                if (i % 100 == 0)
+                    Assert.True(SpinWait.SpinUntil(written, Patience));   // the writer ran in between
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        store.Flush();
+        Assert.Equal(2000, OnDisk("Drops"));
+    }
+}
