@@ -53,7 +53,7 @@ public sealed unsafe class FontBook : IDisposable
     public float Scale(float size) => size / Font.BaseSize;
 
     /// <summary>Makes sure every character of the text will have a glyph.</summary>
-    public void Require(string text)
+    public void Require(ReadOnlySpan<char> text)
     {
         if (Path is null) return;
         foreach (var r in text.EnumerateRunes())

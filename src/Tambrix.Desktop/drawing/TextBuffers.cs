@@ -1,11 +1,13 @@
 using System.Text;
+using Tambrix.Engine;
 
 namespace Tambrix.Desktop.Drawing;
 
 /// <summary>
 /// NUL-terminated UTF-8 copies of the texts on screen, one slot per drawing component, for
 /// raylib's pointer overloads (its string overloads allocate on every call). A slot re-encodes
-/// only when its component shows a different string, into a buffer that only ever grows; slots
+/// only when its component shows a different string (or its
+/// <see cref="Text"/> changed), into a buffer that only ever grows; slots
 /// of components that stopped drawing are recycled. So steady frames allocate nothing.
 /// </summary>
 public sealed class TextBuffers
@@ -20,8 +22,22 @@ public sealed class TextBuffers
     {
         internal int LastFrame;
 
+        private char[] chars = new char[32];
+        private int charCount;
+
         /// <summary>What the slot shows.</summary>
-        public string Text { get; internal set; } = "";
+        public ReadOnlySpan<char> Chars => chars.AsSpan(0, charCount);
+
+        /// <summary>The string or the <see cref="Engine.Text"/> (at <see cref="SourceVersion"/>) last copied in.</summary>
+        internal object? Source;
+        internal int SourceVersion;
+
+        internal void Copy(ReadOnlySpan<char> text)
+        {
+            if (chars.Length < text.Length) chars = new char[Math.Max(text.Length, chars.Length * 2)];
+            text.CopyTo(chars);
+            charCount = text.Length;
+        }
 
         /// <summary>UTF-8 bytes followed by a 0.</summary>
         public byte[] Bytes { get; internal set; } = new byte[64];
@@ -43,23 +59,48 @@ public sealed class TextBuffers
     /// <summary>The slot of <paramref name="owner"/>, holding <paramref name="text"/>, whose characters <paramref name="font"/> has been asked for.</summary>
     public Slot Get(object owner, string text, FontBook font)
     {
+        var slot = SlotOf(owner);
+        if (!ReferenceEquals(slot.Source, text))
+        {
+            Fill(slot, text);
+            slot.Source = text;
+        }
+        return Ready(slot, font);
+    }
+
+    /// <summary>The slot of an interface text, holding what it shows now (re-read only when its <see cref="Text.Version"/> moved).</summary>
+    public Slot Get(Text text, FontBook font)
+    {
+        var slot = SlotOf(text);
+        if (!ReferenceEquals(slot.Source, text) || slot.SourceVersion != text.Version)
+        {
+            Fill(slot, text.Chars);
+            slot.Source = text;
+            slot.SourceVersion = text.Version;
+        }
+        return Ready(slot, font);
+    }
+
+    private Slot SlotOf(object owner)
+    {
         if (!slots.TryGetValue(owner, out var slot))
         {
             slot = spare.Count > 0 ? spare.Pop() : new Slot();
+            slot.Source = null;
             slots.Add(owner, slot);
-            Fill(slot, text);
         }
-        else if (!ReferenceEquals(slot.Text, text))
-        {
-            Fill(slot, text);
-        }
+        slot.LastFrame = frame;
+        return slot;
+    }
+
+    private static Slot Ready(Slot slot, FontBook font)
+    {
         if (slot.Font != font || slot.Version != slot.FontVersion)
         {
-            font.Require(text);
+            font.Require(slot.Chars);
             slot.Font = font;
             slot.FontVersion = slot.Version;
         }
-        slot.LastFrame = frame;
         return slot;
     }
 
@@ -76,14 +117,14 @@ public sealed class TextBuffers
         }
     }
 
-    private void Fill(Slot slot, string text)
+    private static void Fill(Slot slot, ReadOnlySpan<char> text)
     {
         int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (slot.Bytes.Length < most) slot.Bytes = new byte[Math.Max(most, slot.Bytes.Length * 2)];
         int length = Encoding.UTF8.GetBytes(text, slot.Bytes);
         slot.Bytes[length] = 0;
         slot.Length = length;
-        slot.Text = text;
+        slot.Copy(text);
         slot.Version++;
     }
 }

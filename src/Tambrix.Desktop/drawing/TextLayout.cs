@@ -17,7 +17,7 @@ public sealed class TextLayout
     private int[] lineStart = new int[4];
     private int[] lineEnd = new int[4];
     private float[] lineWidth = new float[4];
-    private string text = "";
+    private TextBuffers.Slot? source;
     private int version = -1;
     private int generation = -1;
     private FontBook? font;
@@ -27,6 +27,8 @@ public sealed class TextLayout
     private float scale, spacing;
 
     public int LineCount { get; private set; }
+
+    private ReadOnlySpan<char> text => source is null ? default : source.Chars;
 
     /// <summary>The size the text is drawn at, in pixels.</summary>
     public float Size { get; private set; }
@@ -50,7 +52,7 @@ public sealed class TextLayout
         this.bestFit = bestFit;
         maxWidth = width;
         maxHeight = height;
-        text = slot.Text;
+        source = slot;
         Measure(font);
 
         float s = Math.Max(1f, size);

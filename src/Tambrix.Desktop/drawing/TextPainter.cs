@@ -58,7 +58,7 @@ public sealed unsafe class TextPainter
         if (color.A == 0 || rect.Width <= 0f) return;
         shapes.Flush();
         var font = fonts.For(text.Bold);
-        var slot = buffers.Get(text, text.Content, font);
+        var slot = buffers.Get(text, font);
         Prepare(font);
         var layout = slot.Layout ??= new TextLayout();
         layout.Update(slot, font, fontGeneration, size, minSize, text.BestFit, rect.Width, rect.Height);

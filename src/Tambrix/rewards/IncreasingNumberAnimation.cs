@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tambrix.Engine;
 
 namespace Tambrix.Rewards;
@@ -47,6 +46,6 @@ public sealed class IncreasingNumberAnimation : Component
             changing = false;
             currentNumber = newNumber;
         }
-        thisText.Content = "+" + currentNumber.ToString(CultureInfo.InvariantCulture);
+        thisText.SetNumber(currentNumber, "+");
     }
 }

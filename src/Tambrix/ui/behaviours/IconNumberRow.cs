@@ -20,18 +20,17 @@ public sealed class IconNumberRow : Component
     /// <summary>The width of one digit, in ems of the number's font size: the widest of the interface fonts' (bold).</summary>
     public float digitEm = 0.7f;
 
-    private string? laidOut;
+    private int laidOut = -1;
     private float maxTextWidth = -1f;
 
     protected override void LateUpdate()
     {
-        string content = number.Content;
-        if (ReferenceEquals(content, laidOut)) return;
-        laidOut = content;
+        if (number.Version == laidOut) return;
+        laidOut = number.Version;
         var text = RectTransform.Of(number.Owner);
         if (maxTextWidth < 0f) maxTextWidth = text.SizeDelta.X;
         // The number's box is as wide as its digits, so the pair is measured by its boxes.
-        float textWidth = Math.Min(content.Length * digitEm * number.FontSize, maxTextWidth);
+        float textWidth = Math.Min(number.Chars.Length * digitEm * number.FontSize, maxTextWidth);
         float iconWidth = icon.SizeDelta.X;
         float total = iconWidth + gap + textWidth;
         float left = alignRight ? RectTransform.Of(Owner).SizeDelta.X / 2f - total : -total / 2f;

@@ -53,9 +53,7 @@ public sealed class UIEventsController : Component
 
     public void UpdateRecordTexts(uint record)
     {
-        if (recordTexts.Count == 0) return;
-        string text = recordTextDef + Number(record);
-        foreach (var t in recordTexts) t.Content = text;
+        foreach (var t in recordTexts) t.SetNumber(record, recordTextDef);
     }
 
     public void UpdateDropsTexts(uint drops) => SetAll(dropsTexts, drops, "");
@@ -92,8 +90,8 @@ public sealed class UIEventsController : Component
     /// </summary>
     public void Lost(uint score, uint record, uint drops, uint saveMeCost, int streak, int minStreak, int minPointsStreak, int streakRewardAmount, bool streakCompleted)
     {
-        saveCost.Content = Number(saveMeCost);
-        gameOverScoreText.Content = scoreTextDef + Number(score);
+        saveCost.SetNumber(saveMeCost);
+        gameOverScoreText.SetNumber(score, scoreTextDef);
         pauseButton.SetActive(false);
         if (score > record)
         {
@@ -101,8 +99,10 @@ public sealed class UIEventsController : Component
             newRecordNotification.SetActive(true);
         }
         int shown = streakCompleted ? minStreak : streak;
-        streakText.Content = Number(shown) + "/" + Number(minStreak) + " " + Number(minPointsStreak) + "pt match streak";
-        if (streakCompleted) streakReward.Content = "+" + Number(streakRewardAmount);
+        Span<char> streakLine = stackalloc char[80];
+        streakLine.TryWrite(CultureInfo.InvariantCulture, $"{shown}/{minStreak} {minPointsStreak}pt match streak", out int written);
+        streakText.SetChars(streakLine[..written]);
+        if (streakCompleted) streakReward.SetNumber(streakRewardAmount, "+");
         streakReward.Owner.SetActive(streakCompleted);
         UpdateDropsTexts(drops);
     }
@@ -150,7 +150,7 @@ public sealed class UIEventsController : Component
         panel.SetActive(true);
         for (int i = time; i > 0; i--)
         {
-            countDownText.Content = Number(i);
+            countDownText.SetNumber(i);
             yield return Wait.Seconds(1f);
         }
         panel.SetActive(false);
@@ -162,10 +162,6 @@ public sealed class UIEventsController : Component
 
     private static void SetAll(List<Text> texts, uint value, string prefix)
     {
-        if (texts.Count == 0) return;
-        string text = prefix + Number(value);
-        foreach (var t in texts) t.Content = text;
+        foreach (var t in texts) t.SetNumber(value, prefix);
     }
-
-    private static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
 }
