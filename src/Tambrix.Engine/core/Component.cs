@@ -55,6 +55,13 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component. It runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => Scene.Routines.Start(this, body);
 
+    /// <summary>
+    /// Calls <paramref name="action"/> <paramref name="seconds"/> later, exactly as a routine
+    /// owned by this component that did <c>yield return Wait.Seconds(seconds)</c> and then the
+    /// call, but without garbage: keep the delegate in a field made when the component is.
+    /// </summary>
+    public void RunAfter(float seconds, Action action) => Scene.Routines.StartDelayedCall(this, seconds, action);
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }

@@ -9,7 +9,7 @@ public sealed class Routine
         Body = body;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; internal set; }
 
     public bool IsRunning { get; internal set; } = true;
 

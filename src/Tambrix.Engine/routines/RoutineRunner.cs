@@ -12,6 +12,9 @@ internal sealed class RoutineRunner(Scene scene)
     private const double TimeTolerance = 1e-6;
 
     private readonly List<Routine> routines = [];
+
+    /// <summary>Finished <see cref="DelayedCall"/> routines, out of the list, to start again.</summary>
+    private readonly Stack<Routine> spareCalls = new();
     private bool inEndOfFrame;
 
     public Routine Start(Component owner, IEnumerator<Wait> body)
@@ -21,6 +24,27 @@ internal sealed class RoutineRunner(Scene scene)
         routines.Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>A <see cref="DelayedCall"/> routine; no handle leaves the runner, so a finished one can be started again.</summary>
+    public void StartDelayedCall(Component owner, float seconds, Action action)
+    {
+        if (owner.IsDestroyed) throw new InvalidOperationException("A destroyed component cannot start a routine.");
+        ArgumentNullException.ThrowIfNull(action);
+        Routine routine;
+        if (spareCalls.Count > 0)
+        {
+            routine = spareCalls.Pop();
+            routine.Owner = owner;
+            routine.IsRunning = true;
+        }
+        else
+        {
+            routine = new Routine(owner, new DelayedCall());
+        }
+        ((DelayedCall)routine.Body).Restart(seconds, action);
+        routines.Add(routine);
+        Advance(routine);
     }
 
     /// <summary>
@@ -133,5 +157,10 @@ internal sealed class RoutineRunner(Scene scene)
         if (w.Kind == WaitKind.Seconds) r.ResumeAt = scene.Time.Time + w.Duration;
     }
 
-    private void Compact() => routines.RemoveAll(static r => !r.IsRunning);
+    private void Compact()
+    {
+        foreach (var r in routines)
+            if (!r.IsRunning && r.Body is DelayedCall) spareCalls.Push(r);
+        routines.RemoveAll(static r => !r.IsRunning);
+    }
 }

@@ -44,6 +44,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
     public Button playButton = null!;
     private GameServerComm gameServerComm = null!;
     private float secondsPlayed;
+    private readonly Action gameOver;
     public Animator gameOverDrops = null!;
 
     /// <summary>Stored settings and the log.</summary>
@@ -194,7 +195,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
             services.Settings.SetInt(recordName, (int)record);
         }
         ChangeDrops(0, store: true);
-        StartRoutine(GameOver());
+        RunAfter(1.0f, gameOver);
         gameServerComm.SendRecord(deb, (int)record, (int)drops, (int)score, (int)secondsPlayed);
 
         stats.CountDeath(deb, score);
@@ -283,6 +284,8 @@ public sealed class GameStatus : Component, RemoteConfigListener
         services.Settings.SetInt(dropsName, (int)drops);
     }
 
+    public GameStatus() => gameOver = GameOver;
+
     private int SaveMeCost() => (int)(MathF.Pow(2f, savedTimes) * minSaveCost);
 
     private IEnumerator<Wait> wait()
@@ -291,9 +294,8 @@ public sealed class GameStatus : Component, RemoteConfigListener
         playButton.OnClick.Invoke();
     }
 
-    private IEnumerator<Wait> GameOver()
+    private void GameOver()
     {
-        yield return Wait.Seconds(1.0f);
         uIEventsController.GameOver();
         if (adsController.IsActiveAndEnabled) adsController.Lost((int)secondsPlayed);
         secondsPlayed = 0;

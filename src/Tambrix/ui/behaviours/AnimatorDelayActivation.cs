@@ -10,20 +10,17 @@ public sealed class AnimatorDelayActivation : Component
 {
     public float delay = 0.1f;
     private Animator animator = null!;
+    private readonly Action run;
+
+    public AnimatorDelayActivation() => run = () => animator.Speed = 1f;
 
     protected override void OnEnable()
     {
         animator = Owner.GetComponent<Animator>()!;
-        StartRoutine(HoldThenRun());
+        animator.Enabled = true;
+        animator.Speed = 0f;
+        RunAfter(delay, run);
     }
 
     protected override void OnDisable() => animator.Enabled = false;
-
-    private IEnumerator<Wait> HoldThenRun()
-    {
-        animator.Enabled = true;
-        animator.Speed = 0f;
-        yield return Wait.Seconds(delay);
-        animator.Speed = 1f;
-    }
 }

@@ -19,11 +19,14 @@ public sealed class DelayActivation : Component
         if (onEnable) Activate();
     }
 
-    public void Activate() => StartRoutine(SwitchLater());
+    private readonly Action switchNow;
 
-    private IEnumerator<Wait> SwitchLater()
+    public DelayActivation() => switchNow = Switch;
+
+    public void Activate() => RunAfter(delay, switchNow);
+
+    private void Switch()
     {
-        yield return Wait.Seconds(delay);
         foreach (var o in uiObjects) o.SetActive(newState);
     }
 }

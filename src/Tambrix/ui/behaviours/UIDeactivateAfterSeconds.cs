@@ -7,11 +7,9 @@ public sealed class UIDeactivateAfterSeconds : Component
 {
     public float seconds = 2f;
 
-    protected override void Start() => StartRoutine(HideLater());
+    private readonly Action hide;
 
-    private IEnumerator<Wait> HideLater()
-    {
-        yield return Wait.Seconds(seconds);
-        Owner.SetActive(false);
-    }
+    public UIDeactivateAfterSeconds() => hide = () => Owner.SetActive(false);
+
+    protected override void Start() => RunAfter(seconds, hide);
 }
