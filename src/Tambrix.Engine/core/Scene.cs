@@ -265,6 +265,25 @@ public sealed class Scene
         built.RemoveRange(0, count);
     }
 
+    /// <summary>
+    /// Called once the scene is built: gives its lists room for twice what it holds now, so the
+    /// objects that come and go in play (copies handed out, panels shown, routines started) do
+    /// not grow them. A scene is loaded afresh for every run, so this growth would recur.
+    /// </summary>
+    internal void ReserveForPlay()
+    {
+        int n = components.Count * 2;
+        objects.EnsureCapacity(objects.Count * 2);
+        components.EnsureCapacity(n);
+        pendingStart.EnsureCapacity(n);
+        steppers.EnsureCapacity(steppers.Count * 2 + 16);
+        destroyQueue.EnsureCapacity(64);
+        built.EnsureCapacity(64);
+        released.EnsureCapacity(64);
+        Routines.Reserve(64);
+        Contacts.Reserve();
+    }
+
     internal void ComponentAdded(Component c)
     {
         c.CreationIndex = nextIndex++;

@@ -127,6 +127,7 @@ public sealed class GameLoop
         {
             scene.EndBuild();
         }
+        scene.ReserveForPlay();
     }
 
     private static void RunStarts(Scene scene)

@@ -13,6 +13,16 @@ internal sealed class ContactSystem
     private List<ContactPair> current = [];
     private List<ContactPair> next = [];
 
+    /// <summary>Room for twice the colliders there are now, and a contact or so each.</summary>
+    public void Reserve()
+    {
+        int n = colliders.Count * 2 + 16;
+        colliders.EnsureCapacity(n);
+        awake.EnsureCapacity(n);
+        current.EnsureCapacity(n);
+        next.EnsureCapacity(n);
+    }
+
     public void Add(Collider c) => colliders.Add(c);
 
     public void RemoveDestroyed() => colliders.RemoveAll(static c => c.IsDestroyed);

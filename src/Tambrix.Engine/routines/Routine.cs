@@ -9,6 +9,9 @@ public sealed class Routine
         Body = body;
     }
 
+    /// <summary>One kept aside to be started later: no owner yet, not running.</summary>
+    internal static Routine Spare(IEnumerator<Wait> body) => new(null!, body) { IsRunning = false };
+
     public Component Owner { get; internal set; }
 
     public bool IsRunning { get; internal set; } = true;

@@ -11,10 +11,15 @@ internal sealed class RoutineRunner(Scene scene)
     // slipping a frame on rounding.
     private const double TimeTolerance = 1e-6;
 
+    private const int SpareCalls = 16;
+
     private readonly List<Routine> routines = [];
 
-    /// <summary>Finished <see cref="DelayedCall"/> routines, out of the list, to start again.</summary>
-    private readonly Stack<Routine> spareCalls = new();
+    /// <summary>
+    /// Finished <see cref="DelayedCall"/> routines, out of every list, to start again. Kept per
+    /// thread rather than per scene: the game loads its scene afresh for every run.
+    /// </summary>
+    [ThreadStatic] private static Stack<Routine>? spareCalls;
     private bool inEndOfFrame;
 
     public Routine Start(Component owner, IEnumerator<Wait> body)
@@ -26,13 +31,21 @@ internal sealed class RoutineRunner(Scene scene)
         return routine;
     }
 
+    /// <summary>Room for <paramref name="count"/> routines, and <see cref="SpareCalls"/> delayed calls ready to start.</summary>
+    public void Reserve(int count)
+    {
+        routines.EnsureCapacity(count);
+        var spare = spareCalls ??= new();
+        while (spare.Count < SpareCalls) spare.Push(Routine.Spare(new DelayedCall()));
+    }
+
     /// <summary>A <see cref="DelayedCall"/> routine; no handle leaves the runner, so a finished one can be started again.</summary>
     public void StartDelayedCall(Component owner, float seconds, Action action)
     {
         if (owner.IsDestroyed) throw new InvalidOperationException("A destroyed component cannot start a routine.");
         ArgumentNullException.ThrowIfNull(action);
         Routine routine;
-        if (spareCalls.Count > 0)
+        if (spareCalls is { Count: > 0 })
         {
             routine = spareCalls.Pop();
             routine.Owner = owner;
@@ -160,7 +173,7 @@ internal sealed class RoutineRunner(Scene scene)
     private void Compact()
     {
         foreach (var r in routines)
-            if (!r.IsRunning && r.Body is DelayedCall) spareCalls.Push(r);
+            if (!r.IsRunning && r.Body is DelayedCall) (spareCalls ??= new()).Push(r);
         routines.RemoveAll(static r => !r.IsRunning);
     }
 }

@@ -17,7 +17,8 @@ public sealed class Text : Graphic
     }
 
     private string? content = "";
-    private char[] chars = [];
+    // Made with the text, so a number shown first in play costs nothing then.
+    private char[] chars = new char[24];
     private int length;
 
     /// <summary>The text shown. After <see cref="SetChars"/> reading it makes a string (once per change).</summary>

@@ -13,6 +13,9 @@ public static class NumberTexts
 
     private static readonly string[] Texts = Build();
 
+    /// <summary>Makes the table now (at load) rather than at the first landing it is read.</summary>
+    public static void Prepare() => _ = Texts.Length;
+
     public static string Of(uint n) => n < Cached ? Texts[n] : n.ToString(CultureInfo.InvariantCulture);
 
     private static string[] Build()

@@ -164,7 +164,17 @@ public sealed class Ads : Component, RemoteConfigListener, IAdvertListener
         return paid;
     }
 
-    public void ShowBanner() => StartRoutine(Banner());
+    public void ShowBanner()
+    {
+        // With the service up this is what the routine's first step would do, without the routine.
+        if (!Adverts.IsInitialized)
+        {
+            StartRoutine(Banner());
+            return;
+        }
+        Adverts.SetBannerPosition(BannerPosition.BottomCentre);
+        if (!gameStatus.IsPlaying()) Adverts.ShowBanner(bannerID);
+    }
 
     public void HideBanner() => Adverts.HideBanner();
 

@@ -53,6 +53,7 @@ public static class Rings
         var backgroundDisc = background.AddComponent(Disc(Design.NumberDiscDiameter, Design.NumberDiscOrder));
         background.SetActive(false);
 
+        NumberTexts.Prepare();
         var number = ring.CreateChild("number").AddComponent(new WorldText { Size = Design.NumberSize, SortingOrder = Design.NumberOrder });
 
         var horizontal = Obstacles.Bar(ring);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tambrix.Engine;
 using Tambrix.Platform;
 using Tambrix.Rewards;
@@ -76,7 +75,7 @@ public sealed class AdvertScreen : Component
         for (int i = 0; i < cards.Count; i++) cards[i].SetActive(i == card);
         countdownRing.Enabled = !advert.Rewarded;
         rewardedPart.SetActive(advert.Rewarded);
-        if (advert.Rewarded) rewardText.Content = "+" + Number(ads.IsRewardTypeSuper() ? ads.superRewardDrops : ads.rewardDrops);
+        if (advert.Rewarded) rewardText.SetNumber(ads.IsRewardTypeSuper() ? ads.superRewardDrops : ads.rewardDrops, "+");
     }
 
     private void Follow(HouseAdvert advert)
@@ -90,9 +89,7 @@ public sealed class AdvertScreen : Component
         int seconds = (int)MathF.Ceiling(advert.SecondsLeft);
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
-        if (advert.Rewarded) secondsLeftText.Content = Number(seconds) + secondsLeftSuffix;
-        else countdownText.Content = Number(seconds);
+        if (advert.Rewarded) secondsLeftText.SetNumber(seconds, suffix: secondsLeftSuffix);
+        else countdownText.SetNumber(seconds);
     }
-
-    private static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
 }
