@@ -5,6 +5,9 @@ namespace Tambrix.Engine;
 /// <summary>A rectangle of the given local size, turned and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
+    // Made with the collider (at load), not at its first contact test in play.
+    public BoxCollider() => WorldPoints = new Vector2[4];
+
     public Vector2 Size { get; set; } = Vector2.One;
 
     internal override ShapeKind Kind => ShapeKind.Polygon;

@@ -10,7 +10,12 @@ public sealed class PolygonCollider : Collider
     public Vector2[] Points
     {
         get => points;
-        set => points = value ?? [];
+        set
+        {
+            points = value ?? [];
+            // Sized now (at load), not at the first contact test in play.
+            if (WorldPoints.Length < points.Length) WorldPoints = new Vector2[points.Length];
+        }
     }
 
     internal override ShapeKind Kind => ShapeKind.Polygon;
