@@ -29,7 +29,9 @@ internal static class Messages
             .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.6f)), new Keyframe<Vector3>(0.25f, new Vector3(1.05f)), new Keyframe<Vector3>(0.35f, Vector3.One));
         card.AddComponent(new AnimatorDelayActivation());
         var audio = ui.Owner.GetComponent<GameAudioController>()!;
-        reward.AddComponent(new ActionOnEnable { enableEvent = () => audio.PlayEffect(Sounds.AdvertReward()) });
+        // Synthesised now, at load, not when the first reward shows.
+        var rewardSound = Sounds.AdvertReward();
+        reward.AddComponent(new ActionOnEnable { enableEvent = () => audio.PlayEffect(rewardSound) });
         reward.SetActive(false);
 
         var box = Modal(canvas, "connectionErrorUI", new Vector2(880f, 640f));
