@@ -19,6 +19,7 @@ public static class HeadlessRun
             BeforeFrame = entry.BeforeFrame,
         };
         var loop = host.Loop;
+        using var signals = QuitSignals.Install(loop.Application);
         var meter = new AllocationMeter(loop.SceneLoads);
         var wall = Stopwatch.StartNew();
         while (!loop.Application.QuitRequested && (options.Frames is not { } n || loop.Time.FrameCount < n))

@@ -40,6 +40,7 @@ public static class WindowHost
         using var renderer = new RaylibRenderer(log);
         var errors = new GameErrors(log);
         var loop = entry.Setup(errors, window.Width, window.Height, renderer, audio).Start();
+        using var signals = QuitSignals.Install(loop.Application);
 
         var pacer = new FramePacer();
         var meter = new AllocationMeter(loop.SceneLoads);

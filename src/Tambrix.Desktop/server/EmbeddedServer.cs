@@ -3,6 +3,8 @@ using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Tambrix.Platform;
 using Tambrix.GameServer.Hosting;
@@ -102,6 +104,7 @@ public sealed class EmbeddedServer : IDisposable
             });
             builder.Configuration.AddInMemoryCollection([new(ServerApp.DbKey, $"Data Source={databasePath}")]);
             builder.Logging.AddProvider(new GameLogProvider(log));
+            builder.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
             builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.ListenHandle((ulong)socket.Handle));
             app = ServerApp.Build(builder);
             await app.StartAsync();

@@ -8,7 +8,10 @@ public sealed class Application
 
     public bool IsFocused { get; internal set; } = true;
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool quitRequested;
 
-    public void Quit() => QuitRequested = true;
+    public bool QuitRequested => quitRequested;
+
+    /// <summary>Ends the program after the current frame. Any thread (a termination signal asks from its own).</summary>
+    public void Quit() => quitRequested = true;
 }

@@ -118,4 +118,30 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         Assert.True(File.Exists(Path.Combine(folder, FileLog.FileName)));
     }
+
+    [Fact]
+    public async Task A_termination_signal_ends_the_game_like_closing_it_with_the_summary_and_the_drops_stored()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopProcess.Program, "--data-dir", folder, "--headless", "--bot", "--seed", "3", "--frames", "1000000000", "--no-ads" })
+            start.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        _ = game.StandardError.ReadToEndAsync();
+        // Until the bot has earned something (the embedded server starting is logged first).
+        string settings = Path.Combine(folder, JsonFileSettingsStore.DefaultFileName);
+        for (int i = 0; i < 600 && !(File.Exists(settings) && File.ReadAllText(settings).Contains("\"Drops\"")); i++) Thread.Sleep(50);
+        Assert.Equal(0, kill(game.Id, 15));
+        bool ended = game.WaitForExit(TimeSpan.FromSeconds(60));
+        if (!ended) game.Kill(entireProcessTree: true);
+        Assert.True(ended, "SIGTERM did not end the game");
+        Assert.Equal(0, game.ExitCode);
+        using var summary = JsonDocument.Parse((await stdout).TrimEnd().Split('\n')[^1]);
+        long drops = summary.RootElement.GetProperty("drops").GetInt64();
+        Assert.Contains($"\"value\": {drops}", File.ReadAllText(settings));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }
