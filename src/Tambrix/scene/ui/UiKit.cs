@@ -90,8 +90,9 @@ internal static class UiKit
     {
         var o = Box(parent, name, anchor, position, size);
         FollowTheme(o.AddComponent(new Image { Shape = shape, Color = color, CornerRadius = Math.Min(36f, size.Y * 0.3f) }));
-        o.AddComponent(new ClickSound { clip = Sounds.ButtonClick() });
+        var click = o.AddComponent(new ClickSound { clip = Sounds.ButtonClick() });
         var button = o.AddComponent(new Button());
+        button.OnClick.AddListener(click.Play);
         bool faint = color.A < 0.5f;
         button.HighlightedColor = faint ? FaintHover : SolidHover;
         if (faint) button.PressedColor = FaintPressed;

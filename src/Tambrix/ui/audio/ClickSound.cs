@@ -2,14 +2,19 @@ using Tambrix.Engine;
 
 namespace Tambrix.UI;
 
-/// <summary>A soft click on the effects group for every click of the button on its object.</summary>
+/// <summary>
+/// The click every button makes. The scene binds <see cref="Play"/> to the button when it builds
+/// it, so a button first shown in the middle of play (the lost screen's) allocates nothing then.
+/// </summary>
 public sealed class ClickSound : Component
 {
     public AudioClip? clip;
+    private GameAudioController? audio;
 
-    protected override void Start()
+    public void Play()
     {
-        if (clip is not { } sound || Scene.FindWithTag("SceneController")?.GetComponent<GameAudioController>() is not { } audio) return;
-        Owner.GetComponent<Button>()?.OnClick.AddListener(() => audio.PlayEffect(sound));
+        if (clip is null) return;
+        audio ??= Scene.FindWithTag("SceneController")?.GetComponent<GameAudioController>();
+        audio?.PlayEffect(clip);
     }
 }
