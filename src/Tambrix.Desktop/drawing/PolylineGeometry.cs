@@ -72,14 +72,21 @@ public sealed class PolylineGeometry
     /// </summary>
     public void Build(ReadOnlySpan<Vector2> points, bool loop, ColorGradient gradient, Curve widthCurve, float widthMultiplier, float widthScale, float feather = 0f)
     {
+        if (!BuildCentreLine(points, loop, gradient, widthCurve, widthMultiplier * widthScale)) return;
+        BuildTriangles(feather);
+    }
+
+    /// <summary>The stations along the line, with their normals, colours and widths; false when there is no line.</summary>
+    private bool BuildCentreLine(ReadOnlySpan<Vector2> points, bool loop, ColorGradient gradient, Curve widthCurve, float width)
+    {
         StationCount = 0;
         VertexCount = 0;
         Closed = false;
-        if (!BuildPath(points, loop)) return;
+        if (!BuildPath(points, loop)) return false;
         CollectKeyTimes(gradient, widthCurve);
         BuildNormals();
-        BuildStations(gradient, widthCurve, widthMultiplier * widthScale);
-        BuildTriangles(feather);
+        BuildStations(gradient, widthCurve, width);
+        return true;
     }
 
     /// <summary>
@@ -89,13 +96,7 @@ public sealed class PolylineGeometry
     /// </summary>
     public void BuildBand(ReadOnlySpan<Vector2> points, bool loop, ColorGradient gradient, Curve widthCurve, float widthMultiplier, float widthScale, float margin)
     {
-        StationCount = 0;
-        VertexCount = 0;
-        Closed = false;
-        if (!BuildPath(points, loop)) return;
-        CollectKeyTimes(gradient, widthCurve);
-        BuildNormals();
-        BuildStations(gradient, widthCurve, widthMultiplier * widthScale);
+        if (!BuildCentreLine(points, loop, gradient, widthCurve, widthMultiplier * widthScale)) return;
         int needed = Math.Max(0, StationCount - 1) * 6;
         EnsureCapacity(ref vertices, needed);
         EnsureCapacity(ref colors, needed);
