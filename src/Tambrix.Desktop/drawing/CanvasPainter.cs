@@ -99,12 +99,14 @@ public sealed class CanvasPainter
         if (clipDepth == clips.Length) return false;
         var clip = (X: x0, Y: y0, W: Math.Max(0, x1 - x0), H: Math.Max(0, y1 - y0));
         clips[clipDepth++] = clip;
+        shapes.Batch.Flush();
         Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
         return true;
     }
 
     private void PopClip()
     {
+        shapes.Batch.Flush();
         clipDepth--;
         if (clipDepth == 0)
         {

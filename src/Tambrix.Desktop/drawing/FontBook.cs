@@ -19,8 +19,9 @@ public sealed unsafe class FontBook : IDisposable
 
     private readonly ILog log;
     private readonly HashSet<int> codepoints = [];
-    private readonly Dictionary<int, float> advances = [];
-    private float fallbackAdvance;
+    private readonly Dictionary<int, int> indices = [];
+    private float[] advances = [];
+    private int fallbackIndex;
     private bool dirty;
     private bool loaded;
     private bool grown;
@@ -46,8 +47,14 @@ public sealed unsafe class FontBook : IDisposable
     /// <summary>Letter spacing raylib needs at a size: its built-in font is drawn with a tenth of the size between letters.</summary>
     public float Spacing(float size) => loaded ? 0f : size / 10f;
 
-    /// <summary>How far a character moves the pen at <see cref="Font"/>'s base size, as raylib measures it.</summary>
-    public float Advance(int codepoint) => advances.TryGetValue(codepoint, out float a) ? a : fallbackAdvance;
+    /// <summary>How far a character moves the pen at <see cref="Font"/>'s base size.</summary>
+    public float Advance(int codepoint) => advances[GlyphIndex(codepoint)];
+
+    /// <summary>How far the glyph at an index of <see cref="Font"/> moves the pen at the base size.</summary>
+    public float AdvanceAt(int index) => advances[index];
+
+    /// <summary>Where a character's glyph is in <see cref="Font"/>; a character it lacks is drawn as '?'.</summary>
+    public int GlyphIndex(int codepoint) => indices.TryGetValue(codepoint, out int i) ? i : fallbackIndex;
 
     /// <summary>Pixels per unit of <see cref="Advance"/> at a drawn size.</summary>
     public float Scale(float size) => size / Font.BaseSize;
@@ -90,9 +97,7 @@ public sealed unsafe class FontBook : IDisposable
             log.Warn($"Could not load the font {Path}; texts use raylib's built-in font.");
             return false;
         }
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(&texture);
-        font.Texture = texture;
+        font.Texture = WithMipmaps(font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Unload();
         Font = font;
@@ -103,17 +108,34 @@ public sealed unsafe class FontBook : IDisposable
 
     public void Dispose() => Unload();
 
+    /// <summary>
+    /// The atlas again, uploaded with its whole chain of smaller levels made here. A chain made on
+    /// the GPU after the upload (glGenerateMipmap) made every draw that sampled it wait for the
+    /// frame before to finish on Mesa's software renderer, about 0.6 ms a frame.
+    /// </summary>
+    private static Texture2D WithMipmaps(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        Raylib.ImageMipmaps(&image);
+        Raylib.UnloadTexture(texture);
+        var chained = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return chained;
+    }
+
     private void ReadAdvances()
     {
-        advances.Clear();
+        indices.Clear();
         var font = Font;
+        advances = new float[Math.Max(1, font.GlyphCount)];
+        advances[0] = font.BaseSize / 2f;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var glyph = font.Glyphs[i];
-            advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
+            indices.TryAdd(glyph.Value, i);
+            advances[i] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
         }
-        // raylib draws a character it has no glyph for as '?'.
-        fallbackAdvance = advances.GetValueOrDefault('?', font.BaseSize / 2f);
+        fallbackIndex = indices.GetValueOrDefault('?', 0);
     }
 
     private void Unload()

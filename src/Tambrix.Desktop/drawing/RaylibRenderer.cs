@@ -34,7 +34,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         fonts = new FontSet(log);
         batch = new ShapeBatch();
         shapes = new ShapePainter(batch);
-        text = new TextPainter(fonts, batch);
+        text = new TextPainter(fonts, shapes);
         video = new RaylibVideoPainter(text, shapes);
         canvas = new CanvasPainter(text, video, shapes);
     }

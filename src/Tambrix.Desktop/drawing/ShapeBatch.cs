@@ -6,15 +6,16 @@ using Raylib_cs;
 namespace Tambrix.Desktop.Drawing;
 
 /// <summary>
-/// Collects a frame's filled shapes as triangles in one vertex array and hands them to the GPU in
-/// one upload and one draw call per run of shapes (a text or a video between two shapes ends a run).
-/// Each vertex carries, besides its pixel position and colour, where it lies in its shape's own
-/// frame and the shape's size there; a small fragment shader turns that into coverage, so a disc,
-/// a rounded rectangle or a line band gets its one-pixel anti-aliased edge from a single quad
-/// instead of rings of fringe triangles. Each run of a frame goes to a buffer of its own: a
-/// software renderer that is still drawing from a buffer makes whoever writes to it wait, so
-/// writing the next run into the same one would stall the frame at every text. Create it after
-/// the window exists.
+/// Collects a frame's filled shapes and text glyphs as triangles in one vertex array and hands
+/// them to the GPU in one upload per batch (a clip rectangle or a font rebuilt ends a batch, so
+/// most frames have one), drawn as runs: shapes and glyphs each with a fragment program of their
+/// own, so a pixel of a shape never pays for a texture lookup. Each shape vertex carries, besides
+/// its pixel position and colour, where it lies in its shape's own frame and the shape's size
+/// there; the shape program turns that into coverage, so a disc, a rounded rectangle or a line
+/// band gets its one-pixel anti-aliased edge from a single quad instead of rings of fringe
+/// triangles. A glyph is a quad whose frame position is its place in its font's atlas. Each batch
+/// of a frame goes to a buffer of its own: a software renderer that is still drawing from a
+/// buffer makes whoever writes to it wait. Create it after the window exists.
 /// </summary>
 public sealed unsafe class ShapeBatch : IDisposable
 {
@@ -22,16 +23,17 @@ public sealed unsafe class ShapeBatch : IDisposable
     public const float Unbounded = 1e6f;
 
     private const int Capacity = 1 << 14;
+    private const int MaxRuns = 256;
 
-    /// <summary>Runs per frame before a buffer is written again (a frame has a handful: one per stretch between texts).</summary>
+    /// <summary>Batches per frame before a buffer is written again (a frame has one, or one per clip rectangle).</summary>
     private const int Buffers = 12;
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
-    // The coverage of a point at "local" (pixels, the shape's own frame) in a rounded box of
-    // half-size shape.xy and corner radius shape.z, or an ellipse of radii shape.xy when shape.z
-    // is negative: its distance to the edge, faded over one pixel centred on the edge. Shapes
-    // thinner than a pixel fade as a whole instead of vanishing.
+    private const int ShapeRun = 0;
+    private const int RegularRun = 1;
+    private const int BoldRun = 2;
+
     private const string VertexCode = """
         #version 330
         layout(location = 0) in vec2 position;
@@ -51,7 +53,11 @@ public sealed unsafe class ShapeBatch : IDisposable
         }
         """;
 
-    private const string FragmentCode = """
+    // The coverage of a point at "local" (pixels, the shape's own frame) in a rounded box of
+    // half-size shape.xy and corner radius shape.z, or an ellipse of radii shape.xy when shape.z
+    // is negative: its distance to the edge, faded over one pixel centred on the edge. Shapes
+    // thinner than a pixel fade as a whole instead of vanishing.
+    private const string ShapeCode = """
         #version 330
         in vec2 local;
         in vec3 shape;
@@ -78,6 +84,21 @@ public sealed unsafe class ShapeBatch : IDisposable
         }
         """;
 
+    // A glyph: "local" is a place in the font's atlas, whose texels are white with the glyph's
+    // coverage as alpha.
+    private const string GlyphCode = """
+        #version 330
+        in vec2 local;
+        in vec3 shape;
+        in vec4 color;
+        uniform sampler2D atlas;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(color.rgb, color.a * texture(atlas, local).a);
+        }
+        """;
+
     [StructLayout(LayoutKind.Sequential)]
     private struct Vertex
     {
@@ -88,26 +109,44 @@ public sealed unsafe class ShapeBatch : IDisposable
     }
 
     private readonly Vertex[] vertices = new Vertex[Capacity];
-    private readonly uint shader;
-    private readonly int mvpLocation;
+    private readonly int[] runStart = new int[MaxRuns];
+    private readonly int[] runKind = new int[MaxRuns];
+    private readonly uint shapeProgram;
+    private readonly uint glyphProgram;
+    private readonly int shapeMvp;
+    private readonly int glyphMvp;
     private readonly uint[] vao = new uint[Buffers];
     private readonly uint[] vbo = new uint[Buffers];
+    private uint regularTexture;
+    private uint boldTexture;
     private int count;
+    private int runs;
     private int next;
 
     public ShapeBatch()
     {
-        shader = LoadShader();
-        fixed (byte* name = "mvp\0"u8) mvpLocation = Rlgl.GetLocationUniform(shader, (sbyte*)name);
+        shapeProgram = LoadProgram(ShapeCode);
+        glyphProgram = LoadProgram(GlyphCode);
+        shapeMvp = Uniform(shapeProgram, "mvp\0"u8);
+        glyphMvp = Uniform(glyphProgram, "mvp\0"u8);
     }
 
-    /// <summary>Room for <paramref name="n"/> more vertices, drawing what is queued when there is none.</summary>
-    public void Reserve(int n)
+    /// <summary>
+    /// The atlases that glyphs queued from now on are cut from; glyphs already queued from other
+    /// atlases are drawn first, while those still exist.
+    /// </summary>
+    public void UseFonts(uint regular, uint bold)
     {
-        if (count + n > Capacity) Flush();
+        if (regular == regularTexture && bold == boldTexture) return;
+        Flush();
+        regularTexture = regular;
+        boldTexture = bold;
     }
 
-    /// <summary>A vertex at a pixel, <paramref name="local"/> pixels from its shape's centre in the shape's own frame; <see cref="Reserve"/> room first.</summary>
+    /// <summary>Room for <paramref name="n"/> more shape vertices, drawing what is queued when there is none.</summary>
+    public void Reserve(int n) => Begin(ShapeRun, n);
+
+    /// <summary>A shape vertex at a pixel, <paramref name="local"/> pixels from its shape's centre in the shape's own frame; <see cref="Reserve"/> room first.</summary>
     public void Add(Vector2 pixel, Vector2 local, Vector3 shape, Raylib_cs.Color color)
     {
         ref var v = ref vertices[count];
@@ -119,11 +158,23 @@ public sealed unsafe class ShapeBatch : IDisposable
     }
 
     /// <summary>
-    /// Two triangles over the quad a b c d (in order round it), each corner with its own frame position.
+    /// Two triangles of a shape over the quad a b c d (in order round it), each corner with its own frame position.
     /// </summary>
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 la, Vector2 lb, Vector2 lc, Vector2 ld, Vector3 shape, Raylib_cs.Color color)
     {
         Reserve(6);
+        AddQuad(a, b, c, d, la, lb, lc, ld, shape, color);
+    }
+
+    /// <summary>A glyph over the quad a b c d (in order round it), cut from its font's atlas at the texture coordinates ta … td.</summary>
+    public void Glyph(bool bold, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Raylib_cs.Color color)
+    {
+        Begin(bold ? BoldRun : RegularRun, 6);
+        AddQuad(a, b, c, d, ta, tb, tc, td, Vector3.Zero, color);
+    }
+
+    private void AddQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 la, Vector2 lb, Vector2 lc, Vector2 ld, Vector3 shape, Raylib_cs.Color color)
+    {
         Add(a, la, shape, color);
         Add(b, lb, shape, color);
         Add(c, lc, shape, color);
@@ -132,17 +183,29 @@ public sealed unsafe class ShapeBatch : IDisposable
         Add(d, ld, shape, color);
     }
 
+    private void Begin(int kind, int n)
+    {
+        bool newRun = runs == 0 || runKind[runs - 1] != kind;
+        if (count + n > Capacity || (newRun && runs == MaxRuns))
+        {
+            Flush();
+            newRun = true;
+        }
+        if (!newRun) return;
+        runStart[runs] = count;
+        runKind[runs] = kind;
+        runs++;
+    }
+
     /// <summary>
     /// Draws what is queued, after whatever raylib itself still holds, so the picture keeps the
-    /// order things were drawn in. Call before raylib draws anything else (texts, scissors, the end of the frame).
+    /// order things were drawn in. Call before the clip rectangle changes and at the end of the frame.
     /// </summary>
     public void Flush()
     {
         if (count == 0) return;
         Rlgl.DrawRenderBatchActive();
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(shader);
-        Rlgl.SetUniformMatrix(mvpLocation, mvp);
         Rlgl.DisableBackfaceCulling();
         int b = next;
         next = (next + 1) % Buffers;
@@ -150,17 +213,32 @@ public sealed unsafe class ShapeBatch : IDisposable
         Rlgl.EnableVertexArray(vao[b]);
         fixed (Vertex* p = vertices)
             Rlgl.UpdateVertexBuffer(vbo[b], p, count * sizeof(Vertex), 0);
-        Rlgl.DrawVertexArray(0, count);
+        Rlgl.ActiveTextureSlot(0);
+        for (int r = 0; r < runs; r++)
+        {
+            int kind = runKind[r];
+            int end = r + 1 < runs ? runStart[r + 1] : count;
+            if (r == 0 || (kind == ShapeRun) != (runKind[r - 1] == ShapeRun))
+            {
+                Rlgl.EnableShader(kind == ShapeRun ? shapeProgram : glyphProgram);
+                Rlgl.SetUniformMatrix(kind == ShapeRun ? shapeMvp : glyphMvp, mvp);
+            }
+            if (kind != ShapeRun) Rlgl.EnableTexture(kind == BoldRun ? boldTexture : regularTexture);
+            Rlgl.DrawVertexArray(runStart[r], end - runStart[r]);
+        }
         Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
         count = 0;
+        runs = 0;
     }
 
     /// <summary>At the start of a frame the buffers are taken from the first again.</summary>
     public void BeginFrame()
     {
         count = 0;
+        runs = 0;
         next = 0;
     }
 
@@ -172,7 +250,8 @@ public sealed unsafe class ShapeBatch : IDisposable
             Rlgl.UnloadVertexArray(vao[i]);
             Rlgl.UnloadVertexBuffer(vbo[i]);
         }
-        Rlgl.UnloadShaderProgram(shader);
+        Rlgl.UnloadShaderProgram(shapeProgram);
+        Rlgl.UnloadShaderProgram(glyphProgram);
     }
 
     /// <summary>Made on first use: most frames need only a few of them, and start-up need not wait for the rest.</summary>
@@ -195,10 +274,15 @@ public sealed unsafe class ShapeBatch : IDisposable
         Rlgl.EnableVertexAttribute(index);
     }
 
-    private static uint LoadShader()
+    private static int Uniform(uint program, ReadOnlySpan<byte> name)
+    {
+        fixed (byte* n = name) return Rlgl.GetLocationUniform(program, (sbyte*)n);
+    }
+
+    private static uint LoadProgram(string fragmentCode)
     {
         byte[] vs = Encoding.UTF8.GetBytes(VertexCode + "\0");
-        byte[] fs = Encoding.UTF8.GetBytes(FragmentCode + "\0");
+        byte[] fs = Encoding.UTF8.GetBytes(fragmentCode + "\0");
         fixed (byte* v = vs)
         fixed (byte* f = fs)
             return Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);

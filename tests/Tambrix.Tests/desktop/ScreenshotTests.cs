@@ -65,6 +65,22 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         // Buttons: the normal one in its colour, the disabled one tinted by its disabled colour over the background.
         var normal = ButtonFill(scene, "Button");
         AssertPixel(image, normal.Point, DemoInterface.ButtonColor, "button");
+        // A rounded rectangle keeps its straight top edge near a corner, where the ellipse inside
+        // its box would already have curved away.
+        var buttonRect = scene.Find("Button")!.GetComponent<RectTransform>()!.WorldRect;
+        var nearCorner = new Vector2(buttonRect.X + buttonRect.Width * 0.15f, scene.Screen.Height - (buttonRect.Y + buttonRect.Height * 0.92f));
+        AssertPixel(image, nearCorner, DemoInterface.ButtonColor, "button near its top-left corner");
+        // Its label shows as letters: some pixels in the label's colour, far from all of them.
+        var labelRect = scene.Find("Button")!.Children[0].GetComponent<RectTransform>()!.WorldRect;
+        int ink = 0, pixels = 0;
+        for (int y = (int)(scene.Screen.Height - labelRect.Y - labelRect.Height); y < (int)(scene.Screen.Height - labelRect.Y); y++)
+            for (int x = (int)labelRect.X; x < (int)(labelRect.X + labelRect.Width); x++)
+            {
+                pixels++;
+                if (Near(image[x, y], DemoInterface.Paper)) ink++;
+            }
+        Assert.InRange(ink, pixels / 200, pixels / 2);
+
         var locked = ButtonFill(scene, "LockedButton");
         var tint = locked.Button.DisabledColor;
         var tinted = DemoInterface.ButtonColor * tint;
@@ -99,6 +115,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         Assert.True(Math.Abs(r - er) <= Tolerance && Math.Abs(g - eg) <= Tolerance && Math.Abs(b - eb) <= Tolerance,
             $"{what} at pixel ({x}, {y}): expected ({er}, {eg}, {eb}), got ({r}, {g}, {b})");
     }
+
+    private static bool Near((int R, int G, int B) pixel, Color expected) =>
+        Math.Abs(pixel.R - ToByte(expected.R)) <= Tolerance && Math.Abs(pixel.G - ToByte(expected.G)) <= Tolerance && Math.Abs(pixel.B - ToByte(expected.B)) <= Tolerance;
 
     private static int ToByte(float channel) => (int)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }
