@@ -11,7 +11,9 @@ namespace Tambrix.Desktop.Drawing;
 /// mapped through its matrix, so turned and scaled rectangles draw as laid out. A control's tint
 /// (pressed, disabled) multiplies the graphic's colour. The focused input field shows a blinking
 /// caret in its text; a raw image that a video player targets shows the video's frame. The
-/// children of a <see cref="RectMask"/> draw only inside its rectangle.
+/// children of a <see cref="RectMask"/> draw only inside its rectangle. Whatever lies under an
+/// opaque image that fills the whole window (a screen over the game) is not drawn at all: a
+/// first walk in drawing order finds the last such cover, and the drawing walk starts at it.
 /// </summary>
 public sealed class CanvasPainter
 {
@@ -28,6 +30,10 @@ public sealed class CanvasPainter
     private readonly Vector2[] clipped = new Vector2[MaxPoints];
     private readonly (int X, int Y, int W, int H)[] clips = new (int, int, int, int)[8];
     private int clipDepth;
+    private bool finding;
+    private int graphic;
+    private int firstDrawn;
+    private int maskDepth;
     private FrameContents contents = null!;
     private Scene scene = null!;
     private int width, height;
@@ -39,12 +45,39 @@ public sealed class CanvasPainter
         this.shapes = shapes;
     }
 
+    /// <summary>
+    /// Looks for an opaque image over the whole window; true when there is one, and then nothing
+    /// drawn before the interface (the world, full-screen videos) would be seen.
+    /// </summary>
+    public bool FindCover(Scene scene, FrameContents contents)
+    {
+        Begin(scene, contents);
+        finding = true;
+        firstDrawn = -1;
+        Walk();
+        finding = false;
+        return firstDrawn >= 0;
+    }
+
+    /// <summary>Draws the interface from the cover <see cref="FindCover"/> found, or all of it.</summary>
     public void Draw(Scene scene, FrameContents contents)
+    {
+        Begin(scene, contents);
+        Walk();
+    }
+
+    private void Begin(Scene scene, FrameContents contents)
     {
         this.scene = scene;
         this.contents = contents;
         width = scene.Screen.Width;
         height = scene.Screen.Height;
+    }
+
+    private void Walk()
+    {
+        graphic = 0;
+        maskDepth = 0;
         var canvases = Canvas.InDrawOrder(scene);
         for (int i = 0; i < canvases.Count; i++) DrawObject(canvases[i].Owner, isRoot: true);
     }
@@ -60,6 +93,20 @@ public sealed class CanvasPainter
         {
             var c = components[i];
             if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is RectMask m)
+            {
+                mask = m;
+                continue;
+            }
+            if (c is not (Image or RawImage or Text)) continue;
+            int index = graphic++;
+            if (finding)
+            {
+                if (c is Image cover && maskDepth == 0 && Covers(cover)) firstDrawn = index;
+                continue;
+            }
+            // Under the cover: hidden.
+            if (index < firstDrawn) continue;
             switch (c)
             {
                 case Image image:
@@ -71,15 +118,28 @@ public sealed class CanvasPainter
                 case Text t:
                     DrawText(t);
                     break;
-                case RectMask m:
-                    mask = m;
-                    break;
             }
         }
-        bool clipping = mask is not null && PushClip(mask.RectTransform);
+        bool clipping = mask is not null && (finding || PushClip(mask.RectTransform));
+        if (clipping) maskDepth++;
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DrawObject(children[i], isRoot: false);
-        if (clipping) PopClip();
+        if (!clipping) return;
+        maskDepth--;
+        if (!finding) PopClip();
+    }
+
+    /// <summary>An image that hides everything drawn before it: opaque, square-cornered, upright and over the whole window.</summary>
+    private bool Covers(Image image)
+    {
+        if (image.Shape != ImageShape.Rectangle && !(image.Shape == ImageShape.RoundedRectangle && image.CornerRadius <= 0f)) return false;
+        if (image.Fill != ImageFill.None && image.FillAmount < 1f) return false;
+        if ((image.Color * image.Tint).A < 1f) return false;
+        var rt = image.RectTransform;
+        var m = rt.WorldMatrix;
+        if (m.M12 != 0f || m.M21 != 0f) return false;
+        var r = ViewMapping.CanvasToPixel(rt.WorldRect, height);
+        return r.X <= 0f && r.Y <= 0f && r.X + r.Width >= width && r.Y + r.Height >= height;
     }
 
     /// <summary>Narrows the drawing to the mask's rectangle within any mask around it; false when nothing is left to draw.</summary>

@@ -50,10 +50,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         batch.BeginFrame();
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib());
-        if (camera is not null) DrawWorld(ViewMapping.For(camera, width, height));
-        var videos = contents.Videos;
-        for (int i = 0; i < videos.Count; i++)
-            if (videos[i].Target is null) video.Paint(videos[i], new Rectangle(0, 0, width, height), width, height);
+        // Under a screen that hides the game, the game is not drawn.
+        if (!canvas.FindCover(scene, contents))
+        {
+            if (camera is not null) DrawWorld(ViewMapping.For(camera, width, height));
+            var videos = contents.Videos;
+            for (int i = 0; i < videos.Count; i++)
+                if (videos[i].Target is null) video.Paint(videos[i], new Rectangle(0, 0, width, height), width, height);
+        }
         canvas.Draw(scene, contents);
         batch.Flush();
         if (screenshotPath is { } path)
