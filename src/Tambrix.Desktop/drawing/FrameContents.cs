@@ -33,26 +33,27 @@ public sealed class FrameContents
         int count = components.Count;
         for (int i = 0; i < count; i++)
         {
+            // The type first: most components draw nothing, and whether an object is active
+            // takes a walk up its parents.
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
-                case SpriteRenderer s:
+                case SpriteRenderer s when s.IsActiveAndEnabled:
                     world.Add(new Item(s.SortingOrder, i, c));
                     break;
-                case LineRenderer l:
+                case LineRenderer l when l.IsActiveAndEnabled:
                     world.Add(new Item(l.SortingOrder, i, c));
                     break;
-                case WorldText t:
+                case WorldText t when t.IsActiveAndEnabled:
                     world.Add(new Item(t.SortingOrder, i, c));
                     break;
-                case ParticleEmitter p when p.ParticleCount > 0:
+                case ParticleEmitter p when p.ParticleCount > 0 && p.IsActiveAndEnabled:
                     world.Add(new Item(p.SortingOrder, i, c));
                     break;
-                case VideoPlayer { IsShowing: true } v:
+                case VideoPlayer { IsShowing: true } v when v.IsActiveAndEnabled:
                     videos.Add(v);
                     break;
-                case InputField { IsFocused: true } f:
+                case InputField { IsFocused: true } f when f.IsActiveAndEnabled:
                     FocusedField = f;
                     break;
             }
