@@ -33,13 +33,30 @@ public sealed class Request : IRequest
     public string? Error { get; private set; }
 
     /// <summary>The frame in which the request was made.</summary>
-    internal long Frame { get; }
+    internal long Frame { get; private set; }
+
+    /// <summary>Taken back by its queue once handed over (<see cref="RequestQueue.BeginReused"/>).</summary>
+    internal bool Reused { get; init; }
 
     /// <summary>Handed-over order across the program run: lower completed first.</summary>
     internal long CompletionIndex { get; private set; }
 
     /// <summary>Runs on the main thread when the result is handed over, before any routine resumes.</summary>
-    internal Action<Request>? OnDone { get; }
+    internal Action<Request>? OnDone { get; private set; }
+
+    /// <summary>As good as new, made in <paramref name="frame"/>.</summary>
+    internal void Reset(long frame, Action<Request> onDone)
+    {
+        Frame = frame;
+        OnDone = onDone;
+        IsDone = false;
+        Succeeded = false;
+        Text = null;
+        Error = null;
+        pendingText = null;
+        pendingError = null;
+        Volatile.Write(ref completed, 0);
+    }
 
     /// <summary>Any thread, once; later calls are ignored.</summary>
     public void Complete(bool succeeded, string? text, string? error = null)

@@ -15,6 +15,7 @@ public sealed class RequestQueue
     private readonly ConcurrentQueue<Request> finished = new();
     private readonly List<Request> heldBack = [];
     private readonly List<Request> handedOver = [];
+    private readonly Stack<Request> spare = new();
     private long frame;
     private long handedOverCount;
 
@@ -27,12 +28,27 @@ public sealed class RequestQueue
     /// </summary>
     public Request Begin(Action<Request>? onDone = null) => new(this, frame, onDone);
 
+    /// <summary>
+    /// A request that the queue takes back for another call once the frame after its hand-over
+    /// begins: for news a service tells its listeners through <paramref name="onDone"/>, where
+    /// nobody keeps hold of the request itself. Made on the main thread; allocates nothing once
+    /// the queue has a few spare.
+    /// </summary>
+    public Request BeginReused(Action<Request> onDone)
+    {
+        if (!spare.TryPop(out var request)) return new Request(this, frame, onDone) { Reused = true };
+        request.Reset(frame, onDone);
+        return request;
+    }
+
     internal void Enqueue(Request request) => finished.Enqueue(request);
 
     /// <summary>Main thread, at the very start of each frame: requests from now on belong to this frame.</summary>
     internal void BeginFrame(long currentFrame)
     {
         frame = currentFrame;
+        foreach (var r in handedOver)
+            if (r.Reused) spare.Push(r);
         handedOver.Clear();
     }
 

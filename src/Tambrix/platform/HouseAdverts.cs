@@ -25,6 +25,21 @@ public sealed class HouseAdverts(RequestQueue requests, ILog log, bool off = fal
     public const float RewardedSeconds = 5f;
 
     private readonly List<IAdvertListener> listeners = [];
+    private readonly List<IAdvertListener> hearing = [];
+    private readonly Queue<News> news = new();
+    private Action<Request>? deliver;
+
+    private enum NewsKind
+    {
+        Ready,
+        Started,
+        Finished,
+        Error,
+        /// <summary>An error, then the placement finished as failed.</summary>
+        Refused,
+    }
+
+    private readonly record struct News(NewsKind Kind, string Placement, AdvertResult Result = AdvertResult.Failed, string? Message = null);
 
     // Seconds each placement still loads; loaded at 0 or less.
     private float interstitialLoad = LoadSeconds;
@@ -79,11 +94,7 @@ public sealed class HouseAdverts(RequestQueue requests, ILog log, bool off = fal
                 : placement is not (InterstitialPlacement or RewardedPlacement) ? "there is no such placement"
                 : Showing is not null ? "another advert is showing"
                 : "it has not loaded yet";
-            Notify(l =>
-            {
-                l.AdvertError($"Can't show the advert \"{placement}\": {why}.");
-                l.AdvertFinished(placement, AdvertResult.Failed);
-            });
+            Notify(new News(NewsKind.Refused, placement, Message: $"Can't show the advert \"{placement}\": {why}."));
             return;
         }
         bool rewarded = placement == RewardedPlacement;
@@ -92,7 +103,7 @@ public sealed class HouseAdverts(RequestQueue requests, ILog log, bool off = fal
             : new HouseAdvert(placement, false, InterstitialSeconds, InterstitialClosableAfter, showings++);
         if (rewarded) rewardedLoad = LoadSeconds;
         else interstitialLoad = LoadSeconds;
-        Notify(l => l.AdvertStarted(placement));
+        Notify(new News(NewsKind.Started, placement));
     }
 
     /// <summary>The close control, or Esc: ends the advert on screen once it may be closed, as skipped unless it had run to its end.</summary>
@@ -108,7 +119,7 @@ public sealed class HouseAdverts(RequestQueue requests, ILog log, bool off = fal
     {
         if (placement != BannerPlacement)
         {
-            Notify(l => l.AdvertError($"Can't show \"{placement}\" as a banner."));
+            Notify(new News(NewsKind.Error, placement, Message: $"Can't show \"{placement}\" as a banner."));
             return;
         }
         bannerWanted = true;
@@ -140,22 +151,54 @@ public sealed class HouseAdverts(RequestQueue requests, ILog log, bool off = fal
     {
         if (left <= 0f) return;
         left -= seconds;
-        if (left <= 0f) Loaded(placement);
+        if (left <= 0f) Notify(new News(NewsKind.Ready, placement));
     }
-
-    // Apart from Load: a lambda's captures are made on entry to the method that holds it, and Load runs every frame.
-    private void Loaded(string placement) => Notify(l => l.AdvertReady(placement));
 
     private void End(AdvertResult result)
     {
         string placement = Showing!.Placement;
         Showing = null;
-        Notify(l => l.AdvertFinished(placement, result));
+        Notify(new News(NewsKind.Finished, placement, result));
     }
 
-    /// <summary>Tells every listener still registered when the queue hands the news over.</summary>
-    private void Notify(Action<IAdvertListener> call) => requests.Begin(_ =>
+    /// <summary>
+    /// The news goes through the queue: each request hands over the oldest news (requests made
+    /// and completed together are handed over in that order). Nothing is allocated for it.
+    /// </summary>
+    private void Notify(News item)
     {
-        foreach (var listener in listeners.ToArray()) call(listener);
-    }).Complete(true, null);
+        news.Enqueue(item);
+        requests.BeginReused(deliver ??= Deliver).Complete(true, null);
+    }
+
+    /// <summary>Tells every listener registered when the news is handed over, even one that a listener before it removes.</summary>
+    private void Deliver(Request _)
+    {
+        var item = news.Dequeue();
+        hearing.Clear();
+        hearing.AddRange(listeners);
+        foreach (var listener in hearing)
+        {
+            switch (item.Kind)
+            {
+                case NewsKind.Ready:
+                    listener.AdvertReady(item.Placement);
+                    break;
+                case NewsKind.Started:
+                    listener.AdvertStarted(item.Placement);
+                    break;
+                case NewsKind.Finished:
+                    listener.AdvertFinished(item.Placement, item.Result);
+                    break;
+                case NewsKind.Error:
+                    listener.AdvertError(item.Message!);
+                    break;
+                case NewsKind.Refused:
+                    listener.AdvertError(item.Message!);
+                    listener.AdvertFinished(item.Placement, AdvertResult.Failed);
+                    break;
+            }
+        }
+        hearing.Clear();
+    }
 }

@@ -56,6 +56,32 @@ public sealed class RequestTests
     }
 
     [Fact]
+    public void AReusedRequestIsTakenBackOnlyAfterItsFrameAndThenBehavesAsNew()
+    {
+        var (host, _) = Make();
+        var heard = new List<string>();
+        var queue = host.Loop.Requests;
+        var first = queue.BeginReused(r => heard.Add($"first:{r.Text}"));
+        first.Complete(true, "a");
+        host.Step();
+        // Handed over: until the next frame begins it is still the one a routine may be looking at.
+        Assert.True(first.IsDone);
+        host.Step();
+        var second = queue.BeginReused(r => heard.Add($"second:{r.Succeeded}:{r.Error}"));
+        Assert.Same(first, second);
+        Assert.False(second.IsDone);
+        Assert.Null(second.Text);
+        second.Complete(false, null, "refused");
+        Assert.False(second.IsDone);
+        host.Step();
+        Assert.Equal(["first:a", "second:False:refused"], heard);
+        // Made while the first was still out: a request of its own.
+        var third = queue.BeginReused(_ => { });
+        var fourth = queue.BeginReused(_ => { });
+        Assert.NotSame(third, fourth);
+    }
+
+    [Fact]
     public void ARequestMadeWhileTheSceneIsBuiltReachesComponentsThatStartInTheFirstFrame()
     {
         string? seen = null;

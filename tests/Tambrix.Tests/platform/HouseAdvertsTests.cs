@@ -166,4 +166,49 @@ public sealed class HouseAdvertsTests
         Assert.False(off.IsReady(Rewarded) || off.IsReady(Interstitial) || off.BannerShown);
         Assert.Null(off.Showing);
     }
+
+    [Fact]
+    public void Telling_listeners_allocates_nothing_once_warmed_up()
+    {
+        var quiet = new CountingListener();
+        adverts.RemoveListener(listener);
+        adverts.AddListener(quiet);
+        adverts.Initialize("test", false);
+        void Cycle()
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                adverts.Advance(0.05f);
+                host.Step();
+            }
+            adverts.Show(Interstitial);
+            for (int i = 0; i < 150; i++)
+            {
+                adverts.Advance(0.05f);
+                host.Step();
+            }
+        }
+        Cycle();
+        Cycle();
+        int heard = quiet.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A showing, its end and the placement loading again were told; only the showing itself is an object.
+        Assert.Equal(3, quiet.Count - heard);
+        Assert.InRange(bytes, 0, 128);
+    }
+
+    private sealed class CountingListener : IAdvertListener
+    {
+        public int Count { get; private set; }
+
+        public void AdvertReady(string placement) => Count++;
+
+        public void AdvertError(string message) => Count++;
+
+        public void AdvertStarted(string placement) => Count++;
+
+        public void AdvertFinished(string placement, AdvertResult result) => Count++;
+    }
 }
