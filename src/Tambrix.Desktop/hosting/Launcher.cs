@@ -59,6 +59,7 @@ public static class Launcher
         if (dataDir != options.DataDir) log.Info($"A bot run without --data-dir: playing on the throwaway data folder {folder.Path}.");
         if (options.BenchBare) return BareLoop.Run(options, log);
         if (options.Demo) return Host(options, new GameEntry { BuildScene = DemoScene.Build }, log);
+        if (!options.Headless) JitWarmup.Start();
 
         // Started first so its port is bound while the rest gets ready.
         using var server = options.NoServer || options.ServerUrl is not null ? null : EmbeddedServer.Start(folder.Path, log);
