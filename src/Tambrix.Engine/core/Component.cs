@@ -12,6 +12,14 @@ public abstract class Component
     private SceneObject? owner;
     private bool enabled = true;
 
+    protected Component() => (HasUpdate, HasLateUpdate) = UpdateOverrides.Of(GetType());
+
+    /// <summary>The type has an <see cref="Update"/> of its own.</summary>
+    internal bool HasUpdate { get; }
+
+    /// <summary>The type has a <see cref="LateUpdate"/> of its own.</summary>
+    internal bool HasLateUpdate { get; }
+
     public SceneObject Owner => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     public Transform Transform => Owner.Transform;

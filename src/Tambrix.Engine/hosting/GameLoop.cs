@@ -161,7 +161,7 @@ public sealed class GameLoop
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if (!(late ? c.HasLateUpdate : c.HasUpdate) || !c.Started || !c.IsActiveAndEnabled) continue;
             try
             {
                 if (late) c.LateUpdate();
