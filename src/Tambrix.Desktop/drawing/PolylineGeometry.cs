@@ -11,9 +11,10 @@ namespace Tambrix.Desktop.Drawing;
 /// colours are exact at their keys and sharp colour edges stay sharp. Corners are mitred (the
 /// mitre is capped at four half-widths). A loop — the loop flag, or a last point equal to the
 /// first — is mitred at its start as at every other corner, so both ends meet without a seam.</para>
-/// <para>Anti-aliasing does not rely on multisampling: with a feather width (a pixel, in world
-/// units) each edge gets a fringe a feather wide, centred on the true edge, that fades to
-/// transparent; a line thinner than the feather becomes a faint fringe alone.</para>
+/// <para>Anti-aliasing does not rely on multisampling: each step between cross-sections is one
+/// band that reaches a margin (about a pixel, in world units) past the line's edges, and every
+/// vertex carries its distance across the line and the line's half-width there, so a shader can
+/// fade the edge smoothly.</para>
 /// Every buffer is reused: building the same line each frame allocates nothing.
 /// </summary>
 public sealed class PolylineGeometry
@@ -65,17 +66,6 @@ public sealed class PolylineGeometry
     /// <summary>True when the last build joined the line's ends.</summary>
     public bool Closed { get; private set; }
 
-    /// <summary>
-    /// Builds the strip. <paramref name="widthScale"/> multiplies every width (the object's scale);
-    /// <paramref name="feather"/> is the width of the fading fringe (0: hard edges).
-    /// Fewer than two distinct points, or no length, give no triangles.
-    /// </summary>
-    public void Build(ReadOnlySpan<Vector2> points, bool loop, ColorGradient gradient, Curve widthCurve, float widthMultiplier, float widthScale, float feather = 0f)
-    {
-        if (!BuildCentreLine(points, loop, gradient, widthCurve, widthMultiplier * widthScale)) return;
-        BuildTriangles(feather);
-    }
-
     /// <summary>The stations along the line, with their normals, colours and widths; false when there is no line.</summary>
     private bool BuildCentreLine(ReadOnlySpan<Vector2> points, bool loop, ColorGradient gradient, Curve widthCurve, float width)
     {
@@ -92,7 +82,10 @@ public sealed class PolylineGeometry
     /// <summary>
     /// Builds the line as one band per step that reaches <paramref name="margin"/> beyond each
     /// edge, with <see cref="Across"/> and <see cref="HalfWidths"/> per vertex so a shader can
-    /// fade the edge itself: two triangles a step instead of the six a feathered strip needs.
+    /// fade the edge itself. Between cross-sections a and b the band runs from its right-hand
+    /// edge r to its left-hand edge l as the two triangles (r a, r b, l b) and (r a, l b, l a).
+    /// <paramref name="widthScale"/> multiplies every width (the object's scale). Fewer than two
+    /// distinct points, or no length, give no triangles.
     /// </summary>
     public void BuildBand(ReadOnlySpan<Vector2> points, bool loop, ColorGradient gradient, Curve widthCurve, float widthMultiplier, float widthScale, float margin)
     {
@@ -290,67 +283,6 @@ public sealed class PolylineGeometry
         miter = Vector2.Normalize(sum);
         scale = 1f / cos;
         return true;
-    }
-
-    /// <summary>
-    /// Per step between cross-sections a and b, each band from its right-hand edge r to its
-    /// left-hand edge l as the two triangles (r a, r b, l b) and (r a, l b, l a): the line's body,
-    /// then with a feather the fringes outside its left and right edges.
-    /// </summary>
-    private void BuildTriangles(float feather)
-    {
-        int needed = Math.Max(0, StationCount - 1) * (feather > 0f ? 18 : 6);
-        EnsureCapacity(ref vertices, needed);
-        EnsureCapacity(ref colors, needed);
-        int v = 0;
-        for (int a = 0; a < StationCount - 1; a++)
-        {
-            int b = a + 1;
-            if (!joined[b]) continue;
-            if (feather <= 0f)
-            {
-                Band(ref v, right[a], right[b], left[a], left[b], stationColor[a], stationColor[b], stationColor[a], stationColor[b]);
-                continue;
-            }
-            Edges(a, feather, out var innerLeftA, out var innerRightA, out var outerLeftA, out var outerRightA, out var solidA, out var clearA);
-            Edges(b, feather, out var innerLeftB, out var innerRightB, out var outerLeftB, out var outerRightB, out var solidB, out var clearB);
-            Band(ref v, innerRightA, innerRightB, innerLeftA, innerLeftB, solidA, solidB, solidA, solidB);
-            Band(ref v, innerLeftA, innerLeftB, outerLeftA, outerLeftB, solidA, solidB, clearA, clearB);
-            Band(ref v, outerRightA, outerRightB, innerRightA, innerRightB, clearA, clearB, solidA, solidB);
-        }
-        VertexCount = v;
-    }
-
-    /// <summary>Inner and outer fringe edges of a cross-section; a line thinner than the feather fades as a whole.</summary>
-    private void Edges(int s, float feather, out Vector2 innerLeft, out Vector2 innerRight, out Vector2 outerLeft, out Vector2 outerRight, out Color solid, out Color clear)
-    {
-        float h = half[s];
-        float inner = MathF.Max(0f, h - feather / 2f);
-        float outer = h + feather / 2f;
-        var c = stationColor[s];
-        solid = 2f * h < feather ? c.WithAlpha(c.A * 2f * h / feather) : c;
-        clear = c.WithAlpha(0f);
-        innerLeft = centre[s] + offset[s] * inner;
-        innerRight = centre[s] - offset[s] * inner;
-        outerLeft = centre[s] + offset[s] * outer;
-        outerRight = centre[s] - offset[s] * outer;
-    }
-
-    private void Band(ref int v, Vector2 rightA, Vector2 rightB, Vector2 leftA, Vector2 leftB, Color rightColorA, Color rightColorB, Color leftColorA, Color leftColorB)
-    {
-        Put(ref v, rightA, rightColorA);
-        Put(ref v, rightB, rightColorB);
-        Put(ref v, leftB, leftColorB);
-        Put(ref v, rightA, rightColorA);
-        Put(ref v, leftB, leftColorB);
-        Put(ref v, leftA, leftColorA);
-    }
-
-    private void Put(ref int v, Vector2 position, Color color)
-    {
-        vertices[v] = position;
-        colors[v] = color;
-        v++;
     }
 
     private static void EnsureCapacity<T>(ref T[] array, int count)

@@ -14,19 +14,17 @@ public sealed class PolylineGeometryTests
     private static Vector2[] Ring(float radius, int segments, bool repeatFirst, Vector2 centre = default) =>
         DemoScene.CirclePoints(radius, segments, repeatFirst).Select(p => new Vector2(p.X, p.Y) + centre).ToArray();
 
-    public static TheoryData<string, bool, float> Shapes => new()
+    public static TheoryData<string, bool> Shapes => new()
     {
-        { "open zigzag", false, 0f },
-        { "open zigzag", false, 0.01f },
-        { "clockwise ring, first point repeated", false, 0.01f },
-        { "counter-clockwise ring, loop flag", true, 0f },
-        { "counter-clockwise ring, loop flag", true, 0.01f },
-        { "hairpin", false, 0.01f },
+        { "open zigzag", false },
+        { "clockwise ring, first point repeated", false },
+        { "counter-clockwise ring, loop flag", true },
+        { "hairpin", false },
     };
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Every_triangle_is_counter_clockwise(string shape, bool loop, float feather)
+    public void Every_triangle_is_counter_clockwise(string shape, bool loop)
     {
         Vector2[] points = shape switch
         {
@@ -37,7 +35,7 @@ public sealed class PolylineGeometryTests
         };
         var gradient = new ColorGradient([new(Red, 0f), new(Blue, 1f)], [new(1f, 0f), new(0.5f, 1f)]);
         var geometry = new PolylineGeometry();
-        geometry.Build(points, loop, gradient, new Curve(new CurveKey(0f, 0.3f), new CurveKey(1f, 0.05f)), 1f, 1f, feather);
+        geometry.BuildBand(points, loop, gradient, new Curve(new CurveKey(0f, 0.3f), new CurveKey(1f, 0.05f)), 1f, 1f, 0f);
 
         var v = geometry.Vertices;
         Assert.True(v.Length > 0 && v.Length % 3 == 0);
@@ -57,7 +55,7 @@ public sealed class PolylineGeometryTests
         var curve = new Curve(new CurveKey(0f, 0.2f), new CurveKey(0.3f, 1f), new CurveKey(0.75f, 0.4f), new CurveKey(1f, 0.1f));
         var geometry = new PolylineGeometry();
         // Two segments of lengths 4 and 6: key 0.3 falls inside the first, 0.75 inside the second.
-        geometry.Build([new Vector2(0f, 0f), new Vector2(4f, 0f), new Vector2(10f, 0f)], false, new ColorGradient(), curve, 0.5f, 2f);
+        geometry.BuildBand([new Vector2(0f, 0f), new Vector2(4f, 0f), new Vector2(10f, 0f)], false, new ColorGradient(), curve, 0.5f, 2f, 0f);
 
         foreach (var key in curve.Keys)
         {
@@ -78,7 +76,7 @@ public sealed class PolylineGeometryTests
         var active = new Color(0.2f, 0.8f, 0.3f);
         var gradient = new ColorGradient([new(normal, 0.49f), new(active, 0.5f), new(active, 0.5f), new(normal, 0.51f)], [new(1f, 0f), new(1f, 1f)]);
         var geometry = new PolylineGeometry();
-        geometry.Build(Ring(1f, 64, repeatFirst: true), false, gradient, Curve.Constant(1f), 0.1f, 1f);
+        geometry.BuildBand(Ring(1f, 64, repeatFirst: true), false, gradient, Curve.Constant(1f), 0.1f, 1f, 0f);
 
         foreach (float t in new[] { 0.49f, 0.5f, 0.51f }) _ = IndexOfTime(geometry, t);
         int middle = IndexOfTime(geometry, 0.5f);
@@ -97,7 +95,7 @@ public sealed class PolylineGeometryTests
         var centre = new Vector2(3f, -2f);
         var points = Ring(radius, segments, repeatFirst: !loopFlag, centre);
         var geometry = new PolylineGeometry();
-        geometry.Build(points, loopFlag, new ColorGradient(), Curve.Constant(1f), width, 1f);
+        geometry.BuildBand(points, loopFlag, new ColorGradient(), Curve.Constant(1f), width, 1f, 0f);
 
         Assert.True(geometry.Closed);
         Assert.Equal(segments + 1, geometry.StationCount);
@@ -122,36 +120,12 @@ public sealed class PolylineGeometryTests
     public void An_open_line_ends_square_to_its_first_and_last_segments()
     {
         var geometry = new PolylineGeometry();
-        geometry.Build([new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f)], false, new ColorGradient(), Curve.Constant(1f), 0.2f, 1f);
+        geometry.BuildBand([new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f)], false, new ColorGradient(), Curve.Constant(1f), 0.2f, 1f, 0f);
         Assert.False(geometry.Closed);
         Assert.Equal(new Vector2(0f, 0.1f), geometry.Left[0]);
         Assert.Equal(new Vector2(0f, -0.1f), geometry.Right[0]);
         Assert.Equal(new Vector2(0.9f, 1f), geometry.Left[^1]);
         Assert.Equal(new Vector2(1.1f, 1f), geometry.Right[^1]);
-    }
-
-    [Theory]
-    [InlineData(0.1f)]
-    [InlineData(0.004f)]
-    public void A_feather_fades_each_edge_over_its_width_centred_on_the_edge(float width)
-    {
-        const float feather = 0.01f;
-        var geometry = new PolylineGeometry();
-        geometry.Build([new Vector2(0f, 0f), new Vector2(1f, 0f)], false, new ColorGradient(), Curve.Constant(1f), width, 1f, feather);
-        var v = geometry.Vertices;
-        var c = geometry.Colors;
-        float half = width / 2f;
-        float solidAlpha = width < feather ? width / feather : 1f;
-        for (int i = 0; i < v.Length; i++)
-        {
-            float y = MathF.Abs(v[i].Y);
-            if (c[i].A == 0f) Assert.Equal(half + feather / 2f, y, 5);
-            else
-            {
-                Assert.Equal(solidAlpha, c[i].A, 5);
-                Assert.Equal(MathF.Max(0f, half - feather / 2f), y, 5);
-            }
-        }
     }
 
     [Fact]
@@ -160,7 +134,7 @@ public sealed class PolylineGeometryTests
         var geometry = new PolylineGeometry();
         foreach (Vector2[] points in new Vector2[][] { [], [new(1f, 1f)], [new(1f, 1f), new(1f, 1f), new(1f, 1f)] })
         {
-            geometry.Build(points, true, new ColorGradient(), Curve.Constant(1f), 0.1f, 1f, 0.01f);
+            geometry.BuildBand(points, true, new ColorGradient(), Curve.Constant(1f), 0.1f, 1f, 0f);
             Assert.Equal(0, geometry.VertexCount);
         }
     }
@@ -172,9 +146,9 @@ public sealed class PolylineGeometryTests
         var gradient = new ColorGradient([new(Red, 0.49f), new(Blue, 0.5f), new(Blue, 0.5f), new(Red, 0.51f)], [new(1f, 0f), new(1f, 1f)]);
         var curve = new Curve(new CurveKey(0f, 1f), new CurveKey(0.4f, 0f));
         var geometry = new PolylineGeometry();
-        geometry.Build(points, false, gradient, curve, 0.1f, 1f, 0.01f);
+        geometry.BuildBand(points, false, gradient, curve, 0.1f, 1f, 0f);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) geometry.Build(points, false, gradient, curve, 0.1f, 1f, 0.01f);
+        for (int i = 0; i < 10; i++) geometry.BuildBand(points, false, gradient, curve, 0.1f, 1f, 0f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
