@@ -25,6 +25,9 @@ public sealed unsafe class ShapeBatch : IDisposable
     private const int Capacity = 1 << 14;
     private const int MaxRuns = 256;
 
+    /// <summary>Places of the glyphs in a layer told apart; past this the last one grows to take in the rest.</summary>
+    private const int MaxGlyphAreas = 64;
+
     /// <summary>Batches per frame before a buffer is written again (a frame has one, or one per clip rectangle).</summary>
     private const int Buffers = 12;
     private const int GlFloat = 0x1406;
@@ -111,6 +114,10 @@ public sealed unsafe class ShapeBatch : IDisposable
     private readonly Vertex[] vertices = new Vertex[Capacity];
     private readonly int[] runStart = new int[MaxRuns];
     private readonly int[] runKind = new int[MaxRuns];
+    private readonly Vertex[] layerShapes = new Vertex[Capacity];
+    private readonly Vertex[] layerGlyphs = new Vertex[Capacity];
+    private readonly bool[] layerGlyphBold = new bool[Capacity / 6];
+    private readonly (Vector2 Min, Vector2 Max)[] glyphAreas = new (Vector2, Vector2)[MaxGlyphAreas];
     private readonly uint shapeProgram;
     private readonly uint glyphProgram;
     private readonly int shapeMvp;
@@ -122,6 +129,9 @@ public sealed unsafe class ShapeBatch : IDisposable
     private int count;
     private int runs;
     private int next;
+    private int shapeCount;
+    private int glyphCount;
+    private int areaCount;
 
     public ShapeBatch()
     {
@@ -143,18 +153,24 @@ public sealed unsafe class ShapeBatch : IDisposable
         boldTexture = bold;
     }
 
-    /// <summary>Room for <paramref name="n"/> more shape vertices, drawing what is queued when there is none.</summary>
-    public void Reserve(int n) => Begin(ShapeRun, n);
+    /// <summary>Room for <paramref name="n"/> more vertices, drawing what is queued when there is none.</summary>
+    public void Reserve(int n)
+    {
+        if (count + shapeCount + glyphCount + n > Capacity) Flush();
+    }
 
-    /// <summary>A shape vertex at a pixel, <paramref name="local"/> pixels from its shape's centre in the shape's own frame; <see cref="Reserve"/> room first.</summary>
+    /// <summary>
+    /// A shape vertex at a pixel, <paramref name="local"/> pixels from its shape's centre in the
+    /// shape's own frame; <see cref="Reserve"/> room first. Shapes come in whole triangles.
+    /// </summary>
     public void Add(Vector2 pixel, Vector2 local, Vector3 shape, Raylib_cs.Color color)
     {
-        ref var v = ref vertices[count];
+        ref var v = ref layerShapes[shapeCount++];
         v.Position = pixel;
         v.Local = local;
         v.Shape = shape;
         v.Color = color;
-        count++;
+        if (shapeCount % 3 == 0 && areaCount > 0) KeepAboveGlyphs();
     }
 
     /// <summary>
@@ -163,18 +179,6 @@ public sealed unsafe class ShapeBatch : IDisposable
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 la, Vector2 lb, Vector2 lc, Vector2 ld, Vector3 shape, Raylib_cs.Color color)
     {
         Reserve(6);
-        AddQuad(a, b, c, d, la, lb, lc, ld, shape, color);
-    }
-
-    /// <summary>A glyph over the quad a b c d (in order round it), cut from its font's atlas at the texture coordinates ta … td.</summary>
-    public void Glyph(bool bold, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Raylib_cs.Color color)
-    {
-        Begin(bold ? BoldRun : RegularRun, 6);
-        AddQuad(a, b, c, d, ta, tb, tc, td, Vector3.Zero, color);
-    }
-
-    private void AddQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 la, Vector2 lb, Vector2 lc, Vector2 ld, Vector3 shape, Raylib_cs.Color color)
-    {
         Add(a, la, shape, color);
         Add(b, lb, shape, color);
         Add(c, lc, shape, color);
@@ -183,15 +187,98 @@ public sealed unsafe class ShapeBatch : IDisposable
         Add(d, ld, shape, color);
     }
 
-    private void Begin(int kind, int n)
+    /// <summary>A glyph over the quad a b c d (in order round it), cut from its font's atlas at the texture coordinates ta … td.</summary>
+    public void Glyph(bool bold, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Raylib_cs.Color color)
     {
-        bool newRun = runs == 0 || runKind[runs - 1] != kind;
-        if (count + n > Capacity || (newRun && runs == MaxRuns))
+        Reserve(6);
+        layerGlyphBold[glyphCount / 6] = bold;
+        PutGlyph(a, ta, color);
+        PutGlyph(b, tb, color);
+        PutGlyph(c, tc, color);
+        PutGlyph(a, ta, color);
+        PutGlyph(c, tc, color);
+        PutGlyph(d, td, color);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        // The glyphs of a word overlap one another: one area for them all.
+        if (areaCount > 0 && Overlap(glyphAreas[areaCount - 1], min, max))
         {
-            Flush();
-            newRun = true;
+            ref var last = ref glyphAreas[areaCount - 1];
+            last = (Vector2.Min(last.Min, min), Vector2.Max(last.Max, max));
         }
-        if (!newRun) return;
+        else if (areaCount < MaxGlyphAreas) glyphAreas[areaCount++] = (min, max);
+        else
+        {
+            ref var last = ref glyphAreas[areaCount - 1];
+            last = (Vector2.Min(last.Min, min), Vector2.Max(last.Max, max));
+        }
+    }
+
+    private void PutGlyph(Vector2 pixel, Vector2 atlas, Raylib_cs.Color color)
+    {
+        ref var v = ref layerGlyphs[glyphCount++];
+        v.Position = pixel;
+        v.Local = atlas;
+        v.Shape = Vector3.Zero;
+        v.Color = color;
+    }
+
+    /// <summary>
+    /// Shapes and glyphs of a layer are drawn as two runs, every shape before every glyph, which
+    /// changes nothing as long as no shape lies over a glyph queued before it. The triangle just
+    /// queued does: the layer ends before it, and it begins the next.
+    /// </summary>
+    private void KeepAboveGlyphs()
+    {
+        var a = layerShapes[shapeCount - 3].Position;
+        var b = layerShapes[shapeCount - 2].Position;
+        var c = layerShapes[shapeCount - 1].Position;
+        var min = Vector2.Min(Vector2.Min(a, b), c);
+        var max = Vector2.Max(Vector2.Max(a, b), c);
+        for (int i = 0; i < areaCount; i++)
+        {
+            if (!Overlap(glyphAreas[i], min, max)) continue;
+            var t0 = layerShapes[shapeCount - 3];
+            var t1 = layerShapes[shapeCount - 2];
+            var t2 = layerShapes[shapeCount - 1];
+            shapeCount -= 3;
+            EndLayer();
+            layerShapes[0] = t0;
+            layerShapes[1] = t1;
+            layerShapes[2] = t2;
+            shapeCount = 3;
+            return;
+        }
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) area, Vector2 min, Vector2 max) =>
+        min.X < area.Max.X && max.X > area.Min.X && min.Y < area.Max.Y && max.Y > area.Min.Y;
+
+    /// <summary>Moves the layer into the draw list: its shapes as one run, then its glyphs, a run per font.</summary>
+    private void EndLayer()
+    {
+        if (shapeCount == 0 && glyphCount == 0) return;
+        if (shapeCount > 0)
+        {
+            StartRun(ShapeRun);
+            layerShapes.AsSpan(0, shapeCount).CopyTo(vertices.AsSpan(count));
+            count += shapeCount;
+        }
+        for (int q = 0; q < glyphCount / 6; q++)
+        {
+            StartRun(layerGlyphBold[q] ? BoldRun : RegularRun);
+            layerGlyphs.AsSpan(q * 6, 6).CopyTo(vertices.AsSpan(count));
+            count += 6;
+        }
+        shapeCount = 0;
+        glyphCount = 0;
+        areaCount = 0;
+    }
+
+    private void StartRun(int kind)
+    {
+        if (runs > 0 && runKind[runs - 1] == kind) return;
+        if (runs == MaxRuns) Draw();
         runStart[runs] = count;
         runKind[runs] = kind;
         runs++;
@@ -202,6 +289,12 @@ public sealed unsafe class ShapeBatch : IDisposable
     /// order things were drawn in. Call before the clip rectangle changes and at the end of the frame.
     /// </summary>
     public void Flush()
+    {
+        EndLayer();
+        Draw();
+    }
+
+    private void Draw()
     {
         if (count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -239,6 +332,9 @@ public sealed unsafe class ShapeBatch : IDisposable
     {
         count = 0;
         runs = 0;
+        shapeCount = 0;
+        glyphCount = 0;
+        areaCount = 0;
         next = 0;
     }
 
