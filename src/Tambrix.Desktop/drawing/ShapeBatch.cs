@@ -9,7 +9,10 @@ namespace Tambrix.Desktop.Drawing;
 /// Collects a frame's filled shapes and text glyphs as triangles in one vertex array and hands
 /// them to the GPU in one upload per batch (a clip rectangle or a font rebuilt ends a batch, so
 /// most frames have one), drawn as runs: shapes and glyphs each with a fragment program of their
-/// own, so a pixel of a shape never pays for a texture lookup. Each shape vertex carries, besides
+/// own, so a pixel of a shape never pays for a texture lookup. Every switch of program costs a
+/// software renderer dearly, so shapes and glyphs are gathered in layers: a layer's shapes are
+/// drawn before its glyphs, and a shape that would cover a glyph queued before it starts the next
+/// layer, which keeps the picture as it was drawn. Each shape vertex carries, besides
 /// its pixel position and colour, where it lies in its shape's own frame and the shape's size
 /// there; the shape program turns that into coverage, so a disc, a rounded rectangle or a line
 /// band gets its one-pixel anti-aliased edge from a single quad instead of rings of fringe
