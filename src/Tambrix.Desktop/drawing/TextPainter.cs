@@ -42,23 +42,31 @@ public sealed unsafe class TextPainter
 
     public void EndFrame() => buffers.EndFrame();
 
-    /// <summary>The text's box centred on a pixel, turned counter-clockwise (as seen) by degrees.</summary>
+    /// <summary>The text's box centred on a pixel, turned counter-clockwise (as seen) by degrees; each line centred in it.</summary>
     public void DrawCentred(object owner, string text, Vector2 centre, float size, float rotationDegrees, Raylib_cs.Color color)
     {
         if (text.Length == 0 || size < 1f || color.A == 0) return;
         var font = fonts.Regular;
         var slot = buffers.Get(owner, text, font);
         Prepare(font);
-        float spacing = font.Spacing(size);
-        var bytes = slot.Bytes.AsSpan(0, slot.Length);
-        var box = new Vector2(Width(font, bytes, size, spacing), size);
+        var layout = slot.Layout ??= new TextLayout();
+        layout.Update(slot, font, fontGeneration, size, size, false, float.PositiveInfinity, float.PositiveInfinity);
+        float boxWidth = 0f;
+        for (int i = 0; i < layout.LineCount; i++) boxWidth = MathF.Max(boxWidth, layout.LineWidth(i));
         float radians = rotationDegrees * MathF.PI / 180f;
         float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
         // Pixels have y down: counter-clockwise as seen turns the text's x axis up.
         var axisX = new Vector2(cos, -sin);
         var axisY = new Vector2(sin, cos);
-        var topLeft = centre - axisX * (box.X / 2f) - axisY * (box.Y / 2f);
-        Glyphs(font, bytes, topLeft, axisX, axisY, size, spacing, color);
+        var topLeft = centre - axisX * (boxWidth / 2f) - axisY * (layout.LineCount * size / 2f);
+        float spacing = font.Spacing(size);
+        for (int i = 0; i < layout.LineCount; i++)
+        {
+            int start = layout.LineStartByte(i), end = layout.LineEndByte(i);
+            if (end <= start) continue;
+            var lineLeft = topLeft + axisX * ((boxWidth - layout.LineWidth(i)) / 2f) + axisY * (i * size);
+            Glyphs(font, slot.Bytes.AsSpan(start, end - start), lineLeft, axisX, axisY, size, spacing, color);
+        }
     }
 
     /// <summary>
@@ -98,21 +106,6 @@ public sealed unsafe class TextPainter
 
     private static float LineLeft(Rectangle rect, int column, float lineWidth) =>
         column == 0 ? rect.X : column == 1 ? rect.X + (rect.Width - lineWidth) / 2f : rect.X + rect.Width - lineWidth;
-
-    /// <summary>How wide a line of UTF-8 is drawn at a size.</summary>
-    private static float Width(FontBook font, ReadOnlySpan<byte> utf8, float size, float spacing)
-    {
-        float scale = font.Scale(size), width = 0f;
-        int glyphs = 0;
-        while (!utf8.IsEmpty)
-        {
-            Rune.DecodeFromUtf8(utf8, out var rune, out int used);
-            utf8 = utf8[Math.Max(used, 1)..];
-            width += font.Advance(rune.Value) * scale;
-            glyphs++;
-        }
-        return glyphs == 0 ? 0f : width + spacing * (glyphs - 1);
-    }
 
     /// <summary>
     /// One line of UTF-8 from its top-left corner, the pen moving along <paramref name="axisX"/>
