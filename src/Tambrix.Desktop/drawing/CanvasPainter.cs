@@ -159,22 +159,20 @@ public sealed class CanvasPainter
         if (clipDepth == clips.Length) return false;
         var clip = (X: x0, Y: y0, W: Math.Max(0, x1 - x0), H: Math.Max(0, y1 - y0));
         clips[clipDepth++] = clip;
-        shapes.Batch.Flush();
-        Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+        shapes.Batch.Clip(clip.X, clip.Y, clip.W, clip.H);
         return true;
     }
 
     private void PopClip()
     {
-        shapes.Batch.Flush();
         clipDepth--;
         if (clipDepth == 0)
         {
-            Raylib.EndScissorMode();
+            shapes.Batch.Unclip();
             return;
         }
         var outer = clips[clipDepth - 1];
-        Raylib.BeginScissorMode(outer.X, outer.Y, outer.W, outer.H);
+        shapes.Batch.Clip(outer.X, outer.Y, outer.W, outer.H);
     }
 
     private void DrawImage(Image image)

@@ -39,11 +39,9 @@ public sealed class RaylibVideoPainter : IVideoPainter
         width = windowWidth;
         height = windowHeight;
         texts = 0;
-        shapes.Batch.Flush();
-        Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        shapes.Batch.Clip((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
         player.DrawFrame(this);
-        shapes.Batch.Flush();
-        Raylib.EndScissorMode();
+        shapes.Batch.Unclip();
     }
 
     public void Clear(Engine.Color color) => shapes.Rectangle(new Vector2(surface.X + surface.Width / 2f, surface.Y + surface.Height / 2f), new Vector2(surface.Width + 2f, surface.Height + 2f), 0f, color.ToRaylib());

@@ -203,18 +203,14 @@ public sealed unsafe class ShapeBatch : IDisposable
         PutGlyph(d, td, color);
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        // The glyphs of a word overlap one another: one area for them all.
-        if (areaCount > 0 && Overlap(glyphAreas[areaCount - 1], min, max))
+        // The glyphs of a word overlap one another: one area for them all (and for all the rest
+        // once there are as many areas as are kept apart).
+        if (areaCount > 0 && (areaCount == MaxGlyphAreas || Overlap(glyphAreas[areaCount - 1], min, max)))
         {
             ref var last = ref glyphAreas[areaCount - 1];
             last = (Vector2.Min(last.Min, min), Vector2.Max(last.Max, max));
         }
-        else if (areaCount < MaxGlyphAreas) glyphAreas[areaCount++] = (min, max);
-        else
-        {
-            ref var last = ref glyphAreas[areaCount - 1];
-            last = (Vector2.Min(last.Min, min), Vector2.Max(last.Max, max));
-        }
+        else glyphAreas[areaCount++] = (min, max);
     }
 
     private void PutGlyph(Vector2 pixel, Vector2 atlas, Raylib_cs.Color color)
@@ -328,6 +324,20 @@ public sealed unsafe class ShapeBatch : IDisposable
         Rlgl.DisableShader();
         count = 0;
         runs = 0;
+    }
+
+    /// <summary>Draws what is queued, then limits what follows to a pixel rectangle (top-left origin).</summary>
+    public void Clip(int x, int y, int width, int height)
+    {
+        Flush();
+        Raylib.BeginScissorMode(x, y, width, height);
+    }
+
+    /// <summary>Draws what is queued, then lets what follows draw anywhere again.</summary>
+    public void Unclip()
+    {
+        Flush();
+        Raylib.EndScissorMode();
     }
 
     /// <summary>At the start of a frame the buffers are taken from the first again.</summary>
