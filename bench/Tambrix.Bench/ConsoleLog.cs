@@ -1,4 +1,4 @@
-using Tambrix.Platform;
+using Tambrix.Platform.Logging;
 
 namespace Tambrix.Bench;
 

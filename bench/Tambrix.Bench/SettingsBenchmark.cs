@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tambrix.Platform;
+using Tambrix.Platform.Settings;
 
 namespace Tambrix.Bench;
 

@@ -1,4 +1,12 @@
-using Tambrix.Platform;
+using Tambrix.Config;
+using Tambrix.Platform.Clock;
+using Tambrix.Platform.Http;
+using Tambrix.Platform.Keyring;
+using Tambrix.Platform.Links;
+using Tambrix.Platform.Logging;
+using Tambrix.Platform.Network;
+using Tambrix.Platform.Settings;
+using Tambrix.Rewards;
 
 namespace Tambrix;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tambrix.Platform;
+using Tambrix.Platform.Settings;
 using Tambrix.Tests.Platform;
 
 namespace Tambrix.CrashWriter;

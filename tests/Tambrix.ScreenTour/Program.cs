@@ -2,7 +2,6 @@ using Raylib_cs;
 using Tambrix.Desktop.Drawing;
 using Tambrix.Desktop.Window;
 using Tambrix.Tests.Fixtures;
-using Tambrix.Platform;
 using Tambrix.Tests.Ui;
 using Tambrix.UI;
 

@@ -1,8 +1,8 @@
+using Raylib_cs;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Raylib_cs;
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Audio;
 

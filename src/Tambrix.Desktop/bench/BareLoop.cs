@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using Raylib_cs;
+using System.Diagnostics;
 using Tambrix.Desktop.Cli;
 using Tambrix.Desktop.Hosting;
 using Tambrix.Desktop.Window;
-using Tambrix.Platform;
+using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Bench;
 

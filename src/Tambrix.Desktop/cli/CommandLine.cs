@@ -158,8 +158,8 @@ public static class CommandLine
                 value = text;
                 return true;
             case Kind.RemoteSource:
-                expected = Platform.RemoteConfigSource.Expected;
-                if (!Platform.RemoteConfigSource.TryParse(text, out _, out _)) return false;
+                expected = Config.RemoteConfigSource.Expected;
+                if (!Config.RemoteConfigSource.TryParse(text, out _, out _)) return false;
                 value = text;
                 return true;
             case Kind.Size:

@@ -1,6 +1,6 @@
-using System.Text;
 using Raylib_cs;
-using Tambrix.Platform;
+using System.Text;
+using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Drawing;
 

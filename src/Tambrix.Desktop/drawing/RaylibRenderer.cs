@@ -1,7 +1,7 @@
-using System.Numerics;
 using Raylib_cs;
+using System.Numerics;
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Drawing;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Tambrix.Desktop.Cli;
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Hosting;
 

@@ -1,9 +1,18 @@
+using Tambrix.Config;
 using Tambrix.Desktop.Bench;
 using Tambrix.Desktop.Cli;
 using Tambrix.Desktop.Demo;
 using Tambrix.Desktop.Server;
 using Tambrix.Engine;
 using Tambrix.Platform;
+using Tambrix.Platform.Clock;
+using Tambrix.Platform.Http;
+using Tambrix.Platform.Keyring;
+using Tambrix.Platform.Links;
+using Tambrix.Platform.Logging;
+using Tambrix.Platform.Network;
+using Tambrix.Platform.Settings;
+using Tambrix.Rewards;
 using Tambrix.Run;
 using Tambrix.SceneData;
 

@@ -6,7 +6,7 @@ using Tambrix.Desktop.Input;
 using Tambrix.Desktop.Logging;
 using Tambrix.Desktop.Window;
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Hosting;
 

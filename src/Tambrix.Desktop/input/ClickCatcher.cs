@@ -1,8 +1,8 @@
+using Raylib_cs;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Raylib_cs;
-using Tambrix.Platform;
+using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Input;
 

@@ -1,13 +1,13 @@
-using System.Net;
-using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Tambrix.Platform;
+using System.Net;
+using System.Net.Sockets;
 using Tambrix.GameServer.Hosting;
+using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Server;
 

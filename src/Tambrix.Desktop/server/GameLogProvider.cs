@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging;
-using Tambrix.Platform;
+using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Server;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Tambrix.Engine;
-using Tambrix.Platform;
 
 namespace Tambrix.Config;
 

@@ -1,6 +1,6 @@
 using Tambrix.Config;
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Platform.Settings;
 using Tambrix.Run;
 using Tambrix.UI;
 

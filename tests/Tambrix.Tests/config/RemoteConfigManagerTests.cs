@@ -1,5 +1,4 @@
 using Tambrix.Config;
-using Tambrix.Platform;
 using Tambrix.Playfield;
 using Tambrix.Tests.Fixtures;
 

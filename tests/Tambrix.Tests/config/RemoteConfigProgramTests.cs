@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Tambrix.Platform;
+using Tambrix.Config;
+using Tambrix.Platform.Logging;
 using Tambrix.Tests.Desktop;
 using Tambrix.Tests.Platform;
 

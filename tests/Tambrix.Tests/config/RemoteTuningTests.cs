@@ -1,4 +1,5 @@
-using Tambrix.Platform;
+using Tambrix.Config;
+using Tambrix.Platform.Http;
 using Tambrix.Run;
 using Tambrix.Tests.Fixtures;
 using Tambrix.Tests.Platform;

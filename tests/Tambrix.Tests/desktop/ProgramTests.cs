@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Tambrix.Desktop.Cli;
 using Tambrix.Desktop.Window;
-using Tambrix.Platform;
+using Tambrix.Platform.Logging;
+using Tambrix.Platform.Settings;
 
 namespace Tambrix.Tests.Desktop;
 

@@ -1,4 +1,3 @@
-using Tambrix.Platform;
 using Tambrix.Tests.Fixtures;
 using static Tambrix.Online.GameServerComm;
 using static Tambrix.Tests.Online.OnlineDriver;

@@ -1,6 +1,5 @@
 using Tambrix.Engine;
 using Tambrix.Online;
-using Tambrix.Platform;
 using Tambrix.Tests.Fixtures;
 using static Tambrix.Tests.Ui.ScreenDriver;
 

@@ -1,6 +1,9 @@
 using System.Text;
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Platform.Http;
+using Tambrix.Platform.Keyring;
+using Tambrix.Platform.Logging;
+using Tambrix.Platform.Settings;
 using Tambrix.Tests.Fixtures;
 using Tambrix.Tests.Platform;
 using static Tambrix.Online.GameServerComm;

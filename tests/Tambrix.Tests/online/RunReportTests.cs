@@ -1,6 +1,7 @@
 using Tambrix.Engine;
 using Tambrix.Online;
-using Tambrix.Platform;
+using Tambrix.Platform.Keyring;
+using Tambrix.Platform.Network;
 using Tambrix.Tests.Fixtures;
 using static Tambrix.Online.GameServerComm;
 using static Tambrix.Tests.Online.OnlineDriver;

@@ -1,5 +1,5 @@
+using Tambrix.Config;
 using Tambrix.Online;
-using Tambrix.Platform;
 using Tambrix.Tests.Fixtures;
 using static Tambrix.Tests.Online.OnlineDriver;
 

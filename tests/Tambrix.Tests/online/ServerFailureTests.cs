@@ -1,4 +1,4 @@
-using Tambrix.Platform;
+using Tambrix.Platform.Http;
 using Tambrix.Tests.Fixtures;
 using static Tambrix.Online.GameServerComm;
 using static Tambrix.Tests.Online.OnlineDriver;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tambrix.Engine;
 using Tambrix.Online;
-using Tambrix.Platform;
 using Tambrix.Playfield;
 using Tambrix.Tests.Fixtures;
 using Tambrix.UI;

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
-using Tambrix.Platform;
+using Tambrix.Platform.Settings;
 
 namespace Tambrix.Tests.Platform;
 

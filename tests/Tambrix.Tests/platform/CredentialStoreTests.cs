@@ -1,5 +1,5 @@
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Platform.Keyring;
 using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Platform;

@@ -1,4 +1,5 @@
-using Tambrix.Platform;
+using Tambrix.Platform.Logging;
+using Tambrix.Platform.Settings;
 using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Platform;

@@ -1,4 +1,5 @@
 using Tambrix.Platform;
+using Tambrix.Platform.Settings;
 
 namespace Tambrix.Tests.Platform;
 

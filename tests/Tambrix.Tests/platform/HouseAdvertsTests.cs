@@ -1,5 +1,5 @@
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Rewards;
 using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Platform;

@@ -1,5 +1,5 @@
 using System.Text;
-using Tambrix.Platform;
+using Tambrix.Config;
 
 namespace Tambrix.Tests.Platform;
 

@@ -1,6 +1,8 @@
 using System.Text;
+using Tambrix.Config;
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Platform.Http;
+using Tambrix.Platform.Settings;
 using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Platform;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Tambrix.Platform;
 using Xunit.Abstractions;
+using Tambrix.Platform.Settings;
 using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Platform;

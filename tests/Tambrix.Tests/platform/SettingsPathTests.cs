@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Tambrix.Platform;
+using Tambrix.Platform.Logging;
+using Tambrix.Platform.Settings;
 using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Platform;

@@ -1,5 +1,5 @@
 using System.Text;
-using Tambrix.Platform;
+using Tambrix.Platform.Settings;
 using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Platform;

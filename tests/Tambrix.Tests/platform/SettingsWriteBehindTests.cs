@@ -1,4 +1,4 @@
-using Tambrix.Platform;
+using Tambrix.Platform.Settings;
 using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Platform;

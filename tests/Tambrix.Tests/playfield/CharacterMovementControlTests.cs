@@ -193,9 +193,9 @@ public sealed class CharacterMovementControlTests
         Assert.Equal(CharacterMovementControl.MOVING_STRAIGHT_MOTION, game.GameStatus.GetPlayerMotion());
     }
 
-    private static Tambrix.Platform.MemorySettingsStore Drops(int drops)
+    private static Tambrix.Tests.Fixtures.MemorySettingsStore Drops(int drops)
     {
-        var settings = new Tambrix.Platform.MemorySettingsStore();
+        var settings = new Tambrix.Tests.Fixtures.MemorySettingsStore();
         settings.SetInt("Drops", drops);
         return settings;
     }

@@ -1,5 +1,6 @@
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Platform.Keyring;
+using Tambrix.Platform.Settings;
 using Tambrix.Playfield;
 using Tambrix.Tests.Fixtures;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tambrix.Platform;
 using Tambrix.Playfield;
 using Tambrix.Run;
 using Tambrix.Tests.Fixtures;

@@ -1,5 +1,6 @@
+using Tambrix.Config;
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Platform.Http;
 using Tambrix.Rewards;
 using Tambrix.Run;
 using Tambrix.Tests.Fixtures;

@@ -1,5 +1,4 @@
 using Tambrix.Engine;
-using Tambrix.Platform;
 using Tambrix.SceneData;
 using Tambrix.Tests.Fixtures;
 using Tambrix.UI;

@@ -1,5 +1,6 @@
 using Tambrix.Engine;
 using Tambrix.Platform;
+using Tambrix.Platform.Links;
 using Tambrix.Tests.Fixtures;
 using Tambrix.UI;
 

@@ -14,7 +14,7 @@ public sealed class ThemeTests
 
     private static (GameHost game, ThemeServer server) Game(int? storedTheme = null)
     {
-        var settings = new Tambrix.Platform.MemorySettingsStore();
+        var settings = new Tambrix.Tests.Fixtures.MemorySettingsStore();
         if (storedTheme is { } t) settings.SetInt(ThemeServer.darkThemeName, t);
         var game = new GameHost(settings: settings, frameTime: 1f / 60f);
         game.Step();

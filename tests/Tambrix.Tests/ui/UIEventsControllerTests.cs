@@ -1,4 +1,3 @@
-using Tambrix.Platform;
 using Tambrix.Tests.Fixtures;
 using static Tambrix.Tests.Ui.ScreenDriver;
 

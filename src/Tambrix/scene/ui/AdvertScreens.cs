@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tambrix.Engine;
-using Tambrix.Platform;
 using Tambrix.Rewards;
 using Tambrix.UI;
 using static Tambrix.SceneData.UiKit;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Platform.Settings;
 using Tambrix.UI;
 using static Tambrix.SceneData.UiKit;
 

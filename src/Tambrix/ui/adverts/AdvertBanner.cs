@@ -1,5 +1,5 @@
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Rewards;
 
 namespace Tambrix.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Rewards;
 
 namespace Tambrix.UI;
 

@@ -1,5 +1,5 @@
 using Tambrix.Engine;
-using Tambrix.Platform;
+using Tambrix.Platform.Settings;
 
 namespace Tambrix.UI;
 

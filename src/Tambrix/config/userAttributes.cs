@@ -1,0 +1,4 @@
+namespace Tambrix.Config;
+
+/// <summary>What the game tells the remote configuration about the player with each fetch: nothing, so far.</summary>
+public readonly record struct userAttributes;

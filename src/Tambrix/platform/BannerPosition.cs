@@ -1,7 +1,0 @@
-namespace Tambrix.Platform;
-
-/// <summary>Where the banner sits on the window.</summary>
-public enum BannerPosition
-{
-    BottomCentre,
-}

@@ -1,7 +1,0 @@
-namespace Tambrix.Platform;
-
-/// <summary>The local date and time. The game never reads the system clock directly.</summary>
-public interface IClock
-{
-    DateTime Now { get; }
-}

@@ -1,4 +1,0 @@
-namespace Tambrix.Platform;
-
-/// <summary>One network interface as the platform describes it; the hardware address is empty when it has none or does not say.</summary>
-public sealed record NetworkInterfaceInfo(string Description, byte[] HardwareAddress);

@@ -1,6 +1,0 @@
-namespace Tambrix.Platform;
-
-public sealed class SystemClock : IClock
-{
-    public DateTime Now => DateTime.Now;
-}

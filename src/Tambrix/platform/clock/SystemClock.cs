@@ -1,0 +1,6 @@
+namespace Tambrix.Platform.Clock;
+
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+}

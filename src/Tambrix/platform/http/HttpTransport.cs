@@ -1,0 +1,95 @@
+using System.Net;
+using System.Text;
+
+namespace Tambrix.Platform.Http;
+
+/// <summary>
+/// The program's one <see cref="HttpClient"/>, shared by every outside service (form posts to the
+/// game server, the remote configuration fetch). Redirects are off (a reply that points
+/// elsewhere is a failed exchange, never a form re-sent to another host), certificate checks are
+/// the runtime's own and stay on, no cookies are kept, every exchange has a time limit and a reply
+/// is read only up to a size cap. Callers never see an exception: a failure comes back as a
+/// <see cref="HttpReply"/> with the reason in words fit for the log (never the request body).
+/// </summary>
+public sealed class HttpTransport : IDisposable
+{
+    public static readonly TimeSpan DefaultTimeLimit = TimeSpan.FromSeconds(10);
+
+    public const int DefaultMaxReplyBytes = 1 << 20;
+
+    private readonly HttpClient client;
+
+    public HttpTransport(TimeSpan? timeLimit = null, int maxReplyBytes = DefaultMaxReplyBytes)
+    {
+        TimeLimit = timeLimit ?? DefaultTimeLimit;
+        MaxReplyBytes = maxReplyBytes;
+        client = new HttpClient(new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            UseCookies = false,
+            AutomaticDecompression = DecompressionMethods.None,
+            ConnectTimeout = TimeLimit,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("Tambrix");
+    }
+
+    public TimeSpan TimeLimit { get; }
+
+    public int MaxReplyBytes { get; }
+
+    /// <summary>Sends the request and reads the reply as UTF-8 text; any thread.</summary>
+    public async Task<HttpReply> SendAsync(HttpRequestMessage request, CancellationToken cancel = default)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        limit.CancelAfter(TimeLimit);
+        // Never the query nor a user name and password written into the address: this goes to the log.
+        string where = $"{request.Method} {Shown(request.RequestUri)}";
+        try
+        {
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength is long declared && declared > MaxReplyBytes)
+                return HttpReply.Failed((int)response.StatusCode, $"{where}: the reply is {declared} bytes, over the {MaxReplyBytes}-byte limit");
+            await using var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+            var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await body.ReadAsync(chunk, limit.Token).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > MaxReplyBytes)
+                    return HttpReply.Failed((int)response.StatusCode, $"{where}: the reply is over the {MaxReplyBytes}-byte limit");
+                buffer.Write(chunk, 0, read);
+            }
+            string text = new UTF8Encoding(false, false).GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+            int status = (int)response.StatusCode;
+            return response.IsSuccessStatusCode
+                ? HttpReply.Ok(status, text)
+                : HttpReply.Failed(status, $"{where}: HTTP {status} {response.ReasonPhrase}", text);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            return HttpReply.Failed(0, $"{where}: no complete reply within {TimeLimit.TotalSeconds:0.#} s");
+        }
+        catch (OperationCanceledException)
+        {
+            return HttpReply.Failed(0, $"{where}: cancelled");
+        }
+        catch (HttpRequestException e)
+        {
+            return HttpReply.Failed(0, $"{where}: {e.Message}");
+        }
+        catch (IOException e)
+        {
+            return HttpReply.Failed(0, $"{where}: the connection broke ({e.Message})");
+        }
+    }
+
+    /// <summary>An address as the log may show it: scheme, host, port and path, never a user name, password or query.</summary>
+    public static string Shown(Uri? address) =>
+        address?.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped) ?? "";
+
+    public void Dispose() => client.Dispose();
+}

@@ -1,0 +1,99 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
+using System.Text;
+
+namespace Tambrix.Platform.Keyring;
+
+/// <summary>
+/// macOS: the password as a generic password item in the user's login keychain (service
+/// "Tambrix", account "remembered password"), through the Security framework's C functions, so
+/// no package is needed. The keychain itself may ask the player to allow the access.
+/// </summary>
+[SupportedOSPlatform("macos")]
+public sealed class KeychainKeyring : IKeyring
+{
+    private const string Security = "/System/Library/Frameworks/Security.framework/Security";
+    private const string CoreFoundation = "/System/Library/Frameworks/CoreFoundation.framework/CoreFoundation";
+    private const int ItemNotFound = -25300;
+
+    private static readonly byte[] Service = "Tambrix"u8.ToArray();
+    private static readonly byte[] Account = "remembered password"u8.ToArray();
+
+    public string? Lookup()
+    {
+        int status = SecKeychainFindGenericPassword(IntPtr.Zero, (uint)Service.Length, Service, (uint)Account.Length, Account, out uint length, out IntPtr data, out IntPtr item);
+        if (status == ItemNotFound) return null;
+        Check(status, "reading");
+        try
+        {
+            var bytes = new byte[length];
+            Marshal.Copy(data, bytes, 0, (int)length);
+            try
+            {
+                return Encoding.UTF8.GetString(bytes);
+            }
+            finally
+            {
+                Array.Clear(bytes);
+            }
+        }
+        finally
+        {
+            SecKeychainItemFreeContent(IntPtr.Zero, data);
+            if (item != IntPtr.Zero) CFRelease(item);
+        }
+    }
+
+    public void Store(string secret)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(secret);
+        try
+        {
+            int status = SecKeychainFindGenericPassword(IntPtr.Zero, (uint)Service.Length, Service, (uint)Account.Length, Account, IntPtr.Zero, IntPtr.Zero, out IntPtr item);
+            if (status == ItemNotFound)
+            {
+                Check(SecKeychainAddGenericPassword(IntPtr.Zero, (uint)Service.Length, Service, (uint)Account.Length, Account, (uint)bytes.Length, bytes, IntPtr.Zero), "adding");
+                return;
+            }
+            Check(status, "finding");
+            try
+            {
+                Check(SecKeychainItemModifyAttributesAndData(item, IntPtr.Zero, (uint)bytes.Length, bytes), "changing");
+            }
+            finally
+            {
+                CFRelease(item);
+            }
+        }
+        finally
+        {
+            Array.Clear(bytes);
+        }
+    }
+
+    private static void Check(int status, string doing)
+    {
+        if (status != 0) throw new KeyringUnavailableException($"the keychain refused {doing} the password (status {status})");
+    }
+
+    [DllImport(Security)]
+    private static extern int SecKeychainFindGenericPassword(IntPtr keychains, uint serviceLength, byte[] service, uint accountLength, byte[] account,
+        out uint passwordLength, out IntPtr passwordData, out IntPtr item);
+
+    [DllImport(Security, EntryPoint = "SecKeychainFindGenericPassword")]
+    private static extern int SecKeychainFindGenericPassword(IntPtr keychains, uint serviceLength, byte[] service, uint accountLength, byte[] account,
+        IntPtr passwordLength, IntPtr passwordData, out IntPtr item);
+
+    [DllImport(Security)]
+    private static extern int SecKeychainAddGenericPassword(IntPtr keychain, uint serviceLength, byte[] service, uint accountLength, byte[] account,
+        uint passwordLength, byte[] passwordData, IntPtr item);
+
+    [DllImport(Security)]
+    private static extern int SecKeychainItemModifyAttributesAndData(IntPtr item, IntPtr attributes, uint length, byte[] data);
+
+    [DllImport(Security)]
+    private static extern int SecKeychainItemFreeContent(IntPtr attributes, IntPtr data);
+
+    [DllImport(CoreFoundation)]
+    private static extern void CFRelease(IntPtr item);
+}

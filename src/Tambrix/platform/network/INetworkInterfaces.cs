@@ -1,0 +1,7 @@
+namespace Tambrix.Platform.Network;
+
+/// <summary>The device's network interfaces, in the platform's own order.</summary>
+public interface INetworkInterfaces
+{
+    IReadOnlyList<NetworkInterfaceInfo> List();
+}

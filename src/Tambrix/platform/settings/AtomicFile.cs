@@ -1,0 +1,100 @@
+using System.Runtime.InteropServices;
+
+namespace Tambrix.Platform.Settings;
+
+/// <summary>
+/// Replaces a file so that a crash or a kill at any moment leaves either the old or the new
+/// contents under its name, never a torn or empty file.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>
+    /// Writes <paramref name="contents"/> to "<paramref name="path"/>.tmp" in the same folder (its
+    /// owner's alone on Unix, as the file it becomes),
+    /// flushes it to the disk, renames it over <paramref name="path"/> (keeping the previous file as
+    /// <paramref name="backupPath"/> when given) and flushes the folder so the rename itself lasts.
+    /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> on failure; the
+    /// file under <paramref name="path"/> is then untouched.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> contents, string? backupPath)
+    {
+        path = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(path)!;
+        string temp = path + ".tmp";
+        DataFolder.Create(folder);
+        // A temporary file left by a crash keeps the mode it was made with; a new one is private.
+        TryDelete(temp);
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFolder.PrivateFileMode;
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(contents);
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (backupPath is not null && File.Exists(path))
+            {
+                // On Unix this links the old file as the backup and then renames the new one over
+                // it, so the name is never missing; on Windows it is one ReplaceFile call.
+                File.Replace(temp, path, Path.GetFullPath(backupPath), ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temp, path, overwrite: true);
+            }
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        FlushFolder(folder);
+    }
+
+    /// <summary>
+    /// Makes the folder's entries (a rename, a new file) durable. Windows journals them with the
+    /// rename itself; on Unix the folder is fsync'ed. Best effort: some file systems refuse it.
+    /// </summary>
+    public static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows() || !s_posixAvailable)
+            return;
+        try
+        {
+            int fd = open(folder, 0 /* O_RDONLY */);
+            if (fd < 0)
+                return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_posixAvailable = false;
+        }
+    }
+
+    private static volatile bool s_posixAvailable = true;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stale temporary file is harmless: the next write truncates it.
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+}

@@ -1,4 +1,0 @@
-namespace Tambrix.Platform;
-
-/// <summary>What the game tells the remote configuration about the player with each fetch: nothing, so far.</summary>
-public readonly record struct userAttributes;
