@@ -4,7 +4,7 @@ using Tambrix.Desktop.Window;
 using Tambrix.Platform.Logging;
 using Tambrix.Platform.Settings;
 
-namespace Tambrix.Tests.Desktop;
+namespace Tambrix.Desktop.Tests;
 
 /// <summary>The built program as a player or a script starts it: exit codes, messages, the summary line.</summary>
 public sealed class ProgramTests : IDisposable

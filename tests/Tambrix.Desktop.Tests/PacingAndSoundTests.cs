@@ -3,7 +3,7 @@ using Tambrix.Desktop.Audio;
 using Tambrix.Desktop.Hosting;
 using Tambrix.Desktop.Window;
 
-namespace Tambrix.Tests.Desktop;
+namespace Tambrix.Desktop.Tests;
 
 /// <summary>The pure parts of the window run: frame deadlines, the sound ring between the threads, the display check.</summary>
 public sealed class PacingAndSoundTests

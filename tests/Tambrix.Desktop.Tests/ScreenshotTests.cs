@@ -4,11 +4,11 @@ using Tambrix.Desktop.Demo;
 using Tambrix.Engine;
 using Xunit.Abstractions;
 
-namespace Tambrix.Tests.Desktop;
+namespace Tambrix.Desktop.Tests;
 
 /// <summary>
 /// Runs the program on the demo scene in a real window under Xvfb, reads its screenshot and
-/// checks pixels against where the engine places things. Needs xvfb-run: without it the test
+/// checks pixels against where the engine places things. Needs Xvfb: without it the test
 /// passes with a note, unless TAMBRIX_REQUIRE_DISPLAY=1 (as CI sets) makes that a failure.
 /// </summary>
 public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
@@ -27,8 +27,8 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         if (!DesktopProcess.HasXvfb)
         {
             Assert.True(Environment.GetEnvironmentVariable("TAMBRIX_REQUIRE_DISPLAY") != "1",
-                "TAMBRIX_REQUIRE_DISPLAY=1 but xvfb-run is not installed: install Xvfb (apt-get install -y xvfb) to run the window tests.");
-            output.WriteLine("xvfb-run is not installed: the screenshot checks did not run.");
+                "TAMBRIX_REQUIRE_DISPLAY=1 but Xvfb is not installed: install Xvfb (apt-get install -y xvfb) to run the window tests.");
+            output.WriteLine("Xvfb is not installed: the screenshot checks did not run.");
             return;
         }
         string shot = Path.Combine(folder, "demo.png");

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tambrix.Desktop.Drawing;
 using Tambrix.Engine;
 
-namespace Tambrix.Tests.Desktop;
+namespace Tambrix.Desktop.Tests;
 
 public sealed class ViewMappingTests
 {

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Tambrix.Tests.Desktop;
+namespace Tambrix.Desktop.Tests;
 
 /// <summary>
 /// Just enough of PNG to read our own screenshots: 8-bit RGB or RGBA, not interlaced, every

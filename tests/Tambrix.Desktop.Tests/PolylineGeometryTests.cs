@@ -3,7 +3,7 @@ using Tambrix.Desktop.Demo;
 using Tambrix.Desktop.Drawing;
 using Tambrix.Engine;
 
-namespace Tambrix.Tests.Desktop;
+namespace Tambrix.Desktop.Tests;
 
 public sealed class PolylineGeometryTests
 {

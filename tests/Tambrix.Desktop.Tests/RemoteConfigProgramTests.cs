@@ -1,10 +1,9 @@
 using System.Text.Json;
 using Tambrix.Config;
 using Tambrix.Platform.Logging;
-using Tambrix.Tests.Desktop;
 using Tambrix.Tests.Platform;
 
-namespace Tambrix.Tests.Config;
+namespace Tambrix.Desktop.Tests;
 
 /// <summary>The built program with --remote-config, headless, as an operator would try it.</summary>
 public sealed class RemoteConfigProgramTests : IDisposable

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 
-namespace Tambrix.Tests.Desktop;
+namespace Tambrix.Desktop.Tests;
 
-/// <summary>Runs the built program (beside the tests) as a child process, optionally under xvfb-run.</summary>
+/// <summary>Runs the built program (beside the tests) as a child process, optionally on the tests' private X server.</summary>
 public static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr)
@@ -13,21 +13,12 @@ public static class DesktopProcess
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Tambrix.Desktop.dll");
 
     /// <summary>True when an X server can be started for a window test.</summary>
-    public static bool HasXvfb => FindOnPath("xvfb-run") is not null;
+    public static bool HasXvfb => PrivateDisplay.Available;
 
     public static Result Run(IEnumerable<string> args, bool underXvfb = false, Action<IDictionary<string, string?>>? environment = null)
     {
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (underXvfb)
-        {
-            start.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed");
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("dotnet");
-        }
-        else
-        {
-            start.FileName = "dotnet";
-        }
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (underXvfb) start.Environment["DISPLAY"] = PrivateDisplay.Display;
         start.ArgumentList.Add(Program);
         foreach (var a in args) start.ArgumentList.Add(a);
         environment?.Invoke(start.Environment);
@@ -44,7 +35,7 @@ public static class DesktopProcess
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

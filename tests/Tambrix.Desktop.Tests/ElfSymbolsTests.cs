@@ -1,6 +1,6 @@
 using Tambrix.Desktop.Input;
 
-namespace Tambrix.Tests.Desktop;
+namespace Tambrix.Desktop.Tests;
 
 public sealed class ElfSymbolsTests
 {

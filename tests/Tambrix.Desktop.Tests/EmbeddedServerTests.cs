@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using Tambrix.Desktop.Server;
 using Tambrix.Tests.Fixtures;
 
-namespace Tambrix.Tests.Desktop;
+namespace Tambrix.Desktop.Tests;
 
 public sealed class EmbeddedServerTests : IDisposable
 {

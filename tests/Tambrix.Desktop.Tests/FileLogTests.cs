@@ -1,6 +1,6 @@
 using Tambrix.Platform.Logging;
 
-namespace Tambrix.Tests.Desktop;
+namespace Tambrix.Desktop.Tests;
 
 public sealed class FileLogTests : IDisposable
 {

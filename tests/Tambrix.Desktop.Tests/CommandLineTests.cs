@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tambrix.Desktop.Cli;
 
-namespace Tambrix.Tests.Desktop;
+namespace Tambrix.Desktop.Tests;
 
 public sealed class CommandLineTests
 {

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Tambrix.Desktop.Tests;
+
+/// <summary>
+/// One Xvfb server for this test process, started on first use and ended with the process.
+/// Xvfb picks its own free display number and tells it through <c>-displayfd</c>, so test
+/// processes running side by side never race for a number the way <c>xvfb-run -a</c> does.
+/// </summary>
+public static class PrivateDisplay
+{
+    private static readonly Lazy<string> Name = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static Process? server;
+
+    /// <summary>True when an X server can be started for a window test.</summary>
+    public static bool Available => DesktopProcess.FindOnPath("Xvfb") is not null;
+
+    /// <summary>The display's name, such as ":7".</summary>
+    public static string Display => Name.Value;
+
+    private static string Start()
+    {
+        var start = new ProcessStartInfo(DesktopProcess.FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // fd 1 is the pipe we read: Xvfb writes the number there once it accepts connections.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
+        server = Process.Start(start)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is not { Length: > 0 } number)
+        {
+            server.Kill();
+            throw new InvalidOperationException("Xvfb did not say which display it opened");
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { server.Kill(); } catch (InvalidOperationException) { }
+        };
+        return ":" + number.Trim();
+    }
+}
