@@ -71,7 +71,7 @@ public static class SettingsBenchmark
         }
     }
 
-    private static void FillTypically(ISettingsStore store)
+    private static void FillTypically(JsonFileSettingsStore store)
     {
         store.SetInt("Record", 1234);
         store.SetInt("Drops", 3);

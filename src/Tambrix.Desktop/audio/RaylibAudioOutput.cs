@@ -73,7 +73,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            snd_lib_error_set_handler(&IgnoreAlsaError);
+            // The handler it replaces is the default printer: nothing to restore.
+            _ = snd_lib_error_set_handler(&IgnoreAlsaError);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

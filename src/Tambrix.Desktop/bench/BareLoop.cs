@@ -31,7 +31,7 @@ public static class BareLoop
         long frames = 0;
         long limit = options.Frames ?? long.MaxValue;
         var background = new Raylib_cs.Color(20, 23, 36, 255);
-        while (!window.CloseRequested && frames < limit)
+        while (!GameWindow.CloseRequested && frames < limit)
         {
             meter.BeginFrame();
             long now = Stopwatch.GetTimestamp();

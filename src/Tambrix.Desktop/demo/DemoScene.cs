@@ -64,7 +64,7 @@ public static class DemoScene
         arc.Transform.Position = new Vector3(1.35f, -1.6f, 0f);
         var arcLine = arc.AddComponent(new LineRenderer { WidthMultiplier = 1f, WidthCurve = new Curve(new CurveKey(0f, 0.25f), new CurveKey(1f, 0.02f)) });
         arcLine.ColorGradient.SetKeys([new(new Color(0.85f, 0.4f, 0.95f), 0f), new(new Color(0.3f, 0.9f, 0.95f), 1f)], [new(1f, 0f), new(0.3f, 1f)]);
-        arcLine.SetPositions(CirclePoints(0.8f, 48, repeatFirst: false)[..37]);
+        arcLine.SetPositions(CirclePoints(0.8f, 48, repeatFirst: false).AsSpan(0, 37));
         arc.AddComponent(new DemoSpinner { DegreesPerSecond = 45f });
 
         var bar = scene.CreateObject("Bar");

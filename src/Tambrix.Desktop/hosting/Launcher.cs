@@ -73,7 +73,7 @@ public static class Launcher
         // Started first so its port is bound while the rest gets ready.
         using var server = options.NoServer || options.ServerUrl is not null ? null : EmbeddedServer.Start(folder.Path, log);
         Music.InBackground = !options.Headless;
-        var settings = new JsonFileSettingsStore(folder.Path, log, folderHeld: folderLock.EnsureHeld);
+        using var settings = new JsonFileSettingsStore(folder.Path, log, folderHeld: folderLock.EnsureHeld);
         var requests = new RequestQueue();
         using var http = new HttpTransport();
         // The command line has checked the address already.
@@ -110,14 +110,8 @@ public static class Launcher
             Requests = requests,
             Stats = game.Stats,
         };
-        try
-        {
-            return Host(options, entry, log);
-        }
-        finally
-        {
-            settings.Flush();
-        }
+        // Leaving this scope disposes the store, which writes whatever is still waiting.
+        return Host(options, entry, log);
     }
 
     /// <summary>Why a file cannot be made in <paramref name="folder"/>, found by making (and removing) one; null when it can.</summary>

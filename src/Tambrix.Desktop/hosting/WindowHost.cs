@@ -49,7 +49,7 @@ public static class WindowHost
         long frameStart = Stopwatch.GetTimestamp();
         bool screenshotTaken = false;
         double? firstFrameMs = null;
-        while (!window.CloseRequested && !loop.Application.QuitRequested && (options.Frames is not { } n || loop.Time.FrameCount < n))
+        while (!GameWindow.CloseRequested && !loop.Application.QuitRequested && (options.Frames is not { } n || loop.Time.FrameCount < n))
         {
             meter.BeginFrame();
             long now = Stopwatch.GetTimestamp();

@@ -29,7 +29,7 @@ public static class DisplayCheck
         {
             nint connection = XOpenDisplay(display);
             if (connection == 0) return false;
-            XCloseDisplay(connection);
+            _ = XCloseDisplay(connection); // always 0
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -44,7 +44,7 @@ public sealed class GameWindow : IDisposable
         return new GameWindow { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public static bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>The window has the keyboard; as of the last <see cref="BeginFrame"/>.</summary>
     public bool Focused => focused;

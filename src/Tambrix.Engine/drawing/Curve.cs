@@ -3,7 +3,7 @@ namespace Tambrix.Engine;
 /// <summary>A value over time 0 … 1 (a line's width along it): keys joined linearly, flat outside them.</summary>
 public sealed class Curve
 {
-    private CurveKey[] keys;
+    private readonly CurveKey[] keys;
 
     public Curve(params CurveKey[] keys) => this.keys = keys.Length == 0 ? [new(0f, 1f)] : Sorted(keys);
 

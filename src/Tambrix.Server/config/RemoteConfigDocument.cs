@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Tambrix.GameServer.Hosting;
 
 namespace Tambrix.GameServer.Config;
 
@@ -28,7 +29,7 @@ public sealed class RemoteConfigDocument(string? path, ILogger<RemoteConfigDocum
         {
             if (!file.Exists)
             {
-                if (readLength != -2) log.LogWarning("remote configuration {Path} does not exist", path);
+                if (readLength != -2) ServerLog.TuningMissing(log, path);
                 readLength = -2;
                 text = null;
                 return null;
@@ -45,7 +46,7 @@ public sealed class RemoteConfigDocument(string? path, ILogger<RemoteConfigDocum
     {
         if (file.Length > MaxBytes)
         {
-            log.LogWarning("remote configuration {Path} is {Bytes} bytes, over the {Max}-byte limit; not served", file.FullName, file.Length, MaxBytes);
+            ServerLog.TuningTooLarge(log, file.FullName, file.Length, MaxBytes);
             return null;
         }
         try
@@ -54,7 +55,7 @@ public sealed class RemoteConfigDocument(string? path, ILogger<RemoteConfigDocum
             using var document = JsonDocument.Parse(content);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.LogWarning("remote configuration {Path} is not a JSON object; not served", file.FullName);
+                ServerLog.TuningNotAnObject(log, file.FullName);
                 return null;
             }
             var keys = new HashSet<string>(StringComparer.Ordinal);
@@ -62,7 +63,7 @@ public sealed class RemoteConfigDocument(string? path, ILogger<RemoteConfigDocum
             {
                 if (!keys.Add(property.Name))
                 {
-                    log.LogWarning("remote configuration {Path} has the key {Key} twice; not served", file.FullName, property.Name);
+                    ServerLog.TuningKeyTwice(log, file.FullName, property.Name);
                     return null;
                 }
                 var value = property.Value;
@@ -70,7 +71,7 @@ public sealed class RemoteConfigDocument(string? path, ILogger<RemoteConfigDocum
                     || (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out _));
                 if (!fits)
                 {
-                    log.LogWarning("remote configuration {Path}: {Key} is not a boolean, a 32-bit integer or a text; not served", file.FullName, property.Name);
+                    ServerLog.TuningValueUnfit(log, file.FullName, property.Name);
                     return null;
                 }
             }
@@ -78,7 +79,7 @@ public sealed class RemoteConfigDocument(string? path, ILogger<RemoteConfigDocum
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            log.LogWarning("remote configuration {Path} cannot be read ({Reason}); not served", file.FullName, e.GetType().Name);
+            ServerLog.TuningUnreadable(log, file.FullName, e.GetType().Name);
             return null;
         }
     }

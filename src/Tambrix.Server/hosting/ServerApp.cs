@@ -93,8 +93,8 @@ public static class ServerApp
         }
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {
-            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tambrix.GameServer.Scripts")
-                .LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path.Value);
+            ServerLog.ScriptFailed(context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tambrix.GameServer.Scripts"),
+                e, context.Request.Method, context.Request.Path.Value);
             if (context.Response.HasStarted) return;
             context.Response.Clear();
             context.Response.StatusCode = StatusCodes.Status500InternalServerError;

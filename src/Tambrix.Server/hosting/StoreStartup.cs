@@ -10,7 +10,7 @@ public sealed class StoreStartup(IGameStore store, ILogger<StoreStartup> log) : 
     public async Task StartingAsync(CancellationToken cancellationToken)
     {
         await store.InitializeAsync(cancellationToken);
-        log.LogInformation("storage ready ({Engine})", store is PostgresGameStore ? "PostgreSQL" : "SQLite");
+        ServerLog.StorageReady(log, store is PostgresGameStore ? "PostgreSQL" : "SQLite");
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;

@@ -96,7 +96,7 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel)
     {
         var pending = new PendingWrite<T>(work);
-        if (!writes.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SqliteGameStore));
+        ObjectDisposedException.ThrowIf(!writes.Writer.TryWrite(pending), this);
         return pending.Result;
     }
 

@@ -14,7 +14,7 @@ public sealed class RemoteConfigTests : IDisposable
         database.Dispose();
     }
 
-    private async Task<(HttpStatusCode Status, string Text)> FetchAsync(ServerFactory factory)
+    private static async Task<(HttpStatusCode Status, string Text)> FetchAsync(ServerFactory factory)
     {
         using var response = await factory.CreateClient().GetAsync("/Tambrix/remote-config.json");
         return (response.StatusCode, await response.Content.ReadAsStringAsync());

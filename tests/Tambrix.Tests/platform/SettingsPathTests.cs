@@ -48,7 +48,7 @@ public sealed class SettingsPathTests : IDisposable
         // Let a writer still waiting in its open go.
         int fd = open(aside, 0x800 /* O_RDONLY | O_NONBLOCK */);
         await writer;
-        if (fd >= 0) close(fd);
+        if (fd >= 0) _ = close(fd);
     }
 
     [Fact]

@@ -39,7 +39,8 @@ public sealed class KeychainKeyring : IKeyring
         }
         finally
         {
-            SecKeychainItemFreeContent(IntPtr.Zero, data);
+            // Freeing what the keychain handed out cannot be retried; its status is of no use.
+            _ = SecKeychainItemFreeContent(IntPtr.Zero, data);
             if (item != IntPtr.Zero) CFRelease(item);
         }
     }

@@ -55,8 +55,10 @@ public static class AtomicFile
 
     /// <summary>
     /// Makes the folder's entries (a rename, a new file) durable. Windows journals them with the
-    /// rename itself; on Unix the folder is fsync'ed. Best effort: some file systems refuse it.
+    /// rename itself; on Unix the folder is fsync'ed. File systems that cannot sync a folder
+    /// (EINVAL, EROFS) are let be; an I/O error is not, since the rename may then be lost.
     /// </summary>
+    /// <exception cref="IOException">The folder could not be put on disk.</exception>
     public static void FlushFolder(string folder)
     {
         if (OperatingSystem.IsWindows() || !s_posixAvailable)
@@ -66,14 +68,21 @@ public static class AtomicFile
             int fd = open(folder, 0 /* O_RDONLY */);
             if (fd < 0)
                 return;
-            fsync(fd);
-            close(fd);
+            int synced = fsync(fd);
+            int error = synced == 0 ? 0 : Marshal.GetLastPInvokeError();
+            // Closing a read-only descriptor can only fail for a bad descriptor, which this is not.
+            _ = close(fd);
+            if (synced != 0 && error is not (EINVAL or EROFS))
+                throw new IOException($"the folder {folder} could not be put on disk (errno {error})");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             s_posixAvailable = false;
         }
     }
+
+    private const int EINVAL = 22;
+    private const int EROFS = 30;
 
     private static volatile bool s_posixAvailable = true;
 

@@ -24,7 +24,7 @@ namespace Tambrix.Platform.Settings;
 /// is retried after <see cref="RetryDelay"/> or by <see cref="Flush"/>. One process per data folder: see
 /// <see cref="DataFolderLock"/>.</para>
 /// </remarks>
-public sealed class JsonFileSettingsStore : ISettingsStore
+public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
 {
     public const string DefaultFileName = "settings.json";
 
@@ -139,6 +139,19 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     }
 
     /// <summary>Waits until every change made before the call is on disk, or until a write of it failed.</summary>
+    /// <summary>Writes what is still waiting, then stops the writer; the store takes no changes after this.</summary>
+    public void Dispose()
+    {
+        Flush();
+        _writer.Dispose();
+        lock (_gate)
+        {
+            while (_writing)
+                Monitor.Wait(_gate);
+            _format.Dispose();
+        }
+    }
+
     public void Flush()
     {
         lock (_gate)

@@ -8,7 +8,7 @@ namespace Tambrix.Platform.Settings;
 /// Writes the settings file's contents (see <see cref="SettingsFileFormat"/>) into buffers it keeps,
 /// for a store that writes the file again and again. Not thread-safe.
 /// </summary>
-internal sealed class SettingsFileWriter
+internal sealed class SettingsFileWriter : IDisposable
 {
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private readonly Utf8JsonWriter _json;
@@ -20,6 +20,8 @@ internal sealed class SettingsFileWriter
     }
 
     public ReadOnlySpan<byte> Written => _buffer.WrittenSpan;
+
+    public void Dispose() => _json.Dispose();
 
     public void Serialize(IReadOnlyDictionary<string, SettingValue> values)
     {

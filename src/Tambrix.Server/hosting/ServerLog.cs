@@ -1,0 +1,31 @@
+using Microsoft.Extensions.Logging;
+
+namespace Tambrix.GameServer.Hosting;
+
+/// <summary>The server's log lines, each with its event id; the texts are built only when the level is on.</summary>
+internal static partial class ServerLog
+{
+    [LoggerMessage(1, LogLevel.Information, "storage ready ({Engine})")]
+    public static partial void StorageReady(ILogger log, string engine);
+
+    [LoggerMessage(2, LogLevel.Error, "{Method} {Path} failed")]
+    public static partial void ScriptFailed(ILogger log, Exception error, string method, string? path);
+
+    [LoggerMessage(10, LogLevel.Warning, "remote configuration {Path} does not exist")]
+    public static partial void TuningMissing(ILogger log, string path);
+
+    [LoggerMessage(11, LogLevel.Warning, "remote configuration {Path} is {Bytes} bytes, over the {Max}-byte limit; not served")]
+    public static partial void TuningTooLarge(ILogger log, string path, long bytes, long max);
+
+    [LoggerMessage(12, LogLevel.Warning, "remote configuration {Path} is not a JSON object; not served")]
+    public static partial void TuningNotAnObject(ILogger log, string path);
+
+    [LoggerMessage(13, LogLevel.Warning, "remote configuration {Path} has the key {Key} twice; not served")]
+    public static partial void TuningKeyTwice(ILogger log, string path, string key);
+
+    [LoggerMessage(14, LogLevel.Warning, "remote configuration {Path}: {Key} is not a boolean, a 32-bit integer or a text; not served")]
+    public static partial void TuningValueUnfit(ILogger log, string path, string key);
+
+    [LoggerMessage(15, LogLevel.Warning, "remote configuration {Path} cannot be read ({Reason}); not served")]
+    public static partial void TuningUnreadable(ILogger log, string path, string reason);
+}
