@@ -36,7 +36,8 @@ public static class Program
         {
             Console.In.ReadToEnd();
             stdinClosed.Set();
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         watcher.Start();
 
         if (args[0] == "hold")

@@ -40,15 +40,24 @@ public sealed class ViewMappingTests
             canvas.AddComponent(new Canvas());
             topRight = canvas.CreateChild("topRight").AddComponent(new RectTransform
             {
-                AnchorMin = Vector2.One, AnchorMax = Vector2.One, Pivot = Vector2.One, SizeDelta = new Vector2(200f, 100f), AnchoredPosition = new Vector2(-20f, -10f),
+                AnchorMin = Vector2.One,
+                AnchorMax = Vector2.One,
+                Pivot = Vector2.One,
+                SizeDelta = new Vector2(200f, 100f),
+                AnchoredPosition = new Vector2(-20f, -10f),
             });
             bottomLeft = canvas.CreateChild("bottomLeft").AddComponent(new RectTransform
             {
-                AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, SizeDelta = new Vector2(300f, 60f),
+                AnchorMin = Vector2.Zero,
+                AnchorMax = Vector2.Zero,
+                Pivot = Vector2.Zero,
+                SizeDelta = new Vector2(300f, 60f),
             });
             stretched = canvas.CreateChild("stretched").AddComponent(new RectTransform
             {
-                AnchorMin = new Vector2(0f, 0.5f), AnchorMax = new Vector2(1f, 0.5f), SizeDelta = new Vector2(-100f, 80f),
+                AnchorMin = new Vector2(0f, 0.5f),
+                AnchorMax = new Vector2(1f, 0.5f),
+                SizeDelta = new Vector2(-100f, 80f),
             });
         }, width: width, height: height);
         host.Step();

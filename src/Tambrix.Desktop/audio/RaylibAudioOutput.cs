@@ -1,6 +1,6 @@
-using Raylib_cs;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Raylib_cs;
 using Tambrix.Engine;
 using Tambrix.Platform.Logging;
 

@@ -1,5 +1,5 @@
-using Raylib_cs;
 using System.Diagnostics;
+using Raylib_cs;
 using Tambrix.Desktop.Cli;
 using Tambrix.Desktop.Hosting;
 using Tambrix.Desktop.Window;

@@ -1,5 +1,5 @@
-using Raylib_cs;
 using System.Text;
+using Raylib_cs;
 using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Drawing;

@@ -1,5 +1,5 @@
-using Raylib_cs;
 using System.Numerics;
+using Raylib_cs;
 using Tambrix.Engine;
 using Tambrix.Platform.Logging;
 

@@ -1,7 +1,7 @@
-using Raylib_cs;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Raylib_cs;
 using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Input;

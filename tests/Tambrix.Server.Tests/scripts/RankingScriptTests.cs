@@ -36,8 +36,13 @@ public sealed class RankingScriptTests : ServerTest
         await Game.ReportAsync("ann", "secret1", score: 5, drops: 150, best: 5);
         var fields = new Dictionary<string, string>
         {
-            ["username"] = "ann", ["password"] = "secret1", ["death"] = "position_death", ["score"] = "6",
-            ["drops"] = "100", ["best"] = "6", ["timePlayed"] = "3",
+            ["username"] = "ann",
+            ["password"] = "secret1",
+            ["death"] = "position_death",
+            ["score"] = "6",
+            ["drops"] = "100",
+            ["best"] = "6",
+            ["timePlayed"] = "3",
         };
         fields[field] = value;
         Assert.Equal("bad_value", await Game.SayAsync("users_update_record.php", fields.Select(f => (f.Key, f.Value)).ToArray()));

@@ -50,8 +50,15 @@ public sealed class PasswordAtRestTests : IClassFixture<GameServerPeer>
             var exchanges = new TrackingFormClient(new HttpFormClient(GameHost.SharedTransport, requests, log));
             var services = new GameServices
             {
-                Settings = settings, Log = log, Clock = new FakeClock(), UrlOpener = new RecordingUrlOpener(), RemoteConfig = new FakeRemoteConfigService(requests), Adverts = new FakeAdverts(),
-                FormClient = exchanges, Credentials = new KeyringCredentialStore(keyring, requests, log), NetworkInterfaces = new FakeNetworkInterfaces(),
+                Settings = settings,
+                Log = log,
+                Clock = new FakeClock(),
+                UrlOpener = new RecordingUrlOpener(),
+                RemoteConfig = new FakeRemoteConfigService(requests),
+                Adverts = new FakeAdverts(),
+                FormClient = exchanges,
+                Credentials = new KeyringCredentialStore(keyring, requests, log),
+                NetworkInterfaces = new FakeNetworkInterfaces(),
             };
             var game = new TambrixGame(services, new GameOptions { Seed = 1, NoIntro = true, ServerUrl = peer.BaseUrl });
             var host = new HeadlessHost(new LoopSetup { BuildScene = game.BuildScene, Requests = requests }, 1f / 60f);

@@ -121,13 +121,21 @@ public sealed class RunReportTests : IClassFixture<GameServerPeer>
     [MemberData(nameof(Interfaces))]
     public void TheDeviceIsTheDigestOfTheFirstAddressOrOfEn0(NetworkInterfaceInfo[] interfaces, string address)
     {
-        var records = new RecordsCom { services = new GameServices
+        var records = new RecordsCom
         {
-            Settings = new MemorySettingsStore(), Log = new RecordingLog(), Clock = new FakeClock(), UrlOpener = new RecordingUrlOpener(),
-            RemoteConfig = new FakeRemoteConfigService(new RequestQueue()), Adverts = new FakeAdverts(),
-            FormClient = new ScriptedFormClient(new RequestQueue()), Credentials = new KeyringCredentialStore(null, new RequestQueue(), new RecordingLog()),
-            NetworkInterfaces = new FakeNetworkInterfaces(interfaces),
-        } };
+            services = new GameServices
+            {
+                Settings = new MemorySettingsStore(),
+                Log = new RecordingLog(),
+                Clock = new FakeClock(),
+                UrlOpener = new RecordingUrlOpener(),
+                RemoteConfig = new FakeRemoteConfigService(new RequestQueue()),
+                Adverts = new FakeAdverts(),
+                FormClient = new ScriptedFormClient(new RequestQueue()),
+                Credentials = new KeyringCredentialStore(null, new RequestQueue(), new RecordingLog()),
+                NetworkInterfaces = new FakeNetworkInterfaces(interfaces),
+            }
+        };
         Assert.Equal(RecordsCom.Sha256(address), records.GetCryptedMacAddress());
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Xunit.Abstractions;
 using Tambrix.Platform.Settings;
 using Tambrix.Tests.Fixtures;
+using Xunit.Abstractions;
 
 namespace Tambrix.Tests.Platform;
 

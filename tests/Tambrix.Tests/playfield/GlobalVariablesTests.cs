@@ -18,8 +18,18 @@ public sealed class GlobalVariablesTests
         public PaletteHost(Color[] active, Color[] players, int testMode = -1, int? seed = null, FakeClock? clock = null, ISettingsStore? settings = null)
         {
             ClassWideValues.Reset();
-            Services = new GameServices { Settings = settings ?? new MemorySettingsStore(), Log = Log, Clock = clock ?? new FakeClock(), UrlOpener = new RecordingUrlOpener(), RemoteConfig = new FakeRemoteConfigService(new RequestQueue()), Adverts = new FakeAdverts(),
-                FormClient = new ScriptedFormClient(new RequestQueue()), Credentials = new KeyringCredentialStore(new MemoryKeyring(), new RequestQueue(), Log), NetworkInterfaces = new FakeNetworkInterfaces() };
+            Services = new GameServices
+            {
+                Settings = settings ?? new MemorySettingsStore(),
+                Log = Log,
+                Clock = clock ?? new FakeClock(),
+                UrlOpener = new RecordingUrlOpener(),
+                RemoteConfig = new FakeRemoteConfigService(new RequestQueue()),
+                Adverts = new FakeAdverts(),
+                FormClient = new ScriptedFormClient(new RequestQueue()),
+                Credentials = new KeyringCredentialStore(new MemoryKeyring(), new RequestQueue(), Log),
+                NetworkInterfaces = new FakeNetworkInterfaces()
+            };
             Host = new HeadlessHost(scene => scene.CreateObject("SceneController").AddComponent(new GlobalVariables
             {
                 background = Color.White,

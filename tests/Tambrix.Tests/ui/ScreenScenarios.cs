@@ -1,6 +1,6 @@
 using Tambrix.Engine;
-using Tambrix.Rewards;
 using Tambrix.Online;
+using Tambrix.Rewards;
 using Tambrix.Tests.Fixtures;
 using static Tambrix.Tests.Ui.ScreenDriver;
 

@@ -51,11 +51,14 @@ internal static class Intro
         var exit = intro.AddComponent(new IntroExit { intro = intro, videoPlayer = player, audio = audio, lastLogo = quenlo });
         skip.OnClick.AddListener(exit.End);
         // The intro's own scene events: as it shows, the picture and the sound start together.
-        intro.AddComponent(new ActionOnEnable { enableEvent = () =>
+        intro.AddComponent(new ActionOnEnable
+        {
+            enableEvent = () =>
         {
             controller.StartVideo();
             controller.StartAudio();
-        } });
+        }
+        });
     }
 
     /// <summary>A disc of light that swells over the screen (or shrinks away from it) in <paramref name="seconds"/>.</summary>
