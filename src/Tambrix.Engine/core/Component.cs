@@ -91,4 +91,16 @@ public abstract class Component
 
     /// <summary>Right after the component joins its object, its initial values set: engine parts size their buffers here, while the scene is built.</summary>
     internal virtual void JoinedObject() { }
+
+    /// <summary>A reusable copy's template has just built it: an engine part keeps what its builder set, for <see cref="IReusable.ResetForReuse"/>.</summary>
+    internal virtual void RememberAsBuilt() { }
+
+    /// <summary>Back to not awake, not started, not destroyed, enabled as built: a reused copy's lifecycle starts over.</summary>
+    internal void RestoreLifecycle(bool enabledAsBuilt)
+    {
+        enabled = enabledAsBuilt;
+        Awoken = false;
+        Started = false;
+        IsDestroyed = false;
+    }
 }

@@ -12,6 +12,12 @@ public sealed class GameLoop
     /// <summary>No frame advances the game by more than this, however long the stall before it.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>
+    /// The simulation's one step: a window runs as many of these as real time asks, so the same
+    /// taps give the same life at any display rate and on any machine.
+    /// </summary>
+    public const float StepSeconds = 1f / 300f;
+
     private readonly Action<Scene> buildScene;
     private readonly IRenderer renderer;
     private readonly IAudioOutput audioOutput;
@@ -75,7 +81,11 @@ public sealed class GameLoop
         }
     }
 
-    public void RunFrame(float deltaSeconds)
+    /// <summary>
+    /// One step of the simulation; <paramref name="draw"/> false leaves the drawing out, for the
+    /// steps of a displayed frame before its last.
+    /// </summary>
+    public void RunFrame(float deltaSeconds, bool draw = true)
     {
         var scene = Scene;
         Time.Advance(Math.Clamp(deltaSeconds, 0f, MaxFrameTime));
@@ -99,7 +109,7 @@ public sealed class GameLoop
         scene.Routines.ResumeWaiting(Requests.HandedOverThisFrame);
         RunSteppers(scene);
         RunUpdates(scene, late: true);
-        renderer.Render(scene);
+        if (draw) renderer.Render(scene);
         scene.Routines.ResumeEndOfFrame();
         scene.ProcessDestroys();
         if (scene.RequestedLoad is { } index)
@@ -112,6 +122,9 @@ public sealed class GameLoop
         if (wanted > 0) audioOutput.Write(Audio.Mix(Scene, wanted));
         Input.EndFrame();
     }
+
+    /// <summary>Draws the scene as it stands, for a displayed frame that real time gave no step.</summary>
+    public void Draw() => renderer.Render(Scene);
 
     private void Load(int index)
     {

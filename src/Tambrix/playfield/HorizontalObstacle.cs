@@ -8,7 +8,7 @@ namespace Tambrix.Playfield;
 /// bounds keep the whole bar visible; it turns on the first frame it finds itself at or past a
 /// bound, so it may overshoot by one frame's step. The bar must be unturned: its bounds are world x.
 /// </summary>
-public sealed class HorizontalObstacle : Component
+public sealed class HorizontalObstacle : Component, IReusable
 {
     /// <summary>Seconds the bar would take to cross the full width of the view. Must be positive.</summary>
     public float motionTime = 2.5f;
@@ -39,6 +39,15 @@ public sealed class HorizontalObstacle : Component
         leftBound = -rightBound;
         Transform.Position = Transform.Position with { X = Random.Range(leftBound, rightBound) };
         direction = 1 - 2 * Random.Range(0, 2);
+    }
+
+    public void ResetForReuse()
+    {
+        rightBound = 0f;
+        leftBound = 0f;
+        speed = 0f;
+        direction = 1;
+        gameStatus = null!;
     }
 
     protected override void Update()
