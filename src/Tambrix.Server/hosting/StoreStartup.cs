@@ -10,7 +10,7 @@ public sealed class StoreStartup(IGameStore store, ILogger<StoreStartup> log) : 
     public async Task StartingAsync(CancellationToken cancellationToken)
     {
         await store.InitializeAsync(cancellationToken);
-        ServerLog.StorageReady(log, store is PostgresGameStore ? "PostgreSQL" : "SQLite");
+        ServerLog.StorageReady(log, (store is TimedGameStore timed ? timed.Inner : store) is PostgresGameStore ? "PostgreSQL" : "SQLite");
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
