@@ -1,6 +1,7 @@
 using System.Reflection;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Tambrix.GameServer.Hosting;
 
@@ -44,6 +45,7 @@ public sealed class Program
         var app = ServerApp.Build(builder);
         try
         {
+            app.Services.GetRequiredService<StoreStartup>().ReadyAsync().GetAwaiter().GetResult();
             app.Start();
         }
 #pragma warning disable CA1031 // Whatever stops the start is told in one line, not a trace.

@@ -11,7 +11,13 @@ internal static partial class ServerLog
     [LoggerMessage(2, LogLevel.Error, "{Method} {Path} failed")]
     public static partial void ScriptFailed(ILogger log, Exception error, string method, string? path);
 
-    [LoggerMessage(3, LogLevel.Warning, "not ready: the database did not answer within {Seconds} s ({Reason})")]
+    [LoggerMessage(3, LogLevel.Information, "{Method} {Path}: {Status} for the client ({Reason})")]
+    public static partial void ClientFault(ILogger log, string method, string? path, int status, string reason);
+
+    [LoggerMessage(4, LogLevel.Information, "{Method} {Path}: the client went away ({What})")]
+    public static partial void ClientGone(ILogger log, string method, string? path, string what);
+
+    [LoggerMessage(5, LogLevel.Warning, "not ready: the database did not answer within {Seconds} s ({Reason})")]
     public static partial void NotReady(ILogger log, double seconds, string reason);
 
     [LoggerMessage(10, LogLevel.Warning, "remote configuration {Path} does not exist")]

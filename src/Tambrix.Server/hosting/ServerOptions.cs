@@ -32,6 +32,10 @@ public sealed class ServerOptions
         new("limits:password-checks", "N", "password checks per client address and window (default 30)", CheckCount),
         new("limits:writes", "N", "run reports, settings uploads and anonymous records per address and window (default 600)", CheckCount),
         new("limits:window-seconds", "S", "the window of the limits in seconds (default 60)", CheckCount),
+        new("credentials:cache-entries", "N", "verified players remembered, so their reports skip the key derivation (default 1000000)", CheckCount),
+        new("credentials:idle-minutes", "M", "how long a remembered player stays remembered after their last request (default 30)", CheckCount),
+        new("credentials:derivation-workers", "N", "key derivations at once (default half the cores)", CheckCount),
+        new("credentials:derivation-queue", "N", "key derivations waiting before a login is answered busy (default 16 per worker)", CheckCount),
         new(MetricsUrlsKey, "URL[;URL…]|none", $"where /metrics answers (default {DefaultMetricsUrls}; none: nowhere)", text => text == NoMetrics ? null : CheckUrls(text)),
         new(LogFormatKey, "text|json", "console log lines as text (default) or one JSON object each", text => text is "text" or "json" ? null : "text or json"),
     ];
