@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tambrix.Engine;
@@ -123,6 +124,9 @@ internal sealed class StateSnapshot
     private static bool IsService(object value) =>
         value is FrameTime or InputState or GameRandom or Application or Screen or AudioEngine or RequestQueue or AudioClip;
 
+    // Trimming drops only fields nothing reads or writes; such a field holds no state to put back.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "A field the trimmer removed has nothing to restore.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A field the trimmer removed has nothing to restore.")]
     private static FieldInfo[] FieldsOf(Type type)
     {
         if (FieldsByType.TryGetValue(type, out var cached)) return cached;
