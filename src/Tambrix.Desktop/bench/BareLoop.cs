@@ -21,7 +21,7 @@ public static class BareLoop
             return 1;
         }
         Logging.RaylibLogBridge.Install(log);
-        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize?.Width ?? GameWindow.DefaultWidth, options.WindowSize?.Height ?? GameWindow.DefaultHeight);
+        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize);
         if (window is null) return 1;
         var pacer = new FramePacer();
         var meter = new AllocationMeter(0);

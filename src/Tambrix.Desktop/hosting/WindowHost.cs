@@ -29,7 +29,7 @@ public static class WindowHost
             return 1;
         }
         RaylibLogBridge.Install(log);
-        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize?.Width ?? GameWindow.DefaultWidth, options.WindowSize?.Height ?? GameWindow.DefaultHeight);
+        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize, entry.Settings);
         if (window is null)
         {
             Console.Error.WriteLine("Could not open a window on this display. Run with --headless to play without one.");
