@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tambrix.Engine;
 
 /// <summary>
@@ -5,8 +7,9 @@ namespace Tambrix.Engine;
 /// <para>Order: <see cref="Awake"/> when the object is first active, <see cref="OnEnable"/> each time it
 /// becomes enabled and active, <see cref="Start"/> before its first <see cref="Update"/>, then per frame
 /// <see cref="Update"/> and <see cref="LateUpdate"/>; <see cref="OnDisable"/> and <see cref="OnDestroy"/>
-/// when it leaves. Contacts and focus changes arrive as they happen in the frame.</para>
+/// when it leaves. Contacts, focus changes and screen resizes arrive as they happen in the frame.</para>
 /// </summary>
+[DynamicallyAccessedMembers(UpdateOverrides.Lookup)]
 public abstract class Component
 {
     private SceneObject? owner;
@@ -79,6 +82,13 @@ public abstract class Component
     protected internal virtual void OnContactBegin(Collider other) { }
     protected internal virtual void OnContactEnd(Collider other) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
+
+    /// <summary>
+    /// The window's drawable size changed (<see cref="Scene.Screen"/> has the new one): anything
+    /// worked out from it is stale. Arrives at the start of the next frame, beside focus changes,
+    /// and reaches every awake component, active or not, so one that comes back later is right too.
+    /// </summary>
+    protected internal virtual void OnScreenResize() { }
 
     /// <summary>The program is about to end (window closed, frames done): the last moment to keep anything.</summary>
     protected internal virtual void OnApplicationQuit() { }

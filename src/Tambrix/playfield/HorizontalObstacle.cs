@@ -31,15 +31,31 @@ public sealed class HorizontalObstacle : Component, IReusable
     protected override void Awake()
     {
         gameStatus = Scene.Find("SceneController")!.GetComponent<GameStatus>()!;
+        MeasureBounds();
+        Transform.Position = Transform.Position with { X = Random.Range(leftBound, rightBound) };
+        direction = 1 - 2 * Random.Range(0, 2);
+    }
+
+    /// <summary>The bar keeps crossing the whole view at its new width, in the same time; if the view narrowed past it, it comes back to the edge.</summary>
+    protected override void OnScreenResize()
+    {
+        MeasureBounds();
+        float x = Transform.Position.X;
+        if (x > rightBound || x < leftBound) Transform.Position = Transform.Position with { X = Math.Clamp(x, leftBound, rightBound) };
+    }
+
+    private void MeasureBounds()
+    {
         float halfWidth = gameStatus.HalfCameraWidth;
         speed = (halfWidth + halfWidth) / motionTime;
         var bar = Owner.GetComponent<SpriteRenderer>()!;
         float barWidth = bar.PixelSize.X / bar.PixelsPerUnit * Transform.LocalScale.X;
         rightBound = halfWidth - 0.5f * barWidth;
         leftBound = -rightBound;
-        Transform.Position = Transform.Position with { X = Random.Range(leftBound, rightBound) };
-        direction = 1 - 2 * Random.Range(0, 2);
     }
+
+    /// <summary>The bar's centre stays within ±this.</summary>
+    internal float RightBound => rightBound;
 
     public void ResetForReuse()
     {
