@@ -301,7 +301,7 @@ public sealed class GameServerComm : Component, RemoteConfigListener
             ConnectionErrorManagement(request.Error);
             yield break;
         }
-        NotifyLeaderboardListeners(ServerProtocol.FetchUserInfo(request.Text));
+        NotifyLeaderboardListeners(ServerProtocol.FetchRanking(request.Text, Leaderboard.MaxRows));
     }
 
     /// <summary>The run report: fire and forget, its outcome never looked at.</summary>

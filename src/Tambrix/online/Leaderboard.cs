@@ -7,11 +7,14 @@ namespace Tambrix.Online;
 
 /// <summary>
 /// The ranking list: asks for the leaderboard once, before its first frame, and builds one row
-/// per listed user from the row template, with medals for the first three places and the
+/// per listed user (the first <see cref="MaxRows"/>) from the row template, with medals for the first three places and the
 /// logged-in user's row highlighted. A reply that cannot be read leaves the rows already shown.
 /// </summary>
 public sealed class Leaderboard : Component, LeaderboardListener
 {
+    /// <summary>The ranking shows the best hundred; a longer reply is read, not built (one row costs a frame's worth of objects).</summary>
+    public const int MaxRows = 100;
+
     /// <summary>
     /// One row: an image (the background); child 4 the medal image, inactive, with a text child;
     /// its first four active texts in hierarchy order are place, name, best score and drops.

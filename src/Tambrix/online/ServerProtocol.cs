@@ -84,6 +84,38 @@ public static class ServerProtocol
         return users;
     }
 
+    /// <summary>
+    /// Reads the leaderboard reply as <see cref="FetchUserInfo"/> does — every record checked, one
+    /// bad record makes it unreadable — but builds only the first <paramref name="maxRows"/>: a
+    /// server may list fifty thousand accounts, and the rest is read in place, nothing made of it.
+    /// </summary>
+    public static UserInfo[]? FetchRanking(string? text, int maxRows)
+    {
+        if (text is null || text.Length < 3 || text[0] != '[') return null;
+        var users = new List<UserInfo>(Math.Min(maxRows, 128));
+        var reply = text.AsSpan();
+        int p = 1;
+        while (true)
+        {
+            if (reply[p] != '[') return null;
+            int length = reply[(p + 1)..].IndexOf(']');
+            if (length < 0) return null;
+            var record = reply.Slice(p + 1, length);
+            int firstComma = record.IndexOf(',');
+            if (firstComma < 0) return null;
+            var rest = record[(firstComma + 1)..];
+            int secondComma = rest.IndexOf(',');
+            if (secondComma < 0) return null;
+            var dropsAndMore = rest[(secondComma + 1)..];
+            int thirdComma = dropsAndMore.IndexOf(',');
+            var drops = thirdComma < 0 ? dropsAndMore : dropsAndMore[..thirdComma];
+            if (!ReadInt(rest[..secondComma], out int best) || !ReadInt(drops, out int dropCount)) return null;
+            if (users.Count < maxRows) users.Add(new UserInfo(record[..firstComma].ToString(), null, best, dropCount));
+            p += length + 2;
+            if (reply.Length - p <= 1) return users.ToArray();
+        }
+    }
+
     public static SigninEventResult SigninResult(string? reply) =>
         reply is not null && signinResultWords.TryGetValue(reply, out var result) ? result : SigninEventResult.FAILED;
 
@@ -91,7 +123,7 @@ public static class ServerProtocol
         reply is not null && loginResultWords.TryGetValue(reply, out var result) ? result : LoginEventResult.FAILED;
 
     /// <summary>A 32-bit signed decimal: white space around it and one leading sign, nothing else (NUL included, which the runtime's parser lets through).</summary>
-    public static bool ReadInt(string field, out int value)
+    public static bool ReadInt(ReadOnlySpan<char> field, out int value)
     {
         value = 0;
         return !field.Contains('\0') && int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);

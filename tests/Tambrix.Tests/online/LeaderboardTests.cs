@@ -97,6 +97,22 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
         Assert.Equal(3, Element(game, "leaderboardList/container").Children.Count);
     }
 
+    [Fact]
+    public void AReplyOfFiftyThousandRecordsShowsTheBestHundredAndStillRefusesABadOneAtItsEnd()
+    {
+        var game = Scripted(List(50_000), List(50_000)[..^1] + "[late,x,1]]");
+        var rows = Rows(game);
+        Assert.Equal(Leaderboard.MaxRows, rows.Count);
+        Assert.Equal(["#1", "p1"], Texts(rows[0])[..2]);
+        Assert.Equal("p100", Texts(rows[^1])[1]);
+        Assert.Equal(Leaderboard.MaxRows, Element(game, "leaderboardList/container").Children.Count);
+
+        Server(game).LeaderboardRequest();
+        game.Step(3);
+        Assert.Equal(Leaderboard.MaxRows, Rows(game).Count);
+        Assert.True(Shown(game, "errorLeaderboardMessage"));
+    }
+
     [Theory]
     [InlineData("[[p1,1,1][p2,x,1]]")]
     [InlineData("[]")]

@@ -56,6 +56,8 @@ public sealed class ReplyParserTests
     {
         var users = FetchUserInfo(reply);
         Assert.Equal(expected, users is null ? null : string.Join(" ; ", users.Select(u => $"{u.username} {u.bestScore} {u.drops}")));
+        var ranking = FetchRanking(reply, int.MaxValue);
+        Assert.Equal(expected, ranking is null ? null : string.Join(" ; ", ranking.Select(u => $"{u.username} {u.bestScore} {u.drops}")));
         if (users is not null) Assert.All(users, u => Assert.Null(u.password));
     }
 
@@ -111,6 +113,7 @@ public sealed class ReplyParserTests
             string reply = text.ToString();
             var records = ResponseToStringArray(reply);
             var users = FetchUserInfo(reply);
+            Assert.Equal(users?.Select(u => (u.username, u.bestScore, u.drops)), FetchRanking(reply, int.MaxValue)?.Select(u => (u.username, u.bestScore, u.drops)));
             if (records is not null) Assert.NotEmpty(records);
             if (users is not null)
             {
