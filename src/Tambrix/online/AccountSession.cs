@@ -26,8 +26,9 @@ public sealed class AccountSession(ISettingsStore settings, ICredentialStore cre
     /// Reads the remembered password of <paramref name="username"/> on <paramref name="server"/>,
     /// off the main thread, and hands the credentials to <paramref name="found"/> when there are
     /// both and nobody has logged in by hand meanwhile. A password that earlier versions kept in
-    /// stored settings is moved into the keyring and removed from the settings, whether or not the
-    /// keyring already held one: it must not stay in the clear.
+    /// stored settings is copied into the keyring when the keyring holds none. It leaves the
+    /// settings only once a login has succeeded (<see cref="MergeAndRemember"/>): a keyring tool
+    /// that answers garbage must not cost the player the one password known to work.
     /// </summary>
     public IEnumerator<Wait> RememberedLogin(string server, string username, Action<UserInfo> found)
     {
@@ -40,7 +41,6 @@ public sealed class AccountSession(ISettingsStore settings, ICredentialStore cre
             password = old;
             yield return Wait.For(credentials.Write(new(server, username), old));
         }
-        if (settings.HasKey(oldPasswordName)) settings.DeleteKey(oldPasswordName);
         if (ThisUser is not null || username.Length == 0 || password.Length == 0) yield break;
         found(new UserInfo(username, password));
     }
@@ -51,7 +51,8 @@ public sealed class AccountSession(ISettingsStore settings, ICredentialStore cre
     /// <summary>
     /// The device's record and drops count for the account when the device last played as this
     /// same user (or as nobody): the higher of each is kept. After another user's play the
-    /// account's own values replace the device's. Then the name and the password are remembered.
+    /// account's own values replace the device's. Then the name and the password are remembered,
+    /// and a password earlier versions kept in the settings is removed.
     /// </summary>
     public void MergeAndRemember(string server)
     {
@@ -66,6 +67,8 @@ public sealed class AccountSession(ISettingsStore settings, ICredentialStore cre
         settings.SetInt(GameStatus.dropsName, user.drops);
         settings.SetString(usernameName, user.username);
         credentials.Write(new(server, user.username), user.password ?? "");
+        // The password that just worked is in the keyring now; the copy in the clear can go.
+        if (settings.HasKey(oldPasswordName)) settings.DeleteKey(oldPasswordName);
     }
 
     /// <summary>

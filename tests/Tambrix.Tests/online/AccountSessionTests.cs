@@ -56,15 +56,24 @@ public sealed class AccountSessionTests
             (f.Account.ThisUser!.bestScore, f.Account.ThisUser.drops, f.Settings.GetInt("Record"), f.Settings.GetInt("Drops"), f.Settings.GetString(usernameName)));
     }
 
-    [Fact]
-    public void A_password_kept_in_the_settings_moves_into_the_keyring_under_the_account_and_leaves_the_settings()
+    [Theory]
+    [InlineData(null, "pw-clear")]
+    [InlineData("\u0001garbage from a broken keyring tool", "\u0001garbage from a broken keyring tool")]
+    public void A_password_kept_in_the_settings_leaves_them_only_after_a_login_has_succeeded(string? inKeyring, string tried)
     {
         var f = new Fixture();
         f.Settings.SetString(usernameName, "ann");
         f.Settings.SetString(oldPasswordName, "pw-clear");
+        if (inKeyring is not null) f.Keyring.Store(new KeyringAccount(Server, "ann"), inKeyring);
+
         var found = f.Remembered();
-        Assert.Equal(("ann", "pw-clear"), (found?.username, found?.password));
-        Assert.Equal("pw-clear", f.Keyring.Of(Server, "ann"));
+        Assert.Equal(("ann", tried), (found?.username, found?.password));
+        Assert.Equal(tried, f.Keyring.Of(Server, "ann"));
+        // The login has not answered yet: the password known to work is still there.
+        Assert.Equal("pw-clear", f.Settings.GetString(oldPasswordName));
+
+        f.Account.Become(new UserInfo("ann", "pw-clear", 1, 2));
+        f.Account.MergeAndRemember(Server);
         Assert.False(f.Settings.HasKey(oldPasswordName));
     }
 

@@ -79,6 +79,59 @@ public sealed class CredentialStoreTests
         Assert.Throws<KeyringUnavailableException>(() => keyring.Store(Ann, "x"));
     }
 
+    /// <summary>A stand-in for the keyring tool: a shell script that notes its process id, then does <paramref name="body"/>.</summary>
+    private static string FakeTool(TempFolder folder, string body)
+    {
+        string path = folder.File("secret-tool");
+        File.WriteAllText(path, $"#!/bin/sh\necho $$ > '{folder.File("pid")}'\n{body}\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, (UnixFileMode)0x1C0 /* rwx------ */);
+        return path;
+    }
+
+    [Fact]
+    public void WithoutASessionBusTheToolIsNeverStarted()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var keyring = new SecretToolKeyring(tool: FakeTool(folder, "echo found"), environment: new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = "" });
+
+        var refused = Assert.Throws<KeyringUnavailableException>(() => keyring.Lookup(Ann));
+
+        Assert.Contains("DBUS_SESSION_BUS_ADDRESS", refused.Message);
+        Assert.False(File.Exists(folder.File("pid")));
+    }
+
+    [Theory]
+    [InlineData("head -c 20000000 /dev/zero | tr '\\0' a")]
+    [InlineData("head -c 20000000 /dev/zero | tr '\\0' a >&2; exit 3")]
+    public void AToolThatFloodsItsAnswerIsCutOffAndCountsAsNoKeyring(string body)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var keyring = new SecretToolKeyring(tool: FakeTool(folder, body), environment: new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=/nonexistent" });
+
+        var refused = Assert.Throws<KeyringUnavailableException>(() => keyring.Lookup(Ann));
+
+        Assert.Contains($"more than {SecretToolKeyring.MaxAnswerChars} characters", refused.Message);
+    }
+
+    [Fact]
+    public async Task AToolThatHangsIsEndedWhenTheGameQuits()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var keyring = new SecretToolKeyring(tool: FakeTool(folder, "exec sleep 300"), environment: new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=/nonexistent" });
+        var lookup = Task.Run(() => keyring.Lookup(Ann));
+        // The script writes its id before it sleeps; the wait only bounds a tool that never started.
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(folder.File("pid")) && File.ReadAllText(folder.File("pid")).EndsWith('\n'), TimeSpan.FromSeconds(30)));
+        int pid = int.Parse(File.ReadAllText(folder.File("pid")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+
+        SecretToolKeyring.KillRunning();
+
+        await Assert.ThrowsAsync<KeyringUnavailableException>(() => lookup.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.False(Directory.Exists($"/proc/{pid}") && !File.ReadAllText($"/proc/{pid}/stat").Contains(") Z ", StringComparison.Ordinal), "the tool outlived the game");
+    }
+
     [Fact]
     public void WithoutAKeyringThePasswordIsKeptForThisRunAndTheLogSaysSoOnce()
     {

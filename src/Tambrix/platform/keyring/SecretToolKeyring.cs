@@ -53,9 +53,20 @@ public sealed class SecretToolKeyring(string application = "tambrix", string too
         if (exit != 0 && !(exit == 1 && error.Length == 0)) throw Unusable(exit, error);
     }
 
+    /// <summary>
+    /// Runs the tool once. Never where there is no session bus: without one the tool would start
+    /// a bus of its own, a keyring daemon and a password prompt on the display. It is started
+    /// under "setpriv --pdeathsig KILL" where that exists, so it dies with the game even when the
+    /// game is killed, and is killed when the game quits, after <see cref="AnswerLimit"/>, or once
+    /// it has said more than <see cref="MaxAnswerChars"/>.
+    /// </summary>
     private (int Exit, string Output, string Error) Run(string[] arguments, string? input)
     {
-        var start = new ProcessStartInfo(tool)
+        string? bus = environment?.GetValueOrDefault("DBUS_SESSION_BUS_ADDRESS") ?? Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+        if (string.IsNullOrEmpty(bus))
+            throw new KeyringUnavailableException("no session bus (DBUS_SESSION_BUS_ADDRESS is not set), and none is started for it");
+        bool guarded = File.Exists(Setpriv);
+        var start = new ProcessStartInfo(guarded ? Setpriv : tool)
         {
             UseShellExecute = false,
             RedirectStandardInput = true,
@@ -65,6 +76,8 @@ public sealed class SecretToolKeyring(string application = "tambrix", string too
             StandardOutputEncoding = Utf8,
             StandardErrorEncoding = Utf8,
         };
+        if (guarded)
+            foreach (string a in (ReadOnlySpan<string>)["--pdeathsig", "KILL", "--", tool]) start.ArgumentList.Add(a);
         foreach (string a in arguments) start.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (name, value) in environment) start.Environment[name] = value;
@@ -79,30 +92,89 @@ public sealed class SecretToolKeyring(string application = "tambrix", string too
         }
         using (process)
         {
-            var output = process.StandardOutput.ReadToEndAsync();
-            var error = process.StandardError.ReadToEndAsync();
+            lock (Running) Running.Add(process);
             try
             {
-                if (input is not null) process.StandardInput.Write(input);
-                process.StandardInput.Close();
-            }
-            catch (IOException)
-            {
-                // The tool quit before reading; its exit code and message tell why.
-            }
-            if (!process.WaitForExit(AnswerLimit))
-            {
+                var output = ReadCapped(process, process.StandardOutput);
+                var error = ReadCapped(process, process.StandardError);
                 try
                 {
-                    process.Kill(entireProcessTree: true);
+                    if (input is not null) process.StandardInput.Write(input);
+                    process.StandardInput.Close();
                 }
-                catch (InvalidOperationException)
+                catch (IOException)
                 {
+                    // The tool quit before reading; its exit code and message tell why.
                 }
-                throw new KeyringUnavailableException($"{tool} gave no answer within {AnswerLimit.TotalSeconds:0} s");
+                if (!process.WaitForExit(AnswerLimit))
+                {
+                    Kill(process);
+                    throw new KeyringUnavailableException($"{tool} gave no answer within {AnswerLimit.TotalSeconds:0} s");
+                }
+                var (said, over) = output.GetAwaiter().GetResult();
+                if (over || error.GetAwaiter().GetResult().Over)
+                    throw new KeyringUnavailableException($"{tool} answered more than {MaxAnswerChars} characters");
+                // A tool the game guarded but that could not be run at all: setpriv says so with 127.
+                if (guarded && process.ExitCode == 127)
+                    throw new KeyringUnavailableException($"{tool} is not installed");
+                return (process.ExitCode, said, error.GetAwaiter().GetResult().Text.Trim());
             }
-            return (process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult().Trim());
+            finally
+            {
+                lock (Running) Running.Remove(process);
+            }
         }
+    }
+
+    /// <summary>A password, or a line of error, is short: past this the tool is killed and its answer not used.</summary>
+    internal const int MaxAnswerChars = 4096;
+
+    private const string Setpriv = "/usr/bin/setpriv";
+
+    /// <summary>The tools running now, killed when the game quits (see <see cref="KillRunning"/>).</summary>
+    private static readonly HashSet<Process> Running = Register();
+
+    private static HashSet<Process> Register()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => KillRunning();
+        return [];
+    }
+
+    /// <summary>Ends every tool still running; the game is quitting and will not read their answers.</summary>
+    public static void KillRunning()
+    {
+        lock (Running)
+            foreach (var process in Running) Kill(process);
+    }
+
+    private static void Kill(Process process)
+    {
+        try
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException)
+        {
+            // Gone already.
+        }
+    }
+
+    /// <summary>Reads to the end, keeping at most <see cref="MaxAnswerChars"/>; past that the tool is killed.</summary>
+    private static async Task<(string Text, bool Over)> ReadCapped(Process process, StreamReader reader)
+    {
+        var kept = new StringBuilder();
+        var buffer = new char[1024];
+        int read;
+        while ((read = await reader.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+        {
+            if (kept.Length + read > MaxAnswerChars)
+            {
+                Kill(process);
+                return (kept.ToString(), true);
+            }
+            kept.Append(buffer, 0, read);
+        }
+        return (kept.ToString(), false);
     }
 
     private KeyringUnavailableException Unusable(int exit, string error)
