@@ -37,7 +37,7 @@ public sealed class PlayAreaEdges : Component
 
     protected override void LateUpdate()
     {
-        if (paintedDark != GlobalVariables.darkTheme) Paint();
+        if (paintedDark != palette.darkTheme) Paint();
     }
 
     private void Layout()
@@ -66,7 +66,7 @@ public sealed class PlayAreaEdges : Component
 
     private void Paint()
     {
-        paintedDark = GlobalVariables.darkTheme;
+        paintedDark = palette.darkTheme;
         var ink = palette.GetForeground();
         leftVeil.Color = rightVeil.Color = ink.WithAlpha(veilAlpha);
         leftLine.Color = rightLine.Color = ink.WithAlpha(lineAlpha);

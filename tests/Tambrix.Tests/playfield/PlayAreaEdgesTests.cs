@@ -5,7 +5,6 @@ using Tambrix.Tests.Fixtures;
 namespace Tambrix.Tests.Playfield;
 
 /// <summary>A view wider than the play area shows where the dot may not go, in either theme and at any window size.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class PlayAreaEdgesTests
 {
     private static SceneObject Edges(GameHost game) => game.Scene.Objects.Single(o => o.Name == "PlayAreaEdges");
@@ -39,7 +38,7 @@ public sealed class PlayAreaEdgesTests
         Assert.True(Span(game, "leftVeil").Right >= -4f && Span(game, "leftVeil").Left <= -viewHalf);
         Assert.Equal(game.Palette.GetForeground().WithAlpha(0.5f), Part(game, "rightEdge").Color);
 
-        GlobalVariables.darkTheme = !GlobalVariables.darkTheme;
+        game.Palette.darkTheme = !game.Palette.darkTheme;
         game.Step();
         Assert.Equal(game.Palette.GetForeground().WithAlpha(0.5f), Part(game, "leftEdge").Color);
         Assert.Equal(game.Palette.GetForeground().WithAlpha(0.07f), Part(game, "leftVeil").Color);
