@@ -29,8 +29,9 @@ public static class HeadlessRun
             meter.EndFrame(loop.SceneLoads);
         }
         loop.Quit();
+        bool unsaved = LastSave.Failed(entry.Settings);
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(entry.Stats, loop.Time.FrameCount, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count).ToJson());
+            Console.WriteLine(RunSummary.From(entry.Stats, loop.Time.FrameCount, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, unsaved: unsaved).ToJson());
         return 0;
     }
 }

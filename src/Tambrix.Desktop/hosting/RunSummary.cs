@@ -32,8 +32,12 @@ public sealed class RunSummary
     /// <summary>Milliseconds from the process's start to the end of the first frame drawn in a window; left out headless.</summary>
     public double? FirstFrameMs { get; init; }
 
-    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null) => new()
+    /// <summary>The last change could not be stored when the game quit; written only then.</summary>
+    public bool Unsaved { get; init; }
+
+    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, bool unsaved = false) => new()
     {
+        Unsaved = unsaved,
         MeasuredFps = measuredFps,
         FirstFrameMs = firstFrameMs,
         Frames = frames,
@@ -67,6 +71,7 @@ public sealed class RunSummary
             if (FirstFrameMs is { } first) json.WriteNumber("firstFrameMs", Math.Round(first, 1));
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
             json.WriteNumber("errors", Errors);
+            if (Unsaved) json.WriteBoolean("unsaved", true);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -91,8 +91,9 @@ public static class WindowHost
             renderer.Render(loop.Scene);
         }
         loop.Quit();
+        bool unsaved = LastSave.Failed(entry.Settings);
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs).ToJson());
+            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, unsaved).ToJson());
         if (renderer.ScreenshotFailed)
         {
             Console.Error.WriteLine($"Tambrix: could not write the screenshot {options.ScreenshotPath}; see the log.");

@@ -126,9 +126,13 @@ public sealed class CredentialStoreTests
         Assert.True(SpinWait.SpinUntil(() => File.Exists(folder.File("pid")) && File.ReadAllText(folder.File("pid")).EndsWith('\n'), TimeSpan.FromSeconds(30)));
         int pid = int.Parse(File.ReadAllText(folder.File("pid")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
 
-        SecretToolKeyring.KillRunning();
-
-        await Assert.ThrowsAsync<KeyringUnavailableException>(() => lookup.WaitAsync(TimeSpan.FromSeconds(30)));
+        // The tool may write its id before the game has noted it as running: quitting again until the lookup ends.
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            SecretToolKeyring.KillRunning();
+            return lookup.IsCompleted;
+        }, TimeSpan.FromSeconds(30)), "the lookup still waits on a killed tool");
+        await Assert.ThrowsAsync<KeyringUnavailableException>(() => lookup);
         Assert.False(Directory.Exists($"/proc/{pid}") && !File.ReadAllText($"/proc/{pid}/stat").Contains(") Z ", StringComparison.Ordinal), "the tool outlived the game");
     }
 
