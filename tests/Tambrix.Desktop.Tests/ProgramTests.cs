@@ -167,6 +167,29 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains($"\"value\": {drops}", File.ReadAllText(settings));
     }
 
+    [Fact]
+    public async Task A_termination_signal_ends_the_bare_benchmark_with_its_summary()
+    {
+        if (!OperatingSystem.IsLinux() || !DesktopProcess.HasXvfb) return;
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = PrivateDisplay.Display;
+        foreach (var a in new[] { DesktopProcess.Program, "--data-dir", folder, "--bench-bare", "--frames", "1000000000", "--target-fps", "60" })
+            start.ArgumentList.Add(a);
+        using var bench = System.Diagnostics.Process.Start(start)!;
+        var stdout = bench.StandardOutput.ReadToEndAsync();
+        _ = bench.StandardError.ReadToEndAsync();
+        // Until the window is up and the signals are caught (the log says so); the wait only bounds a hung start.
+        string log = Path.Combine(folder, FileLog.FileName);
+        for (int i = 0; i < 1200 && !(File.Exists(log) && File.ReadAllText(log).Contains("Bare benchmark: window open", StringComparison.Ordinal)); i++) Thread.Sleep(50);
+        Assert.Equal(0, kill(bench.Id, 15));
+        bool ended = bench.WaitForExit(TimeSpan.FromSeconds(60));
+        if (!ended) bench.Kill(entireProcessTree: true);
+        Assert.True(ended, "SIGTERM did not end the benchmark");
+        Assert.Equal(0, bench.ExitCode);
+        using var summary = JsonDocument.Parse((await stdout).TrimEnd().Split('\n')[^1]);
+        Assert.True(summary.RootElement.GetProperty("frames").GetInt64() > 0);
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 }

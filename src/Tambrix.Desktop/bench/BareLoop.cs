@@ -26,7 +26,11 @@ public static class BareLoop
         long frames = 0;
         long limit = options.Frames ?? long.MaxValue;
         var background = new Raylib_cs.Color(20, 23, 36, 255);
-        while (!GameWindow.CloseRequested && frames < limit)
+        // A benchmark stopped from outside (SIGTERM, Ctrl+C) still prints what it measured.
+        var application = new Tambrix.Engine.Application();
+        using var signals = QuitSignals.Install(application);
+        log.Info($"Bare benchmark: window open, running {(options.Frames is { } n ? n + " frames" : "until closed")}.");
+        while (!GameWindow.CloseRequested && !application.QuitRequested && frames < limit)
         {
             meter.BeginFrame();
             long now = Stopwatch.GetTimestamp();

@@ -126,7 +126,8 @@ public sealed class RemoteConfigService : IRemoteConfigService
         using var message = new HttpRequestMessage(HttpMethod.Get, url);
         message.Headers.Accept.ParseAdd("application/json");
         var reply = await transport.SendAsync(message).ConfigureAwait(false);
-        return reply.Succeeded ? (Encoding.UTF8.GetBytes(reply.Text!), null) : (null, reply.Error);
+        // The bytes as they came: the parser is the one decoder for a file and a reply alike, and refuses what is not UTF-8.
+        return reply.Succeeded ? (reply.Body ?? Encoding.UTF8.GetBytes(reply.Text!), null) : (null, reply.Error);
     }
 
     /// <summary>Reads the file within the time limit (a FIFO or a hung network share must not hold the completion back).</summary>

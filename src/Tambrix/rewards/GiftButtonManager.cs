@@ -78,7 +78,8 @@ public sealed class GiftButtonManager : Component
             settings.SetInt(dailyGiftName, 1);
             // The day before is counted back from today, so a stored date at the end of the calendar cannot overflow.
             if (consecutiveDays == 0) consecutiveDays = 1;
-            else consecutiveDays = last.Date == giftNow.Date.AddDays(-1) ? consecutiveDays + 1 : 0;
+            // A run as long as the count holds stays there: one more day must not wrap it negative.
+            else consecutiveDays = last.Date == giftNow.Date.AddDays(-1) ? (consecutiveDays == int.MaxValue ? int.MaxValue : consecutiveDays + 1) : 0;
             settings.SetInt(consecutiveDaysName, consecutiveDays);
             settings.SetString(lastAccessName, giftNow.ToString(LastAccessFormat, CultureInfo.InvariantCulture));
         }

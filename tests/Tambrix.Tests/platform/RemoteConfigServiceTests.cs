@@ -223,6 +223,25 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Contains("no complete reply within 0.5 s", response.Error);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Invalid_utf8_is_refused_from_a_file_and_over_http_alike(bool overHttp)
+    {
+        // "Domain" holding a byte that is no UTF-8: a lenient decoder would cache it as U+FFFD.
+        byte[] bad = [.. "{\"Domain\": \"a"u8, 0xFF, .. "b\"}"u8];
+        using var server = new LoopbackServer(_ => [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {bad.Length}\r\nConnection: close\r\n\r\n"), .. bad]);
+        File.WriteAllBytes(ConfigFile, bad);
+        var service = Service(overHttp ? server.Address("/remote-config.json") : ConfigFile);
+
+        var response = await Fetch(service);
+
+        Assert.Equal(RemoteConfigOrigin.Empty, response.Origin);
+        Assert.Contains("not valid", response.Error);
+        Assert.Equal("none", service.GetString("Domain", "none"));
+        Assert.False(File.Exists(CacheFile));
+    }
+
     [Fact]
     public async Task An_http_address_is_fetched_with_a_get_and_an_error_status_keeps_the_set()
     {

@@ -44,6 +44,7 @@ public sealed class GiftButtonManagerTests
         { "05:30 is still yesterday's gift day", "2026-03-09T08:00:00.0000000", 2, 0, Local(3, 10, 5, 30), 2, 0, null, false, "2026-03-09T08:00:00.0000000" },
         { "unclaimed gift stays", "2026-03-09T08:00:00.0000000", 1, 1, Local(3, 10, 5, 30), 1, 1, "1", false, "2026-03-09T08:00:00.0000000" },
         { "06:00 on the third day: bonus", "2026-03-09T08:00:00.0000000", 2, 0, Local(3, 10, 6), 3, 1, "2", true, "2026-03-10T00:00:00.0000000" },
+        { "the longest run there is does not wrap", "2026-03-09T08:00:00.0000000", int.MaxValue, 0, Local(3, 10, 9), int.MaxValue, 1, "2", true, "2026-03-10T03:00:00.0000000" },
         { "bonus unused stays offered", "2026-03-09T08:00:00.0000000", 5, 0, Local(3, 10, 9), 6, 1, "2", true, "2026-03-10T03:00:00.0000000" },
         { "a missed day ends the run", "2026-03-08T08:00:00.0000000", 4, 0, Local(3, 10, 12), 0, 1, "1", false, "2026-03-10T06:00:00.0000000" },
         { "a count of 0 starts at 1", "2026-03-08T08:00:00.0000000", 0, 0, Local(3, 10, 12), 1, 1, "1", false, "2026-03-10T06:00:00.0000000" },

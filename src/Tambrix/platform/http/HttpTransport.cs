@@ -88,7 +88,7 @@ public sealed class HttpTransport : IDisposable
             string text = new UTF8Encoding(false, false).GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
             int status = (int)response.StatusCode;
             return response.IsSuccessStatusCode
-                ? HttpReply.Ok(status, text)
+                ? HttpReply.Ok(status, text, buffer.ToArray())
                 : HttpReply.Failed(status, $"{where}: HTTP {status} {response.ReasonPhrase}", text);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
