@@ -11,7 +11,7 @@ using Tambrix.Platform.Logging;
 namespace Tambrix.Desktop.Hosting;
 
 /// <summary>
-/// Runs the game in a window. Each frame: window events (F11, size, focus), input, the
+/// Runs the game in a window. Each frame: window events (F11, size, focus), input (keyboard, mouse, gamepad), the
 /// autoplayer when there is one, the engine's frame (which draws and mixes the sound), then a
 /// wait for the target frame rate. The frame time is measured between frame starts (or fixed by
 /// <c>--fixed-dt</c>); the loop caps it after a stall.
@@ -42,6 +42,7 @@ public static class WindowHost
         var loop = entry.Setup(errors, window.Width, window.Height, renderer, audio).Start();
         using var signals = QuitSignals.Install(loop.Application);
 
+        var pad = new GamepadReader();
         var pacer = new FramePacer();
         var meter = new AllocationMeter(loop.SceneLoads);
         var measured = new Bench.FrameRateWindow(options.MeasureAfter, options.MeasureScore);
@@ -58,6 +59,7 @@ public static class WindowHost
             frameStart = now;
             window.BeginFrame(loop);
             RaylibInput.Read(loop.Input, window.Height);
+            pad.Read(loop.Input);
             entry.BeforeFrame?.Invoke(loop.Scene, loop.Input);
             bool shooting = options.ScreenshotPath is not null && options.Frames is { } last && loop.Time.FrameCount == last - 1;
             if (shooting)
