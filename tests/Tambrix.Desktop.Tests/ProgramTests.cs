@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tambrix.Desktop.Cli;
+using Tambrix.Desktop.Hosting;
 using Tambrix.Desktop.Window;
 using Tambrix.Platform.Logging;
 using Tambrix.Platform.Settings;
@@ -41,16 +42,38 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_display_a_window_run_says_so_and_exits_with_1()
+    public void Without_a_display_a_window_run_says_so_exits_with_1_and_makes_nothing()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var result = DesktopProcess.Run(["--data-dir", folder, "--frames", "1"], environment: env =>
+        // As a player would start it, with no --data-dir: the per-user folder must not appear.
+        string home = Path.Combine(folder, "home");
+        Directory.CreateDirectory(home);
+        var result = DesktopProcess.Run(["--frames", "1"], environment: env =>
         {
             env.Remove("DISPLAY");
             env.Remove("WAYLAND_DISPLAY");
+            env["HOME"] = home;
+            env["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
         });
         Assert.Equal(1, result.ExitCode);
         Assert.Contains(DisplayCheck.NoDisplayMessage, result.Stderr);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home));
+    }
+
+    [Fact]
+    public void A_display_that_refuses_the_window_after_the_check_is_said_so_with_exit_1_every_time()
+    {
+        if (!OperatingSystem.IsLinux() || !DesktopProcess.HasXvfb) return;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            using var refusing = RefusingDisplay.Start();
+            string data = Path.Combine(folder, "refused" + attempt);
+            var result = DesktopProcess.Run(["--data-dir", data, "--frames", "1", "--no-audio", "--server", "none"],
+                environment: env => env["DISPLAY"] = refusing.Display);
+            Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}: {result.Stderr}");
+            Assert.Contains(WindowHost.NoWindowMessage, result.Stderr);
+            Assert.False(Directory.Exists(data));
+        }
     }
 
     [Theory]

@@ -15,11 +15,6 @@ public static class BareLoop
 {
     public static int Run(Options options, ILog log)
     {
-        if (!DisplayCheck.HasDisplay())
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return 1;
-        }
         Logging.RaylibLogBridge.Install(log);
         using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize?.Width ?? GameWindow.DefaultWidth, options.WindowSize?.Height ?? GameWindow.DefaultHeight);
         if (window is null) return 1;

@@ -3,6 +3,7 @@ using Tambrix.Desktop.Bench;
 using Tambrix.Desktop.Cli;
 using Tambrix.Desktop.Demo;
 using Tambrix.Desktop.Server;
+using Tambrix.Desktop.Window;
 using Tambrix.Engine;
 using Tambrix.Platform;
 using Tambrix.Platform.Clock;
@@ -21,7 +22,7 @@ namespace Tambrix.Desktop.Hosting;
 /// <summary>
 /// Resolves and locks the data folder, opens the log, builds the game's services for the options
 /// given and hands over to a host. A second copy on the same data folder is turned away (exit 1),
-/// as is a data folder that cannot be written; a screenshot path whose folder is missing or not
+/// as is a data folder that cannot be written, and a window run without a display that lets one open; a screenshot path whose folder is missing or not
 /// writable is refused before any frame (exit 2). A bot run without --data-dir plays on a
 /// throwaway folder, so no autoplayer ever touches the player's record.
 /// </summary>
@@ -33,6 +34,13 @@ public static class Launcher
         {
             Console.Error.WriteLine($"Tambrix: cannot write the screenshot {shot}: {shotError}");
             return 2;
+        }
+        // Before anything is made on disk or on the network: a program that cannot open its
+        // window leaves no data folder, log or server behind.
+        if (!options.Headless && WindowProblem() is { } windowError)
+        {
+            Console.Error.WriteLine(windowError);
+            return 1;
         }
         string? throwaway = options.Bot && options.DataDir is null ? Directory.CreateTempSubdirectory("tambrix-bot-").FullName : null;
         try
@@ -112,6 +120,13 @@ public static class Launcher
         };
         // Leaving this scope disposes the store, which writes whatever is still waiting.
         return Host(options, entry, log);
+    }
+
+    /// <summary>Why no window can be opened here, or null when one can be tried.</summary>
+    private static string? WindowProblem()
+    {
+        if (!DisplayCheck.HasDisplay()) return DisplayCheck.NoDisplayMessage;
+        return WindowingStart.TryStart() ? null : WindowHost.NoWindowMessage;
     }
 
     /// <summary>Why a file cannot be made in <paramref name="folder"/>, found by making (and removing) one; null when it can.</summary>

@@ -21,18 +21,16 @@ public static class WindowHost
     /// <summary>Frames per second while another window has the focus: enough to redraw, no more.</summary>
     private const int UnfocusedFrameRate = 30;
 
+    public const string NoWindowMessage = "Could not open a window on this display. Run with --headless to play without one.";
+
+    /// <remarks>The launcher has checked the display already.</remarks>
     public static int Run(Options options, GameEntry entry, ILog log)
     {
-        if (!DisplayCheck.HasDisplay())
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return 1;
-        }
         RaylibLogBridge.Install(log);
         using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize?.Width ?? GameWindow.DefaultWidth, options.WindowSize?.Height ?? GameWindow.DefaultHeight);
         if (window is null)
         {
-            Console.Error.WriteLine("Could not open a window on this display. Run with --headless to play without one.");
+            Console.Error.WriteLine(NoWindowMessage);
             return 1;
         }
         ClickCatcher.TryInstall(log);

@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Raylib_cs;
 using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Input;
@@ -47,24 +45,18 @@ public static unsafe class ClickCatcher
 
     private static string? Install()
     {
-        var raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-        nint exported = NativeLibrary.GetExport(raylib, nameof(Raylib.IsMouseButtonPressed));
-        string? path = MappedFile(exported);
-        if (path is null) return "the loaded raylib library was not found";
-        var symbols = ElfSymbols.Read(File.ReadAllBytes(path));
-        if (symbols is null) return $"{path} has no symbol table";
-        if (symbols.ValueOf(nameof(Raylib.IsMouseButtonPressed)) is not { } anchor
-            || symbols.ValueOf("glfwGetCurrentContext") is not { } current
-            || symbols.ValueOf("glfwSetMouseButtonCallback") is not { } set
-            || symbols.ValueOf("MouseButtonCallback") is not { } own)
-            return $"{path} does not name the windowing functions";
-        nint bias = exported - (nint)anchor;
-        var getWindow = (delegate* unmanaged[Cdecl]<nint>)(bias + (nint)current);
-        var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(bias + (nint)set);
+        var locals = RaylibLocals.Load(out string why);
+        if (locals is null) return why;
+        nint current = locals.Address("glfwGetCurrentContext");
+        nint set = locals.Address("glfwSetMouseButtonCallback");
+        nint own = locals.Address("MouseButtonCallback");
+        if (current == 0 || set == 0 || own == 0) return $"{locals.Path} does not name the windowing functions";
+        var getWindow = (delegate* unmanaged[Cdecl]<nint>)current;
+        var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)set;
         nint window = getWindow();
         if (window == 0) return "no window is current";
         var previous = setCallback(window, &OnMouseButton);
-        if ((nint)previous != bias + (nint)own)
+        if ((nint)previous != own)
         {
             // Not raylib's callback: put back whatever it was and leave well alone.
             setCallback(window, previous);
@@ -75,26 +67,6 @@ public static unsafe class ClickCatcher
         return null;
     }
 
-    /// <summary>The file mapped at <paramref name="address"/> in this process.</summary>
-    private static string? MappedFile(nint address)
-    {
-        ulong at = (ulong)address;
-        foreach (string line in File.ReadLines("/proc/self/maps"))
-        {
-            int dash = line.IndexOf('-');
-            int space = line.IndexOf(' ');
-            if (dash < 0 || space < dash) continue;
-            if (!ulong.TryParse(line.AsSpan(0, dash), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong start)
-                || !ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong end))
-                continue;
-            if (at < start || at >= end) continue;
-            int slash = line.IndexOf('/');
-            return slash < 0 ? null : line[slash..];
-        }
-        return null;
-    }
-
-    /// <summary>The windowing library calls this during raylib's poll, on the main thread.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMouseButton(nint window, int button, int action, int mods)
     {

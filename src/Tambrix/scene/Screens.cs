@@ -34,6 +34,8 @@ public static class Screens
         Panels.Build(canvas, ui, home, game);
         var tutorial = ui.Owner.GetComponent<TutorialManager>()!;
         Guides.Build(canvas, tutorial);
+        // The offer waits while the tutorial pages that follow a first loss are read.
+        ui.saveMeCountdown.holdWhile = () => tutorial.ShowsLostPages;
         Guides.Badge(home.News, tutorial.newsVersion, game.Services.Settings);
         Messages.Build(canvas, ui);
         if (intro) Intro.Build(scene, canvas);

@@ -123,6 +123,28 @@ public sealed class GuideTests
     }
 
     [Fact]
+    public void TheContinueOfferWaitsWhileTheTutorialPagesAreUpAndRunsOnAfterTheLast()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("TutorialForms", 0);
+        var game = new GameHost(frameTime: 1f / 60f, settings: settings);
+        game.StartRun();
+        game.Step(2);
+        game.GameStatus.Lost("test_death");
+        game.StepSeconds(1.5);
+        Assert.True(MainShown(game));
+        // A slow reader: far longer than the offer lasts on its own.
+        game.StepSeconds(20);
+        Assert.True(Shown(game, "saveMe"));
+        for (int i = 1; i <= 4; i++) Click(game, $"mainTutorial/tutorialPages/tutorialForm{i}/card/gotIt");
+        Assert.False(MainShown(game));
+        game.StepSeconds(4.4);
+        Assert.True(Shown(game, "saveMe"));
+        game.StepSeconds(0.7);
+        Assert.False(Shown(game, "saveMe"));
+    }
+
+    [Fact]
     public void AStoredPageCountPastThePagesShowsNothing()
     {
         var settings = new MemorySettingsStore();

@@ -118,17 +118,27 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void TheChoicesMoveUpIntoTheSaveMePlaceWhenTheOfferRunsOut()
+    public void EveryLostScreenButtonStaysPutWhenTheOfferRunsOutAndTheAdvertsComeAndGo()
     {
-        var game = Lost();
-        float saveMeTop = Element(game, "saveMe").GetComponent<RectTransform>()!.WorldRect.YMax;
+        var game = Game();
+        game.FakeAdverts.Ready.Add("Rewarded_Android");
+        Click(game, "playButton");
+        game.Step(2);
+        game.GameStatus.Lost("test_death");
+        game.StepSeconds(1.5);
+        string[] buttons = ["rewardButton", "superRewardButton", "home", "playAgain"];
+        var before = buttons.Select(b => Element(game, b).GetComponent<RectTransform>()!.WorldRect).ToArray();
+        Assert.True(Shown(game, "rewardButton"));
+
         game.StepSeconds(5);
-        game.Step();
         Assert.False(Shown(game, "saveMe"));
-        // The top row of choices: the adverts on offer, or home and play again when none is ready.
-        string top = Shown(game, "rewardButton") ? "rewardButton" : "home";
-        float choicesTop = Element(game, top).GetComponent<RectTransform>()!.WorldRect.YMax;
-        Assert.Equal(saveMeTop, choicesTop, 1f);
+        // No advert ready for a while (as right after one closes): its row hides, the rest stay.
+        game.FakeAdverts.Ready.Clear();
+        game.Step(2);
+        Assert.False(Shown(game, "rewardButton"));
+        var after = buttons.Select(b => Element(game, b).GetComponent<RectTransform>()!.WorldRect).ToArray();
+        Assert.Equal(before, after);
+        Assert.True(Shown(game, "playAgain"));
     }
 
     private static GameHost Paused()

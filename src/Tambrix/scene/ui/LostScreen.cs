@@ -44,27 +44,24 @@ internal static class LostScreen
             // From the warning colour back to the text's own, in whichever theme is in force.
             .FloatKeys(t => drops.Color = Color.Lerp(palette.GetWarning(), palette.GetForeground(), t), new Keyframe<float>(0f, 0f), new Keyframe<float>(0.45f, 1f)));
 
-        // Save-me and the choices below it stack from the top, so that when the offer runs out the
-        // choices move up into its place rather than leave a hole.
+        // Every button keeps its place for as long as the screen is up: when the offer runs out or
+        // the adverts come and go, the others stay where the pointer may already be resting.
         var actions = Box(lost, "actions", Centre, new Vector2(0f, -355f), new Vector2(1000f, 600f));
-        actions.AddComponent(new VerticalLayout { Spacing = 60f, ChildAlignment = Alignment.UpperCenter, ControlChildWidth = false });
-        var saveMe = PlainButton(actions, "saveMe", Centre, Vector2.Zero, new Vector2(640f, 150f), ImageShape.RoundedRectangle, Palette.Drops);
+        var saveMe = PlainButton(actions, "saveMe", Centre, new Vector2(0f, 225f), new Vector2(640f, 150f), ImageShape.RoundedRectangle, Palette.Drops);
         Label(saveMe.Owner, "label", Centre, new Vector2(-105f, 6f), new Vector2(340f, 100f), "Continue", ButtonFont, Paper, bold: true);
         var price = Label(saveMe.Owner, "price", Centre, new Vector2(150f, 6f), new Vector2(160f, 100f), "30", 56, Paper, bold: true, Alignment.MiddleRight);
         Icon(saveMe.Owner, new Vector2(265f, 6f), 50f, Paper);
         // The offer runs out: the bar shrinks along the button's foot, then the button goes.
         var bar = Box(saveMe.Owner, "countdownBar", Bottom, new Vector2(0f, 18f), new Vector2(560f, 12f));
         bar.AddComponent(new Image { Color = Paper.WithAlpha(0.8f), RaycastTarget = false });
-        bar.AddComponent(new UITimeDeactivator { button = saveMe.Owner, time = SaveMeSeconds });
+        var countdown = bar.AddComponent(new UITimeDeactivator { button = saveMe.Owner, time = SaveMeSeconds });
         // The offer's clock ticks and tocks while the bar runs and falls silent with the button.
         bar.AddComponent(new AudioSource { Clip = Sounds.OfferTick(), PlayOnAwake = true, Output = canvas.Scene.Audio.Mixer.Effects });
-        bar.AddComponent(new DoubleClipAudio { secondClip = Sounds.OfferTock() });
+        bar.AddComponent(new DoubleClipAudio { secondClip = Sounds.OfferTock(), countdown = countdown });
 
-        // Two rows, stacked from the top: when no advert is ready the row that offers them goes,
-        // and home and play again move up into its place.
-        var later = Box(actions, "choices", Centre, Vector2.Zero, new Vector2(1000f, 370f));
-        later.AddComponent(new VerticalLayout { Spacing = 80f, ChildAlignment = Alignment.UpperCenter, CollapseEmptyChildren = true });
-        var watch = Box(later, "watchRow", Centre, Vector2.Zero, new Vector2(1000f, 140f));
+        // Two rows: the adverts on offer (hidden while none is ready), then home and play again.
+        var later = Box(actions, "choices", Centre, new Vector2(0f, -95f), new Vector2(1000f, 370f));
+        var watch = Box(later, "watchRow", Centre, new Vector2(0f, 115f), new Vector2(1000f, 140f));
         // Both show an advert, and say so; the bigger reward tells them apart.
         var bonus = RewardButton(watch, "rewardButton", new Vector2(-245f, 0f), "Watch");
         var superBonus = RewardButton(watch, "superRewardButton", new Vector2(245f, 0f), "Watch");
@@ -72,7 +69,7 @@ internal static class LostScreen
         ads.adsRewardedButtons.Add(superBonus.button.Owner);
         ui.rewardTexts.Add(bonus.reward);
         ui.superRewardTexts.Add(superBonus.reward);
-        var leave = Box(later, "leaveRow", Centre, Vector2.Zero, new Vector2(1000f, 150f));
+        var leave = Box(later, "leaveRow", Centre, new Vector2(0f, -110f), new Vector2(1000f, 150f));
         var home = TextButton(leave, "home", Centre, new Vector2(-245f, 0f), new Vector2(440f, 150f), "Home", Faint, Ink);
         var again = TextButton(leave, "playAgain", Centre, new Vector2(245f, 0f), new Vector2(440f, 150f), "Play again", Ink, Paper);
         again.Owner.AddComponent(new KeyShortcut { keys = ["space", "enter"] });
@@ -90,6 +87,7 @@ internal static class LostScreen
         ui.newRecordNotification = newRecord;
         ui.gameOverScoreText = score;
         ui.saveCost = price;
+        ui.saveMeCountdown = countdown;
         ui.streakText = streak;
         ui.streakReward = streakReward;
         gameStatus.gameOverDrops = warning;

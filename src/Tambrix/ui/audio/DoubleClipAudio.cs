@@ -11,6 +11,9 @@ public sealed class DoubleClipAudio : Component
     public AudioClip? firstClip;
     public AudioClip? secondClip;
 
+    /// <summary>A countdown the clips keep time with: silent while it stands still.</summary>
+    public UITimeDeactivator? countdown;
+
     private AudioSource source = null!;
 
     internal bool playingfirstClip = true;
@@ -23,6 +26,11 @@ public sealed class DoubleClipAudio : Component
 
     protected override void Update()
     {
+        if (countdown is { Held: true })
+        {
+            if (source.IsPlaying) source.Stop();
+            return;
+        }
         if (source.IsPlaying) return;
         if (playingfirstClip)
         {

@@ -6,13 +6,17 @@ namespace Tambrix.UI;
 /// A countdown bar that retires a button: over <see cref="time"/> seconds from each activation
 /// its own rectangle shrinks from its starting width to nothing, then <see cref="button"/> is
 /// hidden and <see cref="activateNewButton"/> shown. Once time is up that step repeats every
-/// frame while the bar stays enabled; the width is not held at zero.
+/// frame while the bar stays enabled; the width is not held at zero. While <see cref="holdWhile"/>
+/// answers true (a guide page is up over the offer) the countdown stands still.
 /// </summary>
 public sealed class UITimeDeactivator : Component
 {
     public SceneObject button = null!;
     public SceneObject? activateNewButton;
     public float time = 5f;
+
+    /// <summary>Asked each frame; true holds the countdown where it is.</summary>
+    public Func<bool>? holdWhile;
     private RectTransform slider = null!;
     private float elapsed;
     private float startWidth;
@@ -29,8 +33,12 @@ public sealed class UITimeDeactivator : Component
 
     protected override void OnEnable() => elapsed = 0f;
 
+    /// <summary>True while the countdown stands still.</summary>
+    public bool Held => holdWhile?.Invoke() == true;
+
     protected override void Update()
     {
+        if (Held) return;
         elapsed += Time.DeltaTime;
         percentage = elapsed / time;
         slider.SetSizeWithCurrentAnchors(RectAxis.Horizontal, startWidth - percentage * startWidth);

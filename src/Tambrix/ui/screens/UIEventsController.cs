@@ -15,6 +15,8 @@ public sealed class UIEventsController : Component
 {
     public SceneObject rewardScreen = null!;
     public Text saveCost = null!;
+    /// <summary>The save-me offer's countdown bar.</summary>
+    public UITimeDeactivator saveMeCountdown = null!;
     public Text gameOverScoreText = null!;
     public SceneObject newRecordNotification = null!;
     public SceneObject newRecordInGame = null!;

@@ -29,6 +29,9 @@ public sealed class TutorialManager : Component, InputController.InputListener
 
     internal bool TutorialTap => tutorialTap;
 
+    /// <summary>A tutorial page is up over the lost screen.</summary>
+    public bool ShowsLostPages => tutorialIndex < tutorialForms.Count && tutorialForms[tutorialIndex].ActiveInHierarchy;
+
     protected override void Start()
     {
         Owner.GetComponent<InputController>()!.AddListener(this);
