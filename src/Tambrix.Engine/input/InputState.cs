@@ -24,7 +24,7 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>A shift key is held: Tab goes backwards.</summary>
+    /// <summary>A shift key is held in this frame: Tab goes backwards. The host sets it each frame.</summary>
     public bool ShiftHeld { get; set; }
 
     /// <summary>An interface control took this frame's press; it is not also a tap for the game.</summary>
@@ -129,6 +129,7 @@ public sealed class InputState
         PointerReleased = false;
         PressTakenByInterface = false;
         KeyboardTakenByInterface = false;
+        ShiftHeld = false;
         WheelDelta = 0f;
         keysPressed.Clear();
         padPressed.Clear();

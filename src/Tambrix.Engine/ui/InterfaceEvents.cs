@@ -13,7 +13,8 @@ namespace Tambrix.Engine;
 /// with whether the release was over it again. While an input field is focused it takes the
 /// keyboard (<see cref="InputState.KeyboardTakenByInterface"/>), and so does the interface while the
 /// game is held (<see cref="FrameTime.Hold"/>); otherwise the slider pressed last takes the left and
-/// right arrows.</para>
+/// right arrows. Tab, the arrows, Enter and space then move and press the focus ring
+/// (<see cref="KeyboardFocus"/>); a pointer press hides the ring.</para>
 /// </summary>
 internal static class InterfaceEvents
 {
@@ -34,8 +35,11 @@ internal static class InterfaceEvents
         try
         {
             HandlePointer(scene, ui, input);
+            // What was typed in this frame belongs to the field that had the keys before Tab moved on.
+            bool typing = ui.Focused is not null;
+            if (typing) HandleKeyboard(ui, input);
             KeyboardFocus.Process(ui, input);
-            if (ui.Focused is not null) HandleKeyboard(ui, input);
+            if (typing || ui.Focused is not null) input.KeyboardTakenByInterface = true;
             else if (ui.FocusedSlider is { } slider) HandleSliderKeys(slider, input);
         }
         catch (Exception e) when (scene.ErrorSink is not null)

@@ -26,13 +26,14 @@ internal static class KeyboardFocus
             bool keep = ui.KeyFocus is { } current && current.IsFrontmost();
             MoveTo(ui, keep ? ui.KeyFocus : FrontMain(ui));
             if (!keep) step = 0;
-            input.KeyboardTakenByInterface = true;
+            // With nothing to focus (a run) the key or button stays the game's.
+            if (ui.KeyFocus is not null) input.KeyboardTakenByInterface = true;
         }
         else if (FrontChanged(ui))
         {
             MoveTo(ui, FrontMain(ui));
         }
-        if (step != 0)
+        if (step != 0 && ui.KeyFocus is not null)
         {
             input.KeyboardTakenByInterface = true;
             MoveTo(ui, Neighbour(ui, step));
@@ -42,8 +43,6 @@ internal static class KeyboardFocus
             input.KeyboardTakenByInterface = true;
             focus.Activate();
         }
-        // A field keeps the keys while the ring is on it, also after Enter sent its form.
-        if (ui.KeyFocus is InputField field && ui.Focused != field && field.IsUsable) ui.Focus(field);
     }
 
     /// <summary>+1 for the next control, −1 for the previous, 0 when no navigation key went down.</summary>
