@@ -10,7 +10,6 @@ namespace Tambrix.Tests.Ui;
 /// Every screen and panel by keyboard and gamepad alone: where the focus ring starts, the order
 /// Tab takes it round, and what Enter does there; and whole runs played with no mouse.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class FocusRingTests
 {
     /// <summary>Screen → the ring's stops from the first Tab, going round once; the first is the screen's main action.</summary>
@@ -69,7 +68,7 @@ public sealed class FocusRingTests
         switch (kind)
         {
             case "playing": Assert.True(game.GameStatus.IsPlaying()); break;
-            case "dark": Assert.True(GlobalVariables.darkTheme); break;
+            case "dark": Assert.True(game.Palette.darkTheme); break;
             case "shown": Assert.True(Shown(game, what)); break;
             case "hidden": Assert.False(Shown(game, what)); break;
             case "posted": Assert.Equal(posts + 1, game.Exchanges.Count); break;
