@@ -18,7 +18,7 @@ public sealed class FocusRingTests
     [InlineData("homeBanner", "playButton,settingsButton,leaderboardButton,giftButton,newsButton,tutorialButton")]
     [InlineData("settingsPanel", "darkThemeToggle,musicSlider,musicMute,effectsSlider,effectsMute,close")]
     [InlineData("leaderboardPanel", "loginButton,close")]
-    [InlineData("ranking10", "close")]
+    [InlineData("ranking10", "close,logOutButton")]
     [InlineData("loginPanel", "username,password,loginButton,signinButton,close")]
     [InlineData("giftWheelPanel", "thanksButton,close")]
     [InlineData("tutorialPanel", "next,close")]
