@@ -17,11 +17,13 @@ public static class Program
             case "server":
                 return ServerBenchmark.Run(args[1..]);
             case "ranking":
-                return RankingBenchmark.Run();
+                return RankingBenchmark.Run(args[1..]);
+            case "ranking-reply":
+                return RankingReplyBenchmark.Run();
             case "peer":
                 return PeerStress.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Tambrix.Bench engine | sounds | settings [--dir DIR] [--writes N] | server [--db CONNECTION] [--accounts N] | ranking | peer [--url URL] [--logins N] [--pairs N]");
+                Console.Error.WriteLine("usage: Tambrix.Bench engine | sounds | settings [--dir DIR] [--writes N] | server [--db CONNECTION] [--accounts N] | ranking --db POSTGRES [--accounts N] [--queries N] | ranking-reply | peer [--url URL] [--logins N] [--pairs N]");
                 return 2;
         }
     }
