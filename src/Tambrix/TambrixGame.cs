@@ -54,6 +54,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         var palette = Palette.Create(Services, Options.Seed);
         palette.systemPrefersReducedMotion = Options.SystemPrefersReducedMotion;
         controller.AddComponent(palette);
+        spawner.palette = palette;
         controller.AddComponent(new ThemeServer { services = Services });
         controller.AddComponent(SceneAudio.Controller(scene, Services));
         controller.AddComponent(new TutorialManager { settings = Services.Settings });
@@ -83,7 +84,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         scene.CreateObject("RecordsCom").AddComponent(new RecordsCom { services = Services, url = ServerAddress.AnonymousRecord(Options.ServerUrl) });
 
         var ticking = scene.CreateObject("timeElapsingSound");
-        ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });
+        spawner.timeElapsingSound = ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });
 
         Screens.Build(scene, this, ui, gameStatus, introPending);
         introPending = false;
