@@ -57,6 +57,7 @@ public static class ServerApp
         services.AddSingleton<CredentialChecker>();
         services.AddSingleton(provider => new RemoteConfigDocument(
             provider.GetRequiredService<IConfiguration>()[RemoteConfigKey], provider.GetRequiredService<ILogger<RemoteConfigDocument>>()));
+        services.AddSingleton<RankingBoard>();
         services.AddSingleton<GameScripts>();
         services.AddSingleton<StoreStartup>();
         services.AddHostedService(provider => provider.GetRequiredService<StoreStartup>());

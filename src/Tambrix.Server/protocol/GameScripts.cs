@@ -12,10 +12,8 @@ namespace Tambrix.GameServer.Protocol;
 /// The scripts the game posts to. Every reply is plain text: a record list or one word. Checks
 /// run cheapest first, and a key derivation only happens for a pair that could be right.
 /// </summary>
-public sealed class GameScripts(IGameStore store, CredentialChecker accounts, ClientLimits limits, TimeProvider time)
+public sealed class GameScripts(IGameStore store, CredentialChecker accounts, ClientLimits limits, RankingBoard ranking, TimeProvider time)
 {
-    public const int RankingSize = 100;
-
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly string[] SettingsFields = ["dark_theme", "music_volume", "effect_volume", "effect_state", "music_state"];
 
@@ -33,6 +31,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         var hash = await accounts.HashAsync(password, cancel);
         if (await store.TryCreateAccountAsync(name, hash, Now(), cancel) is not { } id) return Text(Replies.UsernameTaken);
         accounts.Remember(name, password, id, hash);
+        await ranking.JoinedAsync(cancel);
         return Text(Replies.UserRecord(name, 0, 0));
     }
 
@@ -54,7 +53,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     {
         var (form, refusal) = await ReadFormAsync(context);
         if (form is null) return refusal!;
-        return Text(Replies.Ranking(await store.TopAsync(RankingSize, context.RequestAborted)));
+        return Text(await ranking.ReplyAsync(context.RequestAborted));
     }
 
     public async Task<IResult> RunReportAsync(HttpContext context)
@@ -69,6 +68,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
             return Text(Replies.BadValue);
         if (!limits.TryWrite(context)) return TooMany();
         await store.RecordRunAsync(account.Id, new RunReport(death, score, drops, best, timePlayed), Now(), context.RequestAborted);
+        await ranking.ReportedAsync(account.Name, best, context.RequestAborted);
         return Text(Replies.Ok);
     }
 

@@ -28,4 +28,13 @@ public interface IGameStore : IDisposable
     Task SaveSettingsAsync(long accountId, IReadOnlyList<string> values, long at, CancellationToken cancel = default);
 
     Task AddAnonymousRecordAsync(AnonymousRecord record, long at, CancellationToken cancel = default);
+
+    /// <summary>
+    /// A number that grows whenever a server sharing this database announces a change of the
+    /// ranking; null when this server is the database's only writer.
+    /// </summary>
+    Task<long?> RankingVersionAsync(CancellationToken cancel = default);
+
+    /// <summary>Tells the other servers of this database that the ranking changed; nothing to do for a database of one server.</summary>
+    Task AnnounceRankingChangeAsync(CancellationToken cancel = default);
 }

@@ -16,17 +16,22 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Run inside the schema transaction first, so two servers starting together do not both upgrade.</summary>
     protected virtual string? SchemaLockSql => null;
 
+    private WriteQueue? writes;
+
+    /// <summary>Starts the write queue; an engine calls it once it can open connections.</summary>
+    protected void StartWriting() => writes = new WriteQueue(OpenAsync);
+
+    protected void StopWriting() => writes?.Complete();
+
     /// <summary>
-    /// Runs one write inside a transaction and commits it; the default gives every write a
-    /// connection and a transaction of its own, so writers run side by side.
+    /// Every write goes through the queue, so writes that arrive together share one commit: one
+    /// flush to disk for a group rather than one each.
     /// </summary>
-    protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel)
+    protected Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
-        T result = await work(connection, transaction);
-        await transaction.CommitAsync(cancel);
-        return result;
+        // Once queued, a write goes in whether or not its caller is still there.
+        cancel.ThrowIfCancellationRequested();
+        return (writes ?? throw new InvalidOperationException("the store takes no writes before it starts writing")).EnqueueAsync(work);
     }
 
     public abstract void Dispose();
@@ -166,13 +171,17 @@ public abstract class SqlGameStore : IGameStore
         return await command.ExecuteNonQueryAsync();
     }, cancel);
 
+    public virtual Task<long?> RankingVersionAsync(CancellationToken cancel = default) => Task.FromResult<long?>(null);
+
+    public virtual Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => Task.CompletedTask;
+
     private static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancel)
     {
         await using var command = Command(connection, transaction, sql);
         await command.ExecuteNonQueryAsync(cancel);
     }
 
-    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
+    protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
