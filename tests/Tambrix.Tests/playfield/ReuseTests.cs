@@ -7,7 +7,6 @@ using Tambrix.Tests.Fixtures;
 namespace Tambrix.Tests.Playfield;
 
 /// <summary>Rings and explosions that lived through play come back indistinguishable from freshly built ones.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class ReuseTests
 {
     private static readonly Vector3 Aside = new(100f, 0f, 0f);

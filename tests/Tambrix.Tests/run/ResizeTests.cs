@@ -6,7 +6,6 @@ using Tambrix.Tests.Fixtures;
 namespace Tambrix.Tests.Run;
 
 /// <summary>A window resized in the middle of a run (F11, a dragged edge) moves the tap zone and the play area with it.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class ResizeTests
 {
     private sealed class Counter : InputController.InputListener
