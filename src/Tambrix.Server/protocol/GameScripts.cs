@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Net.Http.Headers;
 using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Hosting;
 using Tambrix.GameServer.Limits;
 using Tambrix.GameServer.Storage;
 
@@ -12,7 +13,7 @@ namespace Tambrix.GameServer.Protocol;
 /// The scripts the game posts to. Every reply is plain text: a record list or one word. Checks
 /// run cheapest first, and a key derivation only happens for a pair that could be right.
 /// </summary>
-public sealed class GameScripts(IGameStore store, CredentialChecker accounts, ClientLimits limits, RankingBoard ranking, TimeProvider time)
+public sealed class GameScripts(IGameStore store, CredentialChecker accounts, ClientLimits limits, RankingBoard ranking, TimeProvider time, ServerEvents events)
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly string[] SettingsFields = ["dark_theme", "music_volume", "effect_volume", "effect_state", "music_state"];
@@ -21,7 +22,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     {
         var (form, refusal) = await ReadFormAsync(context);
         if (form is null) return refusal!;
-        string name = form["username"], password = form["password"];
+        string sent = form["username"], name = UnicodeNames.Compose(sent), password = form["password"];
         if (AccountRules.CheckLengths(name, password) is { } word) return Text(word);
         // Of the words the game knows, this one sends the player to pick another name, which is the cure.
         if (!AccountRules.CanTravel(name)) return Text(Replies.UsernameTaken);
@@ -32,6 +33,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         if (await store.TryCreateAccountAsync(name, hash, Now(), cancel) is not { } id) return Text(Replies.UsernameTaken);
         accounts.Remember(name, password, id, hash);
         await ranking.JoinedAsync(cancel);
+        events.SignedIn(context, name);
         return Text(Replies.UserRecord(name, 0, 0));
     }
 
@@ -39,13 +41,13 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     {
         var (form, refusal) = await ReadFormAsync(context);
         if (form is null) return refusal!;
-        string name = form["username"], password = form["password"];
+        string sent = form["username"], name = UnicodeNames.Compose(sent), password = form["password"];
         if (AccountRules.CheckLengths(name, password) is { } word) return Text(word);
         if (!limits.TryCheckPassword(context)) return TooMany();
         var cancel = context.RequestAborted;
-        var account = await FindAsync(name, cancel);
-        if (account is null) return Text(Replies.UserNotFound);
-        if (!await accounts.VerifyAsync(account, name, password, cancel)) return Text(Replies.WrongPass);
+        var account = await FindAsync(name, sent, cancel);
+        if (account is null) return LoginFailed(context, null, Replies.UserNotFound);
+        if (!await accounts.VerifyAsync(account, name, password, cancel)) return LoginFailed(context, account.Name, Replies.WrongPass);
         return Text(Replies.UserRecord(account.Name, account.Best, account.Drops));
     }
 
@@ -124,15 +126,17 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     /// </summary>
     private async Task<(StoredAccount? Account, IResult? Denied)> AuthenticateAsync(HttpContext context, FormFields form)
     {
-        string name = form["username"], password = form["password"];
+        string sent = form["username"], name = UnicodeNames.Compose(sent), password = form["password"];
         var cancel = context.RequestAborted;
-        var account = name.Length <= AccountRules.MaxNameLength * 2 ? await FindAsync(name, cancel) : null;
-        if (account is not null && accounts.IsCached(account, name, password)) return (account, null);
+        var account = name.Length <= AccountRules.MaxNameLength * 2 ? await FindAsync(name, sent, cancel) : null;
+        bool cached = account is not null && accounts.IsCached(account, name, password);
+        events.CredentialCacheLookup(cached);
+        if (cached) return (account, null);
         if (!limits.TryCheckPassword(context)) return (null, TooMany());
-        if (account is null) return (null, Text(Replies.UserNotFound));
+        if (account is null) return (null, LoginFailed(context, null, Replies.UserNotFound));
         // No account was ever made with such a pair, so no derivation can make it right.
-        if (!AccountRules.CouldExist(name, password)) return (null, Text(Replies.WrongPass));
-        if (!await accounts.VerifyAsync(account, name, password, cancel)) return (null, Text(Replies.WrongPass));
+        if (!AccountRules.CouldExist(name, password)) return (null, LoginFailed(context, account.Name, Replies.WrongPass));
+        if (!await accounts.VerifyAsync(account, name, password, cancel)) return (null, LoginFailed(context, account.Name, Replies.WrongPass));
         return (account, null);
     }
 
@@ -140,8 +144,12 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     /// No account was ever made under a name that cannot travel, so such a name (a NUL or another
     /// control character among them) never reaches the database, which would each refuse it in its own way.
     /// </summary>
-    private Task<StoredAccount?> FindAsync(string name, CancellationToken cancel) =>
-        AccountRules.CanTravel(name) ? store.FindAccountAsync(name, cancel) : Task.FromResult<StoredAccount?>(null);
+    private async Task<StoredAccount?> FindAsync(string name, string sent, CancellationToken cancel)
+    {
+        if (!AccountRules.CanTravel(name)) return null;
+        // An account made before names were composed keeps its name as it was written.
+        return await store.FindAccountAsync(name, cancel) ?? (sent != name && AccountRules.CanTravel(sent) ? await store.FindAccountAsync(sent, cancel) : null);
+    }
 
     private static async Task<(FormFields? Form, IResult? Refusal)> ReadFormAsync(HttpContext context)
     {
@@ -199,6 +207,12 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
 
     private static IResult Text(string text, int status = StatusCodes.Status200OK) =>
         Results.Text(text, "text/plain; charset=utf-8", Encoding.UTF8, status);
+
+    private IResult LoginFailed(HttpContext context, string? accountName, string reply)
+    {
+        events.LoginFailed(context, accountName, reply);
+        return Text(reply);
+    }
 
     private static IResult TooMany() => Text(Replies.TooManyRequests, StatusCodes.Status429TooManyRequests);
 }

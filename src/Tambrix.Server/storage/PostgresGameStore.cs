@@ -55,6 +55,10 @@ public sealed class PostgresGameStore : SqlGameStore
         CREATE TABLE ranking_version (id INTEGER PRIMARY KEY, version BIGINT NOT NULL);
         INSERT INTO ranking_version (id, version) VALUES (1, 0);
         """,
+        """
+        ALTER TABLE accounts ADD COLUMN skeleton TEXT;
+        CREATE UNIQUE INDEX accounts_skeleton ON accounts (skeleton);
+        """,
     ];
 
     private readonly NpgsqlDataSource source;
@@ -66,6 +70,8 @@ public sealed class PostgresGameStore : SqlGameStore
     }
 
     protected override IReadOnlyList<string> SchemaSteps => Steps;
+
+    protected override int SkeletonVersion => 3;
 
     // Any fixed number will do, as long as every server of this game uses the same one.
     protected override string? SchemaLockSql => "SELECT pg_advisory_xact_lock(7261001)";

@@ -13,6 +13,9 @@ public abstract class SqlGameStore : IGameStore
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
 
+    /// <summary>The schema version that brought the skeleton column, after which the accounts made before it get theirs.</summary>
+    protected abstract int SkeletonVersion { get; }
+
     /// <summary>Run inside the schema transaction first, so two servers starting together do not both upgrade.</summary>
     protected virtual string? SchemaLockSql => null;
 
@@ -53,9 +56,39 @@ public abstract class SqlGameStore : IGameStore
                 await ExecuteAsync(connection, transaction, SchemaSteps[step], cancel);
                 await using var mark = Command(connection, transaction, "INSERT INTO schema_version (version) VALUES (@version)", ("version", step + 1));
                 await mark.ExecuteNonQueryAsync(cancel);
+                if (step + 1 == SkeletonVersion) await FillSkeletonsAsync(connection, transaction, cancel);
             }
         }
         await transaction.CommitAsync(cancel);
+    }
+
+    public async Task PingAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await ExecuteAsync(connection, null, "SELECT 1", cancel);
+    }
+
+    /// <summary>
+    /// Accounts made before skeletons were kept get theirs, oldest first. Of existing accounts that
+    /// look alike only the oldest holds the skeleton; the others keep their names and leave theirs
+    /// empty, which still bars a new look-alike of them all.
+    /// </summary>
+    private static async Task FillSkeletonsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel)
+    {
+        var accounts = new List<(long Id, string Name)>();
+        await using (var read = Command(connection, transaction, "SELECT id, name FROM accounts ORDER BY id"))
+        await using (var reader = await read.ExecuteReaderAsync(cancel))
+        {
+            while (await reader.ReadAsync(cancel)) accounts.Add((reader.GetInt64(0), reader.GetString(1)));
+        }
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, name) in accounts)
+        {
+            string skeleton = UnicodeNames.SkeletonOf(name);
+            if (!taken.Add(skeleton)) continue;
+            await using var update = Command(connection, transaction, "UPDATE accounts SET skeleton = @skeleton WHERE id = @id", ("skeleton", skeleton), ("id", id));
+            await update.ExecuteNonQueryAsync(cancel);
+        }
     }
 
     public async Task<StoredAccount?> FindAccountAsync(string name, CancellationToken cancel = default)
@@ -73,12 +106,12 @@ public abstract class SqlGameStore : IGameStore
     {
         await using var command = Command(connection, transaction,
             """
-            INSERT INTO accounts (name, pw_iterations, pw_salt, pw_hash, best, best_at, drops, created_at)
-            VALUES (@name, @iterations, @salt, @hash, 0, @at, 0, @at)
-            ON CONFLICT (name) DO NOTHING
+            INSERT INTO accounts (name, skeleton, pw_iterations, pw_salt, pw_hash, best, best_at, drops, created_at)
+            VALUES (@name, @skeleton, @iterations, @salt, @hash, 0, @at, 0, @at)
+            ON CONFLICT DO NOTHING
             RETURNING id
             """,
-            ("name", name), ("iterations", password.Iterations), ("salt", password.Salt), ("hash", password.Hash), ("at", at));
+            ("name", name), ("skeleton", UnicodeNames.SkeletonOf(name)), ("iterations", password.Iterations), ("salt", password.Salt), ("hash", password.Hash), ("at", at));
         object? id = await command.ExecuteScalarAsync();
         return id is null or DBNull ? (long?)null : Convert.ToInt64(id);
     }, cancel);

@@ -54,6 +54,10 @@ public sealed class SqliteGameStore : SqlGameStore
             updated_at INTEGER NOT NULL
         );
         """,
+        """
+        ALTER TABLE accounts ADD COLUMN skeleton TEXT;
+        CREATE UNIQUE INDEX accounts_skeleton ON accounts (skeleton);
+        """,
     ];
 
     private readonly string connectionString;
@@ -61,8 +65,11 @@ public sealed class SqliteGameStore : SqlGameStore
     public SqliteGameStore(string connectionString)
     {
         var builder = new SqliteConnectionStringBuilder(connectionString);
-        if (builder.DataSource is { Length: > 0 } file && builder.Mode != SqliteOpenMode.Memory && Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder)
+        if (builder.DataSource is { Length: > 0 } file && file != ":memory:" && builder.Mode != SqliteOpenMode.Memory && Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder)
+        {
             Directory.CreateDirectory(folder);
+            DatabaseFiles.PrepareOwnerOnly(Path.GetFullPath(file));
+        }
         this.connectionString = builder.ToString();
         using var connection = new SqliteConnection(this.connectionString);
         connection.Open();
@@ -73,6 +80,8 @@ public sealed class SqliteGameStore : SqlGameStore
     }
 
     protected override IReadOnlyList<string> SchemaSteps => Steps;
+
+    protected override int SkeletonVersion => 2;
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
     {
