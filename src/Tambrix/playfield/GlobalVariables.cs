@@ -1,5 +1,4 @@
 using Tambrix.Engine;
-using Tambrix.UI;
 
 namespace Tambrix.Playfield;
 
@@ -45,12 +44,15 @@ public sealed class GlobalVariables : Component
     /// <summary>The dark theme is on; read from the stored settings at every scene load.</summary>
     internal bool darkTheme;
 
+    /// <summary>Settings key of the stored theme: 1 dark, anything else light.</summary>
+    public const string DarkThemeKey = "darkTheme";
+
     internal int RandomColor => randomColor;
 
     protected override void Awake()
     {
         Randomize();
-        darkTheme = services.Settings.GetInt(ThemeServer.darkThemeName, 0) == 1;
+        darkTheme = services.Settings.GetInt(DarkThemeKey, 0) == 1;
     }
 
     /// <summary>
