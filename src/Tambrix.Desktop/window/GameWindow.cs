@@ -39,7 +39,7 @@ public sealed class GameWindow : IDisposable
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+        Raylib.SetWindowMinSize(SceneData.Screens.SmallestWindowWidth, SceneData.Screens.SmallestWindowHeight);
         Raylib.SetTargetFPS(0);
         return new GameWindow { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
     }

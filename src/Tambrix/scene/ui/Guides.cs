@@ -49,13 +49,17 @@ internal static class Guides
 
         var tap = Fill(main, "tapTutorial");
         // A ripple in the middle of the starting ring, where the play button was, and the words below it.
-        var pulse = Box(tap, "pulse", Centre, HomeScreen.RingOnCanvas, new Vector2(150f));
+        var onRing = Box(tap, "onRing", Centre, HomeScreen.RingOnCanvas, Vector2.Zero);
+        onRing.AddComponent(new WorldPlaced { at = HomeScreen.RingOnCanvas, resize = true });
+        var pulse = Box(onRing, "pulse", Centre, Vector2.Zero, new Vector2(150f));
         pulse.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 10f, Color = Ink.WithAlpha(0.6f), RaycastTarget = false });
         var beat = pulse.AddComponent(new Animator());
         beat.IdleClip = new AnimationClip("pulse", 1.2f) { Loop = true }
             .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.6f)), new Keyframe<Vector3>(1.2f, new Vector3(1.4f)))
             .AlphaKeys("", new Keyframe<float>(0f, 0.7f), new Keyframe<float>(1.2f, 0f));
-        Label(tap, "text", Centre, HomeScreen.RingOnCanvas + new Vector2(0f, -290f), new Vector2(1000f, 80f), "Click or press space to leave the ring", 48, Ink, bold: true);
+        var below = Box(tap, "below", Centre, HomeScreen.RingOnCanvas + new Vector2(0f, -290f), Vector2.Zero);
+        below.AddComponent(new WorldPlaced { at = HomeScreen.RingOnCanvas + new Vector2(0f, -290f) });
+        Label(below, "text", Centre, Vector2.Zero, new Vector2(1000f, 80f), "Click or press space to leave the ring", 48, Ink, bold: true);
         tap.SetActive(false);
 
         var tutorialPages = Fill(main, "tutorialPages");

@@ -39,7 +39,7 @@ internal static class LeaderboardView
         medal.SetActive(false);
         var position = Label(line, "position", Centre, new Vector2(-290f, 0f), new Vector2(140f, 80f), "#–", 50, Ink, bold: true);
         var name = Label(line, "username", Centre, new Vector2(10f, 0f), new Vector2(440f, 80f), "", 48, Ink, bold: true, Alignment.MiddleLeft);
-        Label(line, "scoreCaption", Centre, new Vector2(345f, 28f), new Vector2(210f, 40f), "best score", 30, Ink.WithAlpha(0.8f));
+        Label(line, "scoreCaption", Centre, new Vector2(345f, 30f), new Vector2(210f, 44f), "best score", 36, Ink.WithAlpha(0.8f));
         var score = Label(line, "score", Centre, new Vector2(345f, -22f), new Vector2(210f, 56f), "", 48, Ink, bold: true);
 
         var view = Box(frame, "leaderboardList", Top, new Vector2(0f, -810f), new Vector2(960f, 1300f));
