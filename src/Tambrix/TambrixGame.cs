@@ -22,8 +22,17 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// <summary>What happened over the whole run, across scene loads.</summary>
     public GameStats Stats { get; } = new();
 
-    /// <summary>The intro plays at the first scene load of the program run only, and not for the autoplayer.</summary>
-    private bool introPending = !options.NoIntro && !options.Bot;
+    /// <summary>The settings key of the game version whose intro the player has seen.</summary>
+    public const string IntroSeenKey = "introSeenVersion";
+
+    /// <summary>The version of the game, as the intro remembers it.</summary>
+    public static readonly string Version = typeof(TambrixGame).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>
+    /// The intro plays at the first scene load of the first program run of each version of the
+    /// game, and never for the autoplayer; later starts go straight to the home screen.
+    /// </summary>
+    private bool introPending = !options.NoIntro && !options.Bot && services.Settings.GetString(IntroSeenKey, "") != Version;
 
     /// <summary>
     /// Builds the scene: the scene controller with the controllers on it, the camera, the starting
@@ -78,6 +87,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });
 
         Screens.Build(scene, this, ui, gameStatus, introPending);
+        if (introPending) Services.Settings.SetString(IntroSeenKey, Version);
         introPending = false;
 
         // Built now, while loading and after everything else, so that play reuses them instead of allocating.

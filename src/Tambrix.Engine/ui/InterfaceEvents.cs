@@ -28,15 +28,17 @@ internal static class InterfaceEvents
             ui.Pressed = null;
         }
         if (ui.Focused is { } focused && !focused.IsUsable) ui.Focus(null);
-        if (ui.FocusedSlider is { IsUsable: false }) ui.FocusedSlider = null;
+        // A slider keeps the arrow keys while it is muted or its panel is closed, and takes them
+        // up again when it is usable: only another slider or a text field takes them away.
+        if (ui.FocusedSlider is { IsDestroyed: true }) ui.FocusedSlider = null;
         UpdateHover(scene, ui, input);
-        if (!input.PointerPressed && !input.PointerReleased && ui.Pressed is null && ui.Focused is null && ui.FocusedSlider is null) return;
+        if (!input.PointerPressed && !input.PointerReleased && ui.Pressed is null && ui.Focused is null && ui.FocusedSlider is not { IsUsable: true }) return;
 
         try
         {
             HandlePointer(scene, ui, input);
             if (ui.Focused is not null) HandleKeyboard(ui, input);
-            else if (ui.FocusedSlider is { } slider) HandleSliderKeys(slider, input);
+            else if (ui.FocusedSlider is { IsUsable: true } slider) HandleSliderKeys(slider, input);
         }
         catch (Exception e) when (scene.ErrorSink is not null)
         {
@@ -56,7 +58,8 @@ internal static class InterfaceEvents
             var control = hit is null ? null : ControlFor(hit);
             if (control is { IsUsable: false }) control = null;
             ui.Focus(control as InputField);
-            ui.FocusedSlider = control as Slider;
+            if (control is Slider slider) ui.FocusedSlider = slider;
+            else if (control is InputField) ui.FocusedSlider = null;
             if (control is not null)
             {
                 ui.Pressed = control;
