@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Tambrix.GameServer.Hosting;
 
 namespace Tambrix.GameServer;
@@ -16,6 +17,7 @@ public sealed class Program
         var app = ServerApp.Build(WebApplication.CreateBuilder(args));
         try
         {
+            app.Services.GetRequiredService<StoreStartup>().ReadyAsync().GetAwaiter().GetResult();
             app.Run();
             return 0;
         }

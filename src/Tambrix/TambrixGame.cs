@@ -22,6 +22,9 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// <summary>What happened over the whole run, across scene loads.</summary>
     public GameStats Stats { get; } = new();
 
+    /// <summary>What the game's rules keep across scene loads.</summary>
+    public ProgramState State { get; } = new(services);
+
     /// <summary>The settings key of the game version whose intro the player has seen.</summary>
     public const string IntroSeenKey = "introSeenVersion";
 
@@ -42,11 +45,13 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     {
         var controller = scene.CreateObject("SceneController");
         controller.Tag = "SceneController";
-        var gameStatus = controller.AddComponent(new GameStatus { services = Services, stats = Stats, explosion = Explosion.Template });
+        var gameStatus = new GameStatus { services = Services, state = State, explosion = Explosion.Template };
+        Stats.Follow(gameStatus);
+        controller.AddComponent(gameStatus);
         controller.AddComponent(new InputController());
-        var ui = controller.AddComponent(new UIEventsController());
-        controller.AddComponent(new Ads { services = Services, gameId = AdvertScreens.GameId });
-        controller.AddComponent(new GameServerComm { services = Services, domain = ServerAddress.Domain(Options.ServerUrl) });
+        var ui = controller.AddComponent(new UIEventsController { state = State });
+        controller.AddComponent(new Ads { services = Services, state = State, gameId = AdvertScreens.GameId });
+        controller.AddComponent(new GameServerComm { services = Services, account = State.Account, domain = ServerAddress.Domain(Options.ServerUrl) });
         controller.AddComponent(new RemoteConfigManager { remoteConfig = Services.RemoteConfig });
         var spawner = controller.AddComponent(new ObjectSpawningAI
         {

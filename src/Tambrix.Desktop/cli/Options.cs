@@ -1,9 +1,11 @@
+using Tambrix.Engine;
+
 namespace Tambrix.Desktop.Cli;
 
 /// <summary>What the command line asked for. Unset values keep the program's defaults.</summary>
 public sealed class Options
 {
-    public const float DefaultFixedDeltaTime = 1f / 300f;
+    public const float DefaultFixedDeltaTime = GameLoop.StepSeconds;
 
     public string? DataDir { get; set; }
 
@@ -11,7 +13,7 @@ public sealed class Options
 
     public bool Headless { get; set; }
 
-    /// <summary>Frame time of a headless run; in a window, replaces the measured frame time when given.</summary>
+    /// <summary>Frame time of a headless run; in a window, one step of this per displayed frame in place of the steps real time asks for.</summary>
     public float? FixedDeltaTime { get; set; }
 
     public long? Frames { get; set; }

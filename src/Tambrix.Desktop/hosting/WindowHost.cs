@@ -11,10 +11,12 @@ using Tambrix.Platform.Logging;
 namespace Tambrix.Desktop.Hosting;
 
 /// <summary>
-/// Runs the game in a window. Each frame: window events (F11, size, focus), input, the
-/// autoplayer when there is one, the engine's frame (which draws and mixes the sound), then a
-/// wait for the target frame rate. The frame time is measured between frame starts (or fixed by
-/// <c>--fixed-dt</c>); the loop caps it after a stall.
+/// Runs the game in a window. Each displayed frame: window events (F11, size, focus), input, then
+/// as many fixed steps of the simulation as the real time since the last frame asks for (the
+/// autoplayer before each), drawing only after the last, then a wait for the target frame rate.
+/// The frame's input belongs to its first step; a frame that real time gave no step only draws
+/// and keeps its input for the next step, so a tap is neither lost nor doubled at any display
+/// rate. <c>--fixed-dt</c> runs one step of that length per displayed frame instead.
 /// </summary>
 public static class WindowHost
 {
@@ -41,32 +43,44 @@ public static class WindowHost
         using var signals = QuitSignals.Install(loop.Application);
 
         var pacer = new FramePacer();
+        var steps = new StepClock();
+        long frames = 0;
         var meter = new AllocationMeter(loop.SceneLoads);
         var measured = new Bench.FrameRateWindow(options.MeasureAfter, options.MeasureScore);
         var wall = Stopwatch.StartNew();
         long frameStart = Stopwatch.GetTimestamp();
         bool screenshotTaken = false;
         double? firstFrameMs = null;
-        while (!GameWindow.CloseRequested && !loop.Application.QuitRequested && (options.Frames is not { } n || loop.Time.FrameCount < n))
+        while (!GameWindow.CloseRequested && !loop.Application.QuitRequested && (options.Frames is not { } n || frames < n))
         {
             meter.BeginFrame();
             long now = Stopwatch.GetTimestamp();
-            if (loop.Time.FrameCount > 0) measured.Count(loop.Time.FrameCount, now - frameStart, entry.Stats.Score);
+            if (frames > 0) measured.Count(frames, now - frameStart, entry.Stats.Score);
             float frameSeconds = (float)((now - frameStart) / (double)Stopwatch.Frequency);
             frameStart = now;
             window.BeginFrame(loop);
             RaylibInput.Read(loop.Input, window.Height);
-            entry.BeforeFrame?.Invoke(loop.Scene, loop.Input);
-            bool shooting = options.ScreenshotPath is not null && options.Frames is { } last && loop.Time.FrameCount == last - 1;
+            bool shooting = options.ScreenshotPath is not null && options.Frames is { } last && frames == last - 1;
             if (shooting)
             {
                 renderer.RequestScreenshot(options.ScreenshotPath!);
                 screenshotTaken = true;
             }
-            // An unfocused window holds the game still, as a phone does with an app in the
-            // background: frames still draw, but with no time passing. Focus coming back during
-            // a run then brings the 3, 2, 1 count before play goes on.
-            loop.RunFrame(window.Focused ? options.FixedDeltaTime ?? frameSeconds : 0f);
+            if (window.Focused)
+            {
+                int count = options.FixedDeltaTime is null ? steps.StepsFor(frameSeconds) : 1;
+                StepClock.RunFrame(loop, count, options.FixedDeltaTime ?? GameLoop.StepSeconds, entry.BeforeFrame);
+            }
+            else
+            {
+                // An unfocused window holds the game still, as a phone does with an app in the
+                // background: frames still draw, but with no time passing. Focus coming back
+                // during a run then brings the 3, 2, 1 count before play goes on.
+                steps.Reset();
+                entry.BeforeFrame?.Invoke(loop.Scene, loop.Input);
+                loop.RunFrame(0f);
+            }
+            frames++;
             pacer.Wait(window.Focused ? options.TargetFps ?? loop.Application.TargetFrameRate : UnfocusedFrameRate);
             meter.EndFrame(loop.SceneLoads, play: !shooting);
             firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -78,7 +92,7 @@ public static class WindowHost
         }
         loop.Quit();
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(entry.Stats, loop.Time.FrameCount, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs).ToJson());
+            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs).ToJson());
         if (renderer.ScreenshotFailed)
         {
             Console.Error.WriteLine($"Tambrix: could not write the screenshot {options.ScreenshotPath}; see the log.");

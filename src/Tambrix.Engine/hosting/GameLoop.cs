@@ -2,7 +2,7 @@ namespace Tambrix.Engine;
 
 /// <summary>
 /// Runs frames of the one scene in the engine's fixed order:
-/// input is already read → focus changes → interface pointer handling → Start → finished outside
+/// input is already read → focus changes and a new screen size → interface pointer handling → Start → finished outside
 /// requests handed over → contacts → Update → routines → animation, particles and video → LateUpdate → drawing → end-of-frame
 /// routines → destroys, then a requested scene load → sound for the frame.
 /// Time, input, random, application, screen and audio live here and survive scene loads.
@@ -12,10 +12,17 @@ public sealed class GameLoop
     /// <summary>No frame advances the game by more than this, however long the stall before it.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>
+    /// The simulation's one step: a window runs as many of these as real time asks, so the same
+    /// taps give the same life at any display rate and on any machine.
+    /// </summary>
+    public const float StepSeconds = 1f / 300f;
+
     private readonly Action<Scene> buildScene;
     private readonly IRenderer renderer;
     private readonly IAudioOutput audioOutput;
     private bool? pendingFocus;
+    private bool pendingResize;
 
     /// <summary>Hosts make their loop through <see cref="LoopSetup.Start"/>.</summary>
     internal GameLoop(Action<Scene> buildScene, IRenderer renderer, IAudioOutput audioOutput, RequestQueue requests)
@@ -46,7 +53,11 @@ public sealed class GameLoop
     /// <summary>Builds scene 0, once, before the first frame.</summary>
     internal void Start() => Load(0);
 
-    public void Resize(int width, int height) => Screen.Resize(width, height);
+    /// <summary>Takes the window's new size; the scene's components hear of it at the start of the next frame (a scene not yet built reads it itself).</summary>
+    public void Resize(int width, int height)
+    {
+        if (Screen.Resize(width, height) && SceneLoads > 0) pendingResize = true;
+    }
 
     /// <summary>Delivered to components at the start of the next frame.</summary>
     public void SetFocus(bool focused)
@@ -75,7 +86,11 @@ public sealed class GameLoop
         }
     }
 
-    public void RunFrame(float deltaSeconds)
+    /// <summary>
+    /// One step of the simulation; <paramref name="draw"/> false leaves the drawing out, for the
+    /// steps of a displayed frame before its last.
+    /// </summary>
+    public void RunFrame(float deltaSeconds, bool draw = true)
     {
         var scene = Scene;
         Time.Advance(Math.Clamp(deltaSeconds, 0f, MaxFrameTime));
@@ -91,6 +106,12 @@ public sealed class GameLoop
             }
         }
 
+        if (pendingResize)
+        {
+            pendingResize = false;
+            DeliverResize(scene);
+        }
+
         InterfaceEvents.Process(scene);
         RunStarts(scene);
         Requests.Drain(scene.ErrorSink);
@@ -99,7 +120,7 @@ public sealed class GameLoop
         scene.Routines.ResumeWaiting(Requests.HandedOverThisFrame);
         RunSteppers(scene);
         RunUpdates(scene, late: true);
-        renderer.Render(scene);
+        if (draw) renderer.Render(scene);
         scene.Routines.ResumeEndOfFrame();
         scene.ProcessDestroys();
         if (scene.RequestedLoad is { } index)
@@ -112,6 +133,9 @@ public sealed class GameLoop
         if (wanted > 0) audioOutput.Write(Audio.Mix(Scene, wanted));
         Input.EndFrame();
     }
+
+    /// <summary>Draws the scene as it stands, for a displayed frame that real time gave no step.</summary>
+    public void Draw() => renderer.Render(Scene);
 
     private void Load(int index)
     {
@@ -186,6 +210,25 @@ public sealed class GameLoop
             try
             {
                 c.EngineStep(dt);
+            }
+            catch (Exception e) when (scene.ErrorSink is not null)
+            {
+                scene.ErrorSink(e);
+            }
+        }
+    }
+
+    private static void DeliverResize(Scene scene)
+    {
+        var list = scene.Components;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.Awoken || c.IsDestroyed) continue;
+            try
+            {
+                c.OnScreenResize();
             }
             catch (Exception e) when (scene.ErrorSink is not null)
             {

@@ -44,7 +44,13 @@ public static class ServerApp
         // A caller may bring its own clock; the hasher can only be made cheaper from the tests.
         services.TryAddSingleton(TimeProvider.System);
         services.TryAddSingleton<PasswordHasher>();
-        services.AddSingleton<CredentialCache>();
+        services.AddSingleton(provider => CredentialsFrom(provider.GetRequiredService<IConfiguration>()));
+        services.AddSingleton(provider =>
+        {
+            var settings = provider.GetRequiredService<CredentialSettings>();
+            return new CredentialCache(provider.GetRequiredService<TimeProvider>(), settings.IdleTime, settings.CacheEntries);
+        });
+        services.AddSingleton<DerivationPool>();
         services.AddSingleton<IGameStore>(provider => GameStores.Open(provider.GetRequiredService<IConfiguration>()[DbKey] ?? GameStores.DefaultConnectionString));
         services.AddSingleton(provider => LimitsFrom(provider.GetRequiredService<IConfiguration>()));
         services.AddSingleton<ClientLimits>();
@@ -52,7 +58,8 @@ public static class ServerApp
         services.AddSingleton(provider => new RemoteConfigDocument(
             provider.GetRequiredService<IConfiguration>()[RemoteConfigKey], provider.GetRequiredService<ILogger<RemoteConfigDocument>>()));
         services.AddSingleton<GameScripts>();
-        services.AddHostedService<StoreStartup>();
+        services.AddSingleton<StoreStartup>();
+        services.AddHostedService(provider => provider.GetRequiredService<StoreStartup>());
 
         var app = builder.Build();
         if (app.Configuration.GetValue<bool>(TrustProxyKey))
@@ -84,23 +91,70 @@ public static class ServerApp
         });
     }
 
-    /// <summary>Whatever fails inside is logged here and answered with one word: no trace, no SQL, no form ever goes out.</summary>
+    /// <summary>
+    /// Whatever fails inside is logged here and answered with one word: no trace, no SQL, no form
+    /// ever goes out. A fault of the client's making (broken framing, a body too large or too slow,
+    /// a client gone mid-request) is one Information line; only the server's own faults are errors.
+    /// </summary>
     private static async Task ShieldAsync(HttpContext context, RequestDelegate next)
     {
         try
         {
             await next(context);
         }
-        catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
+        catch (BadHttpRequestException e)
         {
-            ServerLog.ScriptFailed(context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tambrix.GameServer.Scripts"),
-                e, context.Request.Method, context.Request.Path.Value);
-            if (context.Response.HasStarted) return;
-            context.Response.Clear();
-            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            context.Response.ContentType = "text/plain; charset=utf-8";
-            await context.Response.WriteAsync(Replies.ServerError);
+            ServerLog.ClientFault(ScriptsLog(context), context.Request.Method, context.Request.Path.Value, e.StatusCode, e.Message);
+            await AnswerAsync(context, e.StatusCode, e.StatusCode switch
+            {
+                StatusCodes.Status413PayloadTooLarge => Replies.RequestTooLarge,
+                StatusCodes.Status408RequestTimeout => Replies.RequestTimeout,
+                _ => Replies.BadRequest,
+            });
         }
+        catch (ServerBusyException e)
+        {
+            context.Response.Headers.RetryAfter = ((int)e.RetryAfter.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+            await AnswerAsync(context, StatusCodes.Status503ServiceUnavailable, Replies.ServerBusy);
+        }
+        catch (Exception e) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // Nobody is left to answer.
+            ServerLog.ClientGone(ScriptsLog(context), context.Request.Method, context.Request.Path.Value, e.GetType().Name);
+        }
+        catch (Exception e)
+        {
+            ServerLog.ScriptFailed(ScriptsLog(context), e, context.Request.Method, context.Request.Path.Value);
+            await AnswerAsync(context, StatusCodes.Status500InternalServerError, Replies.ServerError);
+        }
+    }
+
+    private static ILogger ScriptsLog(HttpContext context) =>
+        context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tambrix.GameServer.Scripts");
+
+    private static async Task AnswerAsync(HttpContext context, int status, string word)
+    {
+        if (context.Response.HasStarted || context.RequestAborted.IsCancellationRequested) return;
+        var retryAfter = context.Response.Headers.RetryAfter;
+        context.Response.Clear();
+        context.Response.Headers.RetryAfter = retryAfter;
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        await context.Response.WriteAsync(word);
+    }
+
+    private static CredentialSettings CredentialsFrom(IConfiguration configuration)
+    {
+        var defaults = new CredentialSettings();
+        int Read(string key, int fallback) =>
+            int.TryParse(configuration["credentials:" + key], NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
+        return new CredentialSettings
+        {
+            CacheEntries = Read("cache-entries", defaults.CacheEntries),
+            IdleTime = TimeSpan.FromMinutes(Read("idle-minutes", (int)defaults.IdleTime.TotalMinutes)),
+            DerivationWorkers = Read("derivation-workers", defaults.DerivationWorkers),
+            DerivationQueue = Read("derivation-queue", defaults.DerivationQueue),
+        };
     }
 
     private static RateLimitSettings LimitsFrom(IConfiguration configuration)

@@ -11,6 +11,12 @@ internal static partial class ServerLog
     [LoggerMessage(2, LogLevel.Error, "{Method} {Path} failed")]
     public static partial void ScriptFailed(ILogger log, Exception error, string method, string? path);
 
+    [LoggerMessage(3, LogLevel.Information, "{Method} {Path}: {Status} for the client ({Reason})")]
+    public static partial void ClientFault(ILogger log, string method, string? path, int status, string reason);
+
+    [LoggerMessage(4, LogLevel.Information, "{Method} {Path}: the client went away ({What})")]
+    public static partial void ClientGone(ILogger log, string method, string? path, string what);
+
     [LoggerMessage(10, LogLevel.Warning, "remote configuration {Path} does not exist")]
     public static partial void TuningMissing(ILogger log, string path);
 

@@ -44,7 +44,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         if (AccountRules.CheckLengths(name, password) is { } word) return Text(word);
         if (!limits.TryCheckPassword(context)) return TooMany();
         var cancel = context.RequestAborted;
-        var account = await store.FindAccountAsync(name, cancel);
+        var account = await FindAsync(name, cancel);
         if (account is null) return Text(Replies.UserNotFound);
         if (!await accounts.VerifyAsync(account, name, password, cancel)) return Text(Replies.WrongPass);
         return Text(Replies.UserRecord(account.Name, account.Best, account.Drops));
@@ -94,7 +94,8 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         {
             values[i] = form[SettingsFields[i]];
             bool isLevel = i is 1 or 2;
-            if (values[i].Length is 0 or > RequestLimits.MaxSettingLength
+            // The number readers let trailing NULs through, and the text is stored as sent.
+            if (values[i].Length is 0 or > RequestLimits.MaxSettingLength || values[i].Contains('\0')
                 || (isLevel ? !IsLevel(values[i]) : !int.TryParse(values[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)))
                 return Text(Replies.BadValue);
         }
@@ -125,7 +126,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     {
         string name = form["username"], password = form["password"];
         var cancel = context.RequestAborted;
-        var account = name.Length is > 0 and <= AccountRules.MaxNameLength * 2 ? await store.FindAccountAsync(name, cancel) : null;
+        var account = name.Length <= AccountRules.MaxNameLength * 2 ? await FindAsync(name, cancel) : null;
         if (account is not null && accounts.IsCached(account, name, password)) return (account, null);
         if (!limits.TryCheckPassword(context)) return (null, TooMany());
         if (account is null) return (null, Text(Replies.UserNotFound));
@@ -135,10 +136,17 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         return (account, null);
     }
 
+    /// <summary>
+    /// No account was ever made under a name that cannot travel, so such a name (a NUL or another
+    /// control character among them) never reaches the database, which would each refuse it in its own way.
+    /// </summary>
+    private Task<StoredAccount?> FindAsync(string name, CancellationToken cancel) =>
+        AccountRules.CanTravel(name) ? store.FindAccountAsync(name, cancel) : Task.FromResult<StoredAccount?>(null);
+
     private static async Task<(FormFields? Form, IResult? Refusal)> ReadFormAsync(HttpContext context)
     {
         var request = context.Request;
-        if (request.ContentLength > RequestLimits.MaxBodyBytes) return (null, Text("request_too_large", StatusCodes.Status413PayloadTooLarge));
+        if (request.ContentLength > RequestLimits.MaxBodyBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
         var buffer = new byte[RequestLimits.MaxBodyBytes + 1];
         int total = 0;
         while (total < buffer.Length)
@@ -147,7 +155,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
             if (read == 0) break;
             total += read;
         }
-        if (total > RequestLimits.MaxBodyBytes) return (null, Text("request_too_large", StatusCodes.Status413PayloadTooLarge));
+        if (total > RequestLimits.MaxBodyBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
         if (total == 0) return (FormFields.Empty, null);
         if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
             || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
@@ -159,9 +167,9 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         }
         catch (DecoderFallbackException)
         {
-            return (null, Text("bad_request", StatusCodes.Status400BadRequest));
+            return (null, Text(Replies.BadRequest, StatusCodes.Status400BadRequest));
         }
-        return FormFields.TryParse(body, out var form) ? (form, null) : (null, Text("bad_request", StatusCodes.Status400BadRequest));
+        return FormFields.TryParse(body, out var form) ? (form, null) : (null, Text(Replies.BadRequest, StatusCodes.Status400BadRequest));
     }
 
     private static bool TryCount(FormFields form, string field, int max, out int value) =>

@@ -10,7 +10,6 @@ namespace Tambrix.Tests.Ui;
 /// the screen and clear of every other one that is not its own part (a button's label, an icon in
 /// a row), and no text is drawn smaller than 12 pixels. Full-screen veils are left out.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class LayoutTests
 {
     public static TheoryData<int, int, string> Screens()

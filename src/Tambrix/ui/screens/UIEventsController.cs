@@ -51,8 +51,8 @@ public sealed class UIEventsController : Component
     public readonly string scoreTextDef = "";
     public readonly string recordTextDef = "High score: ";
 
-    /// <summary>The connection-error panel has been shown in this program run; it survives scene reloads.</summary>
-    private static bool connection_error_showed;
+    /// <summary>Remembers that the connection-error panel has been shown in this program run; it survives scene reloads.</summary>
+    public ProgramState state = null!;
 
     protected override void Start() => tutorial = Owner.GetComponent<TutorialManager>()!;
 
@@ -144,9 +144,9 @@ public sealed class UIEventsController : Component
     {
         errorLeaderboardMessage.SetActive(true);
         loadingLeaderboard.SetActive(false);
-        if (connection_error_showed) return;
+        if (state.ConnectionErrorShown) return;
         connectionErrorUI.SetActive(true);
-        connection_error_showed = true;
+        state.ConnectionErrorShown = true;
     }
 
     /// <summary>
@@ -168,8 +168,6 @@ public sealed class UIEventsController : Component
         pauseButton.SetActive(true);
         gameStatus.DoneResume();
     }
-
-    internal static void ResetClassWideValues() => connection_error_showed = false;
 
     private static void SetAll(List<Text> texts, uint value, string prefix)
     {
