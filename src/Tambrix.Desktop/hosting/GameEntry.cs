@@ -1,4 +1,5 @@
 using Tambrix.Engine;
+using Tambrix.Platform.Settings;
 
 namespace Tambrix.Desktop.Hosting;
 
@@ -15,6 +16,9 @@ public sealed class GameEntry
     public RequestQueue Requests { get; init; } = new();
 
     public GameStats Stats { get; init; } = new();
+
+    /// <summary>Where the window remembers its size, position and fullscreen state; none for the demo.</summary>
+    public ISettingsStore? Settings { get; init; }
 
     /// <summary>The loop's setup for a host that draws with <paramref name="renderer"/> and plays through <paramref name="audio"/>.</summary>
     public LoopSetup Setup(GameErrors errors, int width, int height, IRenderer? renderer = null, IAudioOutput? audio = null) => new()

@@ -118,6 +118,7 @@ public static class Launcher
             BeforeFrame = bot is null ? null : bot.BeforeFrame,
             Requests = requests,
             Stats = game.Stats,
+            Settings = settings,
         };
         // Leaving this scope disposes the store, which writes whatever is still waiting.
         return Host(options, entry, log);

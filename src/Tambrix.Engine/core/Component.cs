@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tambrix.Engine;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Tambrix.Engine;
 /// <see cref="Update"/> and <see cref="LateUpdate"/>; <see cref="OnDisable"/> and <see cref="OnDestroy"/>
 /// when it leaves. Contacts, focus changes and screen resizes arrive as they happen in the frame.</para>
 /// </summary>
+[DynamicallyAccessedMembers(UpdateOverrides.Lookup)]
 public abstract class Component
 {
     private SceneObject? owner;
