@@ -14,7 +14,7 @@ public sealed class StoreStartup(IGameStore store, ILogger<StoreStartup> log) : 
     private readonly Lazy<Task> ready = new(async () =>
     {
         await store.InitializeAsync();
-        ServerLog.StorageReady(log, store is PostgresGameStore ? "PostgreSQL" : "SQLite");
+        ServerLog.StorageReady(log, (store is TimedGameStore timed ? timed.Inner : store) is PostgresGameStore ? "PostgreSQL" : "SQLite");
     });
 
     public Task ReadyAsync() => ready.Value;

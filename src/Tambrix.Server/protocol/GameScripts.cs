@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Net.Http.Headers;
 using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Hosting;
 using Tambrix.GameServer.Limits;
 using Tambrix.GameServer.Storage;
 
@@ -12,7 +13,7 @@ namespace Tambrix.GameServer.Protocol;
 /// The scripts the game posts to. Every reply is plain text: a record list or one word. Checks
 /// run cheapest first, and a key derivation only happens for a pair that could be right.
 /// </summary>
-public sealed class GameScripts(IGameStore store, CredentialChecker accounts, ClientLimits limits, TimeProvider time)
+public sealed class GameScripts(IGameStore store, CredentialChecker accounts, ClientLimits limits, TimeProvider time, ServerEvents events)
 {
     public const int RankingSize = 100;
 
@@ -33,6 +34,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         var hash = await accounts.HashAsync(password, cancel);
         if (await store.TryCreateAccountAsync(name, hash, Now(), cancel) is not { } id) return Text(Replies.UsernameTaken);
         accounts.Remember(name, password, id, hash);
+        events.SignedIn(context, name);
         return Text(Replies.UserRecord(name, 0, 0));
     }
 
@@ -45,8 +47,8 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         if (!limits.TryCheckPassword(context)) return TooMany();
         var cancel = context.RequestAborted;
         var account = await FindAsync(name, cancel);
-        if (account is null) return Text(Replies.UserNotFound);
-        if (!await accounts.VerifyAsync(account, name, password, cancel)) return Text(Replies.WrongPass);
+        if (account is null) return LoginFailed(context, null, Replies.UserNotFound);
+        if (!await accounts.VerifyAsync(account, name, password, cancel)) return LoginFailed(context, account.Name, Replies.WrongPass);
         return Text(Replies.UserRecord(account.Name, account.Best, account.Drops));
     }
 
@@ -127,12 +129,14 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         string name = form["username"], password = form["password"];
         var cancel = context.RequestAborted;
         var account = name.Length <= AccountRules.MaxNameLength * 2 ? await FindAsync(name, cancel) : null;
-        if (account is not null && accounts.IsCached(account, name, password)) return (account, null);
+        bool cached = account is not null && accounts.IsCached(account, name, password);
+        events.CredentialCacheLookup(cached);
+        if (cached) return (account, null);
         if (!limits.TryCheckPassword(context)) return (null, TooMany());
-        if (account is null) return (null, Text(Replies.UserNotFound));
+        if (account is null) return (null, LoginFailed(context, null, Replies.UserNotFound));
         // No account was ever made with such a pair, so no derivation can make it right.
-        if (!AccountRules.CouldExist(name, password)) return (null, Text(Replies.WrongPass));
-        if (!await accounts.VerifyAsync(account, name, password, cancel)) return (null, Text(Replies.WrongPass));
+        if (!AccountRules.CouldExist(name, password)) return (null, LoginFailed(context, account.Name, Replies.WrongPass));
+        if (!await accounts.VerifyAsync(account, name, password, cancel)) return (null, LoginFailed(context, account.Name, Replies.WrongPass));
         return (account, null);
     }
 
@@ -199,6 +203,12 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
 
     private static IResult Text(string text, int status = StatusCodes.Status200OK) =>
         Results.Text(text, "text/plain; charset=utf-8", Encoding.UTF8, status);
+
+    private IResult LoginFailed(HttpContext context, string? accountName, string reply)
+    {
+        events.LoginFailed(context, accountName, reply);
+        return Text(reply);
+    }
 
     private static IResult TooMany() => Text(Replies.TooManyRequests, StatusCodes.Status429TooManyRequests);
 }

@@ -143,6 +143,18 @@ public sealed class GameServerComm : Component, RemoteConfigListener
             }));
     }
 
+    /// <summary>
+    /// "Log out" on the ranking's own line: nobody is logged in, the keyring forgets the password,
+    /// and the scene loads afresh as for a player who never logged in. The device keeps its record
+    /// and drops, and the name stays remembered.
+    /// </summary>
+    public void LogOut()
+    {
+        if (account.ThisUser is null) return;
+        account.LogOut(domain);
+        gameStatus.BackHome(false);
+    }
+
     public void LoginRequest(UserInfo thisUserLogin) => StartRoutine(LoginRequestHandler(thisUserLogin));
 
     public void SigninRequest(UserInfo thisUserLogin) => StartRoutine(SigninRequestHandler(thisUserLogin));

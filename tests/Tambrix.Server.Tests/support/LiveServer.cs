@@ -40,6 +40,8 @@ public sealed class LiveServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k => k.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(1.5)));
         var log = new RecordingLogger();
         builder.Logging.ClearProviders().AddProvider(log).SetMinimumLevel(LogLevel.Information);
+        // As the standalone program sets it by default: ASP.NET Core's line per request stays out.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.AddSingleton(new PasswordHasher(ServerFactory.TestIterations));
         var app = ServerApp.Build(builder);
         await app.StartAsync();
