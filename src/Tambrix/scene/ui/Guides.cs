@@ -119,6 +119,7 @@ internal static class Guides
         if (count.Length > 0) Label(card, "count", Bottom, new Vector2(0f, 250f), new Vector2(400f, 60f), count, 40, Ink.WithAlpha(0.7f));
         var ok = TextButton(card, "gotIt", Bottom, new Vector2(0f, 130f), new Vector2(480f, 150f), button, Ink, Paper);
         ok.OnClick.AddListener(acknowledge);
+        ok.IsMainAction = true;
         ok.Owner.AddComponent(new KeyShortcut { keys = close is null ? ["enter", "escape"] : ["enter"] });
         if (close is not null)
         {
