@@ -12,14 +12,14 @@ namespace Tambrix.SceneData;
 internal static class LeaderboardView
 {
     public static readonly Color FirstPlaceMedal = Color.FromBytes(0xE3, 0xB3, 0x1C);
-    public static readonly Color SecondPlaceMedal = Color.FromBytes(0xA3, 0xAA, 0xB4);
+    public static readonly Color SecondPlaceMedal = Color.FromBytes(0x7E, 0x85, 0x8F);
     public static readonly Color ThirdPlaceMedal = Color.FromBytes(0xC2, 0x78, 0x3A);
 
     /// <summary>A faint fill in the theme's foreground, so rows show in the light and the dark theme.</summary>
     public static readonly Color RowColor = Faint;
 
-    /// <summary>Multiplies the row: tints it blue and makes the faint fill three times as strong, so the player's own row stands out in either theme.</summary>
-    public static readonly Color SelectedColorForThisUser = new(0.55f, 0.8f, 1f, 3f);
+    /// <summary>Multiplies the row: tints it blue and makes the faint fill nearly twice as strong, so the player's own row stands out in either theme while its texts keep 4.5:1.</summary>
+    public static readonly Color SelectedColorForThisUser = new(0.55f, 0.8f, 1f, 1.8f);
 
     /// <summary>The place number on a medal: dark on gold, silver and bronze alike, in either theme.</summary>
     public static readonly Color MedalInk = Color.FromBytes(0x1A, 0x1B, 0x20);
