@@ -66,7 +66,8 @@ public sealed class PeerComparisonTests
         await using var ours = await StartOursAsync(database.ConnectionString);
         using var peer = PeerProcess.Start(script);
         using var toOurs = new HttpClient { BaseAddress = new Uri(ours.Urls.First()) };
-        using var toPeer = new HttpClient { BaseAddress = peer.BaseAddress };
+        // The peer closes each connection after its answer; a pooled one would race that close.
+        using var toPeer = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero }) { BaseAddress = peer.BaseAddress };
         var gameOurs = new Game(toOurs);
         var gamePeer = new Game(toPeer);
 
