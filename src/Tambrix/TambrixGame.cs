@@ -1,7 +1,9 @@
+using System.Reflection;
 using Tambrix.Config;
 using Tambrix.Engine;
 using Tambrix.Online;
 using Tambrix.Playfield;
+using Tambrix.Replays;
 using Tambrix.Rewards;
 using Tambrix.Run;
 using Tambrix.SceneData;
@@ -22,6 +24,45 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// <summary>What happened over the whole run, across scene loads.</summary>
     public GameStats Stats { get; } = new();
 
+    /// <summary>The game's version as replays carry it.</summary>
+    public static string Version { get; } = typeof(TambrixGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+
+    /// <summary>The life this game plays back instead of one the player plays; its scenes then start that life at once.</summary>
+    public Replay? Playback { get; init; }
+
+    /// <summary>Hears every finished life of the player, as a replay.</summary>
+    public Action<Replay>? LifeRecorded { get; set; }
+
+    /// <summary>The life that ended last in this program run.</summary>
+    public Replay? LastLife { get; private set; }
+
+    /// <summary>The life the player asked to watch; the host takes it and plays it in the window.</summary>
+    public Replay? WatchRequested { get; set; }
+
+    public Replay? TakeWatch()
+    {
+        var life = WatchRequested;
+        WatchRequested = null;
+        return life;
+    }
+
+    /// <summary>Asks to watch the best life kept; false when there is none this version can play.</summary>
+    public bool WatchBest()
+    {
+        if (Services.Replays?.Best() is not { } file) return false;
+        var best = ReplayFile.TryRead(file, Version, out string error);
+        if (best is null) Services.Log.Info($"The best replay kept cannot be watched: {error}");
+        WatchRequested = best ?? WatchRequested;
+        return best is not null;
+    }
+
+    private void LifeEnded(Replay life)
+    {
+        LastLife = life;
+        Services.Replays?.Keep(ReplayFile.Write(life), life.Score);
+        LifeRecorded?.Invoke(life);
+    }
+
     /// <summary>The intro plays at the first scene load of the program run only, and not for the autoplayer.</summary>
     private bool introPending = !options.NoIntro && !options.Bot;
 
@@ -35,6 +76,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         controller.Tag = "SceneController";
         var gameStatus = controller.AddComponent(new GameStatus { services = Services, stats = Stats, explosion = Explosion.Template });
         controller.AddComponent(new InputController());
+        controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded });
         var ui = controller.AddComponent(new UIEventsController());
         controller.AddComponent(new Ads { services = Services, gameId = AdvertScreens.GameId });
         controller.AddComponent(new GameServerComm { services = Services, domain = ServerAddress.Domain(Options.ServerUrl) });

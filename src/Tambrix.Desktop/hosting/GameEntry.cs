@@ -1,4 +1,5 @@
 using Tambrix.Engine;
+using Tambrix.Replays;
 
 namespace Tambrix.Desktop.Hosting;
 
@@ -15,6 +16,15 @@ public sealed class GameEntry
     public RequestQueue Requests { get; init; } = new();
 
     public GameStats Stats { get; init; } = new();
+
+    /// <summary>Makes the entry that plays a recorded life back, on services that reach nothing.</summary>
+    public Func<Replay, GameEntry>? PlaybackFor { get; init; }
+
+    /// <summary>A life the player asked to watch ("Watch replay", "Watch my best"), taken once.</summary>
+    public Func<Replay?>? TakeWatch { get; init; }
+
+    /// <summary>The one life this program run plays back (<c>--replay FILE</c>) instead of the game.</summary>
+    public Replay? Replay { get; init; }
 
     /// <summary>The loop's setup for a host that draws with <paramref name="renderer"/> and plays through <paramref name="audio"/>.</summary>
     public LoopSetup Setup(GameErrors errors, int width, int height, IRenderer? renderer = null, IAudioOutput? audio = null) => new()

@@ -138,6 +138,12 @@ public sealed class GameServerComm : Component, RemoteConfigListener
 
     internal static void ResetClassWideValues() => thisUser = null;
 
+    internal static UserInfo? ClassWide
+    {
+        get => thisUser;
+        set => thisUser = value;
+    }
+
     protected override void Start()
     {
         Init();

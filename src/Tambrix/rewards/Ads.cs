@@ -66,6 +66,12 @@ public sealed class Ads : Component, RemoteConfigListener, IAdvertListener
 
     internal static void ResetClassWideValues() => elapsed = 0;
 
+    internal static int ClassWide
+    {
+        get => elapsed;
+        set => elapsed = value;
+    }
+
     private IAdvertService Adverts => services.Adverts;
 
     private ISettingsStore Settings => services.Settings;

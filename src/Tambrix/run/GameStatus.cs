@@ -3,6 +3,7 @@ using Tambrix.Config;
 using Tambrix.Engine;
 using Tambrix.Online;
 using Tambrix.Playfield;
+using Tambrix.Replays;
 using Tambrix.Rewards;
 using Tambrix.UI;
 
@@ -43,6 +44,10 @@ public sealed class GameStatus : Component, RemoteConfigListener
     public GiftCirlceGenerator giftController = null!;
     public Button playButton = null!;
     private GameServerComm gameServerComm = null!;
+    private ReplayRecorder? recorder;
+
+    /// <summary>The run is being started by the automatic start after a scene load, from a routine, not before the frame's updates.</summary>
+    private bool startingFromRoutine;
     private float secondsPlayed;
     private readonly Action gameOver;
     public Animator gameOverDrops = null!;
@@ -81,6 +86,19 @@ public sealed class GameStatus : Component, RemoteConfigListener
 
     internal static int Streak => streak;
 
+    /// <summary>This class's class-wide values, for setting them aside around a playback.</summary>
+    internal static (bool AutoPlay, int Streak) ClassWide
+    {
+        get => (autoPlay, streak);
+        set => (autoPlay, streak) = value;
+    }
+
+    /// <summary>A replay puts back the streak its life started with.</summary>
+    internal static void RestoreStreak(int value) => streak = value;
+
+    /// <summary>A replay whose life began with the automatic start has its scene start the run the same way.</summary>
+    internal static void StartRunOnLoad() => autoPlay = true;
+
     internal static void ResetClassWideValues()
     {
         autoPlay = false;
@@ -100,6 +118,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
         adsController = Owner.GetComponent<Ads>()!;
         gameServerComm = Owner.GetComponent<GameServerComm>()!;
         uIEventsController = Owner.GetComponent<UIEventsController>()!;
+        recorder = Owner.GetComponent<ReplayRecorder>();
         uIEventsController.UpdateRecordTexts(record);
         uIEventsController.UpdateDropsTexts(drops);
         if (autoPlay)
@@ -135,6 +154,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
 
     public void StartPlaying()
     {
+        recorder?.LifeStarted(startingFromRoutine);
         playing = true;
         runOpen = true;
         audioController.StartPlaying();
@@ -199,6 +219,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
         gameServerComm.SendRecord(deb, (int)record, (int)drops, (int)score, (int)secondsPlayed);
 
         stats.CountDeath(deb, score);
+        recorder?.LifeEnded(deb, score);
     }
 
     /// <summary>Continues a lost run for the current price, when the balance allows it.</summary>
@@ -229,6 +250,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
 
     public void Pause()
     {
+        recorder?.Paused();
         playing = false;
         pause = true;
     }
@@ -291,7 +313,9 @@ public sealed class GameStatus : Component, RemoteConfigListener
     private IEnumerator<Wait> wait()
     {
         yield return Wait.NextFrame;
+        startingFromRoutine = true;
         playButton.OnClick.Invoke();
+        startingFromRoutine = false;
     }
 
     private void GameOver()

@@ -19,4 +19,10 @@ public sealed class ActivateOnFirstStart : Component
     }
 
     internal static void ResetClassWideValues() => firstStart = true;
+
+    internal static bool ClassWide
+    {
+        get => firstStart;
+        set => firstStart = value;
+    }
 }

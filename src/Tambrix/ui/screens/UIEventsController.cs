@@ -162,6 +162,12 @@ public sealed class UIEventsController : Component
 
     internal static void ResetClassWideValues() => connection_error_showed = false;
 
+    internal static bool ClassWide
+    {
+        get => connection_error_showed;
+        set => connection_error_showed = value;
+    }
+
     private static void SetAll(List<Text> texts, uint value, string prefix)
     {
         foreach (var t in texts) t.SetNumber(value, prefix);
