@@ -16,7 +16,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Usage(StartedAs));
             return 0;
         }
         if (options.Version)
@@ -25,6 +25,20 @@ public static class Program
             return 0;
         }
         return Launcher.Run(options);
+    }
+
+    /// <summary>
+    /// The command that started this program, for the help text: "dotnet path/Tambrix.Desktop.dll"
+    /// through the dotnet host, the executable's name for a published build.
+    /// </summary>
+    public static string StartedAs
+    {
+        get
+        {
+            string host = Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "");
+            string first = Environment.GetCommandLineArgs()[0];
+            return host == "dotnet" ? $"dotnet {first}" : Path.GetFileName(Environment.ProcessPath ?? first);
+        }
     }
 
     public static string Version =>

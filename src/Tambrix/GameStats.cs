@@ -1,3 +1,5 @@
+using Tambrix.Run;
+
 namespace Tambrix;
 
 /// <summary>
@@ -20,6 +22,21 @@ public sealed class GameStats
 
     /// <summary>Sum of the scores of every lost life.</summary>
     public long TotalScore { get; set; }
+
+    /// <summary>Counts what each scene's <see cref="GameStatus"/> tells; subscribe before it is added, so its first balance is counted.</summary>
+    public void Follow(GameStatus gameStatus)
+    {
+        gameStatus.RunStarted += RunStarted;
+        gameStatus.ScoreChanged += score => Score = score;
+        gameStatus.DropsChanged += drops => Drops = drops;
+        gameStatus.LifeLost += CountDeath;
+    }
+
+    private void RunStarted()
+    {
+        Runs++;
+        Score = 0;
+    }
 
     public void CountDeath(string cause, long score)
     {

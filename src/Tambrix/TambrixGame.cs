@@ -24,6 +24,9 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// <summary>What happened over the whole run, across scene loads.</summary>
     public GameStats Stats { get; } = new();
 
+    /// <summary>What the game's rules keep across scene loads.</summary>
+    public ProgramState State { get; } = new(services);
+
     /// <summary>The game's version as replays carry it.</summary>
     public static string Version { get; } = typeof(TambrixGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
@@ -72,14 +75,18 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// </summary>
     public void BuildScene(Scene scene)
     {
+        // A life that began with the automatic start after a loss begins so in its playback too.
+        if (Playback is { StartedFromRoutine: true }) State.AutoPlay = true;
         var controller = scene.CreateObject("SceneController");
         controller.Tag = "SceneController";
-        var gameStatus = controller.AddComponent(new GameStatus { services = Services, stats = Stats, explosion = Explosion.Template });
+        var gameStatus = new GameStatus { services = Services, state = State, explosion = Explosion.Template };
+        Stats.Follow(gameStatus);
+        controller.AddComponent(gameStatus);
         controller.AddComponent(new InputController());
         controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded });
-        var ui = controller.AddComponent(new UIEventsController());
-        controller.AddComponent(new Ads { services = Services, gameId = AdvertScreens.GameId });
-        controller.AddComponent(new GameServerComm { services = Services, domain = ServerAddress.Domain(Options.ServerUrl) });
+        var ui = controller.AddComponent(new UIEventsController { state = State });
+        controller.AddComponent(new Ads { services = Services, state = State, gameId = AdvertScreens.GameId });
+        controller.AddComponent(new GameServerComm { services = Services, account = State.Account, domain = ServerAddress.Domain(Options.ServerUrl) });
         controller.AddComponent(new RemoteConfigManager { remoteConfig = Services.RemoteConfig });
         var spawner = controller.AddComponent(new ObjectSpawningAI
         {

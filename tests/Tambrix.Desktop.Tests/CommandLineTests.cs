@@ -76,15 +76,14 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Usage_lists_every_option_under_the_command_the_readme_runs()
+    public void Usage_lists_every_option_and_the_readme_the_developer_ones()
     {
         foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-dt S", "--frames N", "--bot", "--screenshot PATH",
                      "--server URL", "--remote-config URL", "--no-intro", "--no-ads", "--no-audio", "-h, --help", "--version",
                      "--demo", "--bench-bare", "--target-fps N" })
-            Assert.Contains(option, CommandLine.Usage);
+            Assert.Contains(option, CommandLine.Usage("tambrix"));
+        Assert.StartsWith("Usage: tambrix [options]\n", CommandLine.Usage("tambrix"), StringComparison.Ordinal);
         string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
-        string command = CommandLine.Usage.Split('\n')[0]["Usage: ".Length..].Replace(" [options]", "").Trim();
-        Assert.Contains(command, readme);
         foreach (string option in new[] { "--demo", "--bench-bare", "--target-fps" }) Assert.Contains($"`{option}", readme);
     }
 

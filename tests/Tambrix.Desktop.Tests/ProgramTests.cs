@@ -35,7 +35,8 @@ public sealed class ProgramTests : IDisposable
     {
         var help = DesktopProcess.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        Assert.Equal(CommandLine.Usage.Trim(), help.Stdout.Trim());
+        // Named as it was started: through the dotnet host, with the path it was given.
+        Assert.Equal(CommandLine.Usage($"dotnet {DesktopProcess.Program}").Trim(), help.Stdout.Trim());
         var version = DesktopProcess.Run(["--version"]);
         Assert.Equal(0, version.ExitCode);
         Assert.Matches(@"^Tambrix \d+\.\d+\.\d+$", version.Stdout.Trim());

@@ -30,4 +30,5 @@ internal sealed class Probe : Component
     protected internal override void OnContactBegin(Collider other) => journal.Add($"{name}.Begin:{other.Owner.Name}");
     protected internal override void OnContactEnd(Collider other) => journal.Add($"{name}.End:{other.Owner.Name}");
     protected internal override void OnApplicationFocus(bool focused) => journal.Add($"{name}.Focus:{focused}");
+    protected internal override void OnScreenResize() => journal.Add($"{name}.Resize:{Scene.Screen.Width}x{Scene.Screen.Height}");
 }

@@ -16,7 +16,7 @@ public static class BareLoop
     public static int Run(Options options, ILog log)
     {
         Logging.RaylibLogBridge.Install(log);
-        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize?.Width ?? GameWindow.DefaultWidth, options.WindowSize?.Height ?? GameWindow.DefaultHeight);
+        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize);
         if (window is null) return 1;
         var pacer = new FramePacer();
         var meter = new AllocationMeter(0);

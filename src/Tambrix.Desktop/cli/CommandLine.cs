@@ -8,9 +8,10 @@ namespace Tambrix.Desktop.Cli;
 /// </summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        Usage: dotnet run --project src/Tambrix.Desktop -- [options]
+    /// <summary>The help text, naming the program as <paramref name="program"/> (how it was started).</summary>
+    public static string Usage(string program) => $"Usage: {program} [options]\n\n" + OptionsText;
 
+    private const string OptionsText = """
         Options:
           --data-dir DIR         keep settings, cache and log in DIR
           --seed N               seed the shared generator with N at every scene load

@@ -1,16 +1,15 @@
-using System.Text;
 using Raylib_cs;
 using Tambrix.Platform.Logging;
 
 namespace Tambrix.Desktop.Drawing;
 
 /// <summary>
-/// One interface font: a TrueType font found on the system, rasterised by raylib only for the
-/// characters texts have shown — nothing before the first text that uses the face, so the first
-/// frame waits for a few dozen glyphs, not hundreds, and an unused face costs nothing. The first
-/// character that comes after the font was built also brings in the rest of printable ASCII, so
-/// later texts rarely need another rebuild. Without a TrueType font, raylib's built-in font. Load
-/// only after the window exists.
+/// One interface font: glyphs rasterised by raylib from the game's own TrueType face (and from a
+/// fallback face for a character it lacks), only for the characters texts have shown — nothing
+/// before the first text that uses the face, so the first frame waits for a few dozen glyphs, not
+/// hundreds, and an unused face costs nothing. The first character that comes after the font was
+/// built also brings in the rest of printable ASCII, so later texts rarely need another rebuild.
+/// If no glyph can be made, raylib's built-in font. Load only after the window exists.
 /// </summary>
 public sealed unsafe class FontBook : IDisposable
 {
@@ -26,10 +25,14 @@ public sealed unsafe class FontBook : IDisposable
     private bool loaded;
     private bool grown;
 
-    public FontBook(ILog log, string? path)
+    private readonly IReadOnlyList<FontFace> faces;
+    private bool failed;
+
+    /// <param name="faces">Where glyphs come from, in order of preference; the first has '?'.</param>
+    public FontBook(ILog log, IReadOnlyList<FontFace> faces)
     {
         this.log = log;
-        Path = path;
+        this.faces = faces;
         // raylib draws a character it has no glyph for as '?'.
         codepoints.Add('?');
         Font = Raylib.GetFontDefault();
@@ -38,9 +41,6 @@ public sealed unsafe class FontBook : IDisposable
 
     /// <summary>A text asked for characters the font does not have yet: <see cref="Refresh"/> will rebuild it.</summary>
     public bool Dirty => dirty;
-
-    /// <summary>The TrueType file, or null for raylib's built-in font.</summary>
-    public string? Path { get; }
 
     public Font Font { get; private set; }
 
@@ -62,14 +62,14 @@ public sealed unsafe class FontBook : IDisposable
     /// <summary>Makes sure every character of the text will have a glyph.</summary>
     public void Require(ReadOnlySpan<char> text)
     {
-        if (Path is null) return;
+        if (failed) return;
         foreach (var r in text.EnumerateRunes())
             if (r.Value >= 32 && codepoints.Add(r.Value)) Grow();
     }
 
     public void Require(char c)
     {
-        if (Path is not null && c >= 32 && !char.IsSurrogate(c) && codepoints.Add(c)) Grow();
+        if (!failed && c >= 32 && !char.IsSurrogate(c) && codepoints.Add(c)) Grow();
     }
 
     private void Grow()
@@ -87,18 +87,12 @@ public sealed unsafe class FontBook : IDisposable
         dirty = false;
         int[] list = [.. codepoints];
         Array.Sort(list);
-        byte[] file = Encoding.UTF8.GetBytes(Path + "\0");
-        Font font;
-        fixed (byte* f = file)
-        fixed (int* cp = list)
-            font = Raylib.LoadFontEx((sbyte*)f, BaseSize, cp, list.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        if (Build(list) is not { } font)
         {
-            log.Warn($"Could not load the font {Path}; texts use raylib's built-in font.");
+            failed = true;
+            log.Warn($"Could not load the font {faces[0].Name}; texts use raylib's built-in font.");
             return false;
         }
-        font.Texture = WithMipmaps(font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Unload();
         Font = font;
         loaded = true;
@@ -106,22 +100,97 @@ public sealed unsafe class FontBook : IDisposable
         return true;
     }
 
-    public void Dispose() => Unload();
-
     /// <summary>
-    /// The atlas again, uploaded with its whole chain of smaller levels made here. A chain made on
-    /// the GPU after the upload (glGenerateMipmap) made every draw that sampled it wait for the
-    /// frame before to finish on Mesa's software renderer, about 0.6 ms a frame.
+    /// Rasterises each character with the first face that has it (a character none has is left
+    /// out and drawn as '?') and packs all of them on one atlas of our own.
     /// </summary>
-    private static Texture2D WithMipmaps(Texture2D texture)
+    private Font? Build(int[] list)
     {
-        var image = Raylib.LoadImageFromTexture(texture);
-        Raylib.ImageMipmaps(&image);
-        Raylib.UnloadTexture(texture);
-        var chained = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return chained;
+        var groups = new List<int>[faces.Count];
+        for (int f = 0; f < faces.Count; f++) groups[f] = [];
+        foreach (int c in list)
+        {
+            int f = 0;
+            while (f < faces.Count && !faces[f].Has(c)) f++;
+            if (f < faces.Count) groups[f].Add(c);
+        }
+        int total = 0;
+        var parts = new (nint Glyphs, int Count)[faces.Count];
+        for (int f = 0; f < faces.Count; f++)
+        {
+            if (groups[f].Count == 0) continue;
+            byte[] data = faces[f].Data!;
+            int[] wanted = [.. groups[f]];
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* cp = wanted)
+                glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, cp, wanted.Length, FontType.Default);
+            if (glyphs is null) continue;
+            parts[f] = ((nint)glyphs, wanted.Length);
+            total += wanted.Length;
+        }
+        if (total == 0) return null;
+
+        var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        int at = 0;
+        foreach (var (glyphs, count) in parts)
+        {
+            if (glyphs == 0) continue;
+            Buffer.MemoryCopy((void*)glyphs, merged + at, (long)(total - at) * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
+            Raylib.MemFree((void*)glyphs);
+            at += count;
+        }
+        var sizes = new (int Width, int Height)[total];
+        for (int i = 0; i < total; i++) sizes[i] = (merged[i].Image.Width, merged[i].Image.Height);
+        var places = GlyphAtlas.Pack(sizes, out int width, out int height);
+
+        // Grey-alpha like raylib's own atlas: white, with the glyph's coverage as its alpha.
+        var atlas = new Image
+        {
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+            Data = Raylib.MemAlloc((uint)(width * height * 2)),
+        };
+        var pixels = (byte*)atlas.Data;
+        for (int p = 0; p < width * height; p++)
+        {
+            pixels[2 * p] = 255;
+            pixels[2 * p + 1] = 0;
+        }
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(total * sizeof(Rectangle)));
+        for (int i = 0; i < total; i++)
+        {
+            var image = merged[i].Image;
+            var (x, y) = places[i];
+            var source = (byte*)image.Data;
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            // LoadFontData hands back one byte of coverage per pixel (a blank image for the space).
+            if (image.Data is null || image.Format != PixelFormat.UncompressedGrayscale) continue;
+            for (int row = 0; row < image.Height; row++)
+                for (int col = 0; col < image.Width; col++)
+                    pixels[2 * ((y + row) * width + x + col) + 1] = source[row * image.Width + col];
+        }
+        // The chain of smaller levels is made here, before the upload: one made on the GPU
+        // (glGenerateMipmap) made every draw that sampled it wait for the frame before to finish
+        // on Mesa's software renderer, about 0.6 ms a frame.
+        Raylib.ImageMipmaps(&atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = total,
+            GlyphPadding = GlyphAtlas.Padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = merged,
+        };
     }
+
+    public void Dispose() => Unload();
 
     private void ReadAdvances()
     {

@@ -1,4 +1,5 @@
 using Tambrix.Engine;
+using Tambrix.Platform.Settings;
 using Tambrix.Replays;
 
 namespace Tambrix.Desktop.Hosting;
@@ -16,6 +17,9 @@ public sealed class GameEntry
     public RequestQueue Requests { get; init; } = new();
 
     public GameStats Stats { get; init; } = new();
+
+    /// <summary>Where the window remembers its size, position and fullscreen state; none for the demo.</summary>
+    public ISettingsStore? Settings { get; init; }
 
     /// <summary>Makes the entry that plays a recorded life back, on services that reach nothing.</summary>
     public Func<Replay, GameEntry>? PlaybackFor { get; init; }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -19,6 +20,10 @@ public static class JitWarmup
         thread.Start();
     }
 
+    // It compiles what is there: a type or method that trimming removed needs no compiling.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Warms only the types the build kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Warms only the methods the build kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Warms only the methods the build kept.")]
     private static void Run()
     {
         foreach (var assembly in new[] { typeof(Engine.Scene).Assembly, typeof(TambrixGame).Assembly, typeof(JitWarmup).Assembly })

@@ -75,6 +75,7 @@ public static class Launcher
         }
         using var log = new FileLog(folder.Path, folderHeld: folderLock.EnsureHeld);
         if (DataFolder.OpenToOthersWarning(folder.Path) is { } open) log.Warn(open);
+        if (folderLock.SetAside is { } oddLock) log.Warn(oddLock);
         if (dataDir != options.DataDir) log.Info($"A bot run without --data-dir: playing on the throwaway data folder {folder.Path}.");
         if (options.BenchBare) return BareLoop.Run(options, log);
         if (options.Demo) return Host(options, new GameEntry { BuildScene = DemoScene.Build }, log);
@@ -122,6 +123,7 @@ public static class Launcher
             BeforeFrame = bot is null ? null : bot.BeforeFrame,
             Requests = requests,
             Stats = game.Stats,
+            Settings = settings,
             PlaybackFor = life => PlaybackEntry(options, life, log, settings),
             TakeWatch = game.TakeWatch,
         };

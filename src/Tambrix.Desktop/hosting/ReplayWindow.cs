@@ -20,7 +20,6 @@ public static class ReplayWindow
     /// <summary>Plays <paramref name="replay"/>; answers false when the window was closed meanwhile.</summary>
     public static bool Play(GameWindow window, IRenderer renderer, IAudioOutput? audio, GameErrors errors, Replay replay, Func<Replay, GameEntry> entryFor)
     {
-        using var aside = ClassWideValues.SetAside();
         var playback = new ReplayPlayback(replay);
         var entry = entryFor(replay);
         var loop = entry.Setup(errors, replay.ScreenWidth, replay.ScreenHeight, renderer, audio).Start();

@@ -29,7 +29,7 @@ public static class WindowHost
     public static int Run(Options options, GameEntry entry, ILog log)
     {
         RaylibLogBridge.Install(log);
-        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize?.Width ?? GameWindow.DefaultWidth, options.WindowSize?.Height ?? GameWindow.DefaultHeight);
+        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize, entry.Settings);
         if (window is null)
         {
             Console.Error.WriteLine(NoWindowMessage);

@@ -104,6 +104,8 @@ public sealed class EmbeddedServer : IDisposable
             });
             builder.Configuration.AddInMemoryCollection([new(ServerApp.DbKey, $"Data Source={databasePath}")]);
             builder.Logging.AddProvider(new GameLogProvider(log));
+            // The game's log keeps the server's own lines; ASP.NET Core's line per request would drown them.
+            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
             builder.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
             builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.ListenHandle((ulong)socket.Handle));
             app = ServerApp.Build(builder);

@@ -1,12 +1,15 @@
 using Raylib_cs;
 using Tambrix.Engine;
+using Tambrix.Platform.Settings;
 
 namespace Tambrix.Desktop.Window;
 
 /// <summary>
-/// The program's one window: 540 × 960 portrait, resizable, titled "Tambrix".
-/// F11 toggles borderless fullscreen; Esc is left to the game (it pauses). Size and focus changes
-/// are handed to the loop at the start of each frame.
+/// The program's one window: portrait, resizable, titled "Tambrix", with the game's icon. It
+/// opens where <see cref="WindowPlacement"/> puts it — at the first start the largest 9:16 size
+/// that fits the monitor, later as the player left it — and remembers that in the settings when it
+/// closes. F11 toggles borderless fullscreen; Esc is left to the game (it pauses). Size and focus
+/// changes are handed to the loop at the start of each frame.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -14,11 +17,11 @@ public sealed class GameWindow : IDisposable
     public const int DefaultHeight = 960;
     public const string Title = "Tambrix";
 
+    private readonly ISettingsStore? settings;
     private bool focused = true;
+    private ScreenRect windowed;
 
-    private GameWindow()
-    {
-    }
+    private GameWindow(ISettingsStore? settings) => this.settings = settings;
 
     public int Width { get; private set; }
 
@@ -28,20 +31,43 @@ public sealed class GameWindow : IDisposable
     /// Opens the window, or returns null when the platform refused one. With
     /// <paramref name="vsync"/> buffer swaps wait for the display's refresh where the driver
     /// offers that, so the pacer rarely needs to wait at all; an uncapped run (benchmarks) goes
-    /// without it.
+    /// without it. A <paramref name="size"/> (tests, benchmarks) opens exactly that, neither
+    /// restored nor remembered; otherwise the placement comes from and goes back to
+    /// <paramref name="settings"/> when there are any.
     /// </summary>
-    public static GameWindow? Open(bool vsync, int width = DefaultWidth, int height = DefaultHeight)
+    public static GameWindow? Open(bool vsync, (int Width, int Height)? size = null, ISettingsStore? settings = null)
     {
         // No multisampling: every line and shape carries its own one-pixel fading edge, which
         // looks the same on every driver, while MSAA costs a software renderer two thirds of
-        // its frame rate and hardens some of those edges.
-        Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, Title);
+        // its frame rate and hardens some of those edges. Hidden until it is placed, so it never
+        // shows at a size that runs off the screen.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(vsync ? flags | ConfigFlags.VSyncHint : flags);
+        Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetTargetFPS(0);
-        return new GameWindow { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+        WindowIcon.Apply();
+        var window = new GameWindow(size is null ? settings : null);
+        bool fullscreen = false;
+        if (size is null)
+        {
+            var saved = settings is null ? new SavedWindow(null, false) : SavedWindow.Read(settings);
+            var areas = WorkAreas.Current();
+            // Where the window system counts in pixels, a HiDPI monitor gets a window as large to the eye.
+            float scale = OperatingSystem.IsMacOS() ? 1f : Math.Max(1f, Raylib.GetWindowScaleDPI().Y);
+            var place = saved.Bounds is { } b ? WindowPlacement.Restore(b, areas, scale) : WindowPlacement.FirstFit(areas[0], scale);
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            fullscreen = saved.Fullscreen;
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        window.Width = Raylib.GetScreenWidth();
+        window.Height = Raylib.GetScreenHeight();
+        window.windowed = window.Current();
+        return window;
     }
 
     public static bool CloseRequested => Raylib.WindowShouldClose();
@@ -64,8 +90,21 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         Width = Raylib.GetScreenWidth();
         Height = Raylib.GetScreenHeight();
+        if (settings is not null && !Fullscreen) windowed = Current();
         focused = Raylib.IsWindowFocused();
     }
 
-    public void Dispose() => Raylib.CloseWindow();
+    private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    private ScreenRect Current()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new ScreenRect((int)at.X, (int)at.Y, Width, Height);
+    }
+
+    public void Dispose()
+    {
+        if (settings is not null) new SavedWindow(windowed, Fullscreen).Write(settings);
+        Raylib.CloseWindow();
+    }
 }

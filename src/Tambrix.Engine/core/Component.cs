@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tambrix.Engine;
 
 /// <summary>
@@ -5,8 +7,9 @@ namespace Tambrix.Engine;
 /// <para>Order: <see cref="Awake"/> when the object is first active, <see cref="OnEnable"/> each time it
 /// becomes enabled and active, <see cref="Start"/> before its first <see cref="Update"/>, then per frame
 /// <see cref="Update"/> and <see cref="LateUpdate"/>; <see cref="OnDisable"/> and <see cref="OnDestroy"/>
-/// when it leaves. Contacts and focus changes arrive as they happen in the frame.</para>
+/// when it leaves. Contacts, focus changes and screen resizes arrive as they happen in the frame.</para>
 /// </summary>
+[DynamicallyAccessedMembers(UpdateOverrides.Lookup)]
 public abstract class Component
 {
     private SceneObject? owner;
@@ -80,6 +83,13 @@ public abstract class Component
     protected internal virtual void OnContactEnd(Collider other) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
 
+    /// <summary>
+    /// The window's drawable size changed (<see cref="Scene.Screen"/> has the new one): anything
+    /// worked out from it is stale. Arrives at the start of the next frame, beside focus changes,
+    /// and reaches every awake component, active or not, so one that comes back later is right too.
+    /// </summary>
+    protected internal virtual void OnScreenResize() { }
+
     /// <summary>The program is about to end (window closed, frames done): the last moment to keep anything.</summary>
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnDestroy() { }
@@ -91,4 +101,16 @@ public abstract class Component
 
     /// <summary>Right after the component joins its object, its initial values set: engine parts size their buffers here, while the scene is built.</summary>
     internal virtual void JoinedObject() { }
+
+    /// <summary>A reusable copy's template has just built it: an engine part keeps what its builder set, for <see cref="IReusable.ResetForReuse"/>.</summary>
+    internal virtual void RememberAsBuilt() { }
+
+    /// <summary>Back to not awake, not started, not destroyed, enabled as built: a reused copy's lifecycle starts over.</summary>
+    internal void RestoreLifecycle(bool enabledAsBuilt)
+    {
+        enabled = enabledAsBuilt;
+        Awoken = false;
+        Started = false;
+        IsDestroyed = false;
+    }
 }

@@ -81,7 +81,8 @@ public sealed class Scene
     /// Builds a fresh copy of the template at a world position and rotation (Euler degrees), or
     /// for a reusable template hands out a destroyed copy put back as built, which from here on
     /// is indistinguishable from a fresh one: new creation order (last in every list, as if just
-    /// made), every field as built, no routines, no contacts.
+    /// made), objects and lifecycle as built, every component reset by its own
+    /// <see cref="IReusable.ResetForReuse"/>, no routines, no contacts.
     /// Its components are initialised (the active ones get Awake and OnEnable) before this returns.
     /// </summary>
     public SceneObject Instantiate(Template template, Vector3 position, Vector3 eulerDegrees = default, SceneObject? parent = null)
@@ -105,22 +106,26 @@ public sealed class Scene
     /// <summary>
     /// Fills the pool of a reusable template up to <see cref="Template.Reusable"/> copies. The copies
     /// never join the scene until handed out, so this runs no callback and draws no random number;
-    /// call it while the scene is built, where allocating is expected.
+    /// call it while the scene is built, where allocating is expected. A template with a component
+    /// that is not <see cref="IReusable"/> keeps no copies.
     /// </summary>
     public void Prewarm(Template template)
     {
         var free = PoolOf(template);
         while (free.Count < template.Reusable)
         {
+            int first = objects.Count;
             buildDepth++;
-            var copy = Build(template).Copy!;
+            var copy = Build(template).Copy;
             buildDepth--;
             // It never ran: it leaves again without callbacks, swept out of the lists below.
-            foreach (var item in copy.CreationOrder)
+            for (int i = first; i < objects.Count; i++)
             {
-                if (item is SceneObject o) o.IsDestroyed = true;
-                else ((Component)item).IsDestroyed = true;
+                objects[i].IsDestroyed = true;
+                foreach (var c in objects[i].Components) c.IsDestroyed = true;
             }
+            // A copy with a part that cannot be reused is built afresh whenever asked for.
+            if (copy is null) break;
             free.Push(copy);
         }
         built.RemoveAll(static o => o.IsDestroyed);
@@ -137,7 +142,7 @@ public sealed class Scene
         return free;
     }
 
-    /// <summary>Runs the builder; a reusable template's copy also records its parts and their state as built.</summary>
+    /// <summary>Runs the builder; a reusable template's copy also records its parts and their objects as built.</summary>
     private SceneObject Build(Template template)
     {
         if (template.Reusable <= 0) return template.Build(this);
@@ -154,7 +159,7 @@ public sealed class Scene
             recording = outer;
         }
         outer?.AddRange(parts);
-        root.Copy = new PooledCopy(template, root, parts);
+        root.Copy = PooledCopy.Of(template, root, parts);
         return root;
     }
 

@@ -48,7 +48,6 @@ public sealed class SceneObject
     internal int CreationIndex { get; set; }
 
     /// <summary>On the root of a reusable template's copy: where it goes back when destroyed.</summary>
-    [KeptOnReuse]
     internal PooledCopy? Copy;
 
     /// <summary>Still being built by a template or the scene builder: no callbacks yet.</summary>
@@ -135,6 +134,19 @@ public sealed class SceneObject
         var child = Scene.CreateObject(name, this);
         child.Transform.LocalPosition = localPosition;
         return child;
+    }
+
+    /// <summary>A reused copy's object as its template built it; nothing is told (the copy is out of the scene).</summary>
+    internal void RestoreAsBuilt(string name, string tag, bool active, SceneObject? parent, SceneObject[] builtChildren)
+    {
+        Name = name;
+        Tag = tag;
+        ActiveSelf = active;
+        Parent = parent;
+        children.Clear();
+        children.AddRange(builtChildren);
+        IsDestroyed = false;
+        DestroyQueued = false;
     }
 
     internal void DetachFromParent()

@@ -10,9 +10,14 @@ public sealed class Screen
     /// <summary>Safe area in pixels, origin bottom-left. A desktop window is safe everywhere.</summary>
     public PixelRect SafeArea => new(0, 0, Width, Height);
 
-    internal void Resize(int width, int height)
+    /// <summary>True when the size changed.</summary>
+    internal bool Resize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == Width && height == Height) return false;
+        Width = width;
+        Height = height;
+        return true;
     }
 }

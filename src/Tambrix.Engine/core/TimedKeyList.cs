@@ -31,6 +31,8 @@ internal sealed class TimedKeyList<T> : IReadOnlyList<T> where T : struct, ITime
     {
         if (items.Length < keys.Length) items = new T[Math.Max(keys.Length, items.Length * 2)];
         keys.CopyTo(items);
+        // Nothing of older, longer key sets lingers past the count: a reused gradient holds exactly what a fresh one does.
+        items.AsSpan(keys.Length).Clear();
         Count = keys.Length;
         TimedKeys.SortByTime<T>(items.AsSpan(0, Count));
     }

@@ -33,6 +33,9 @@ public sealed class ColorGradient
         SetKeys(c, a);
     }
 
+    /// <summary>Takes the other gradient's keys, keeping this one's key storage.</summary>
+    public void CopyFrom(ColorGradient other) => SetKeys(other.colorKeys.Span, other.alphaKeys.Span);
+
     public Color Evaluate(float t)
     {
         var rgb = EvaluateColor(t);

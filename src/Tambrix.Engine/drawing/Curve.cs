@@ -23,6 +23,13 @@ public sealed class Curve
         for (int i = index; i < keys.Length - 1 && keys[i + 1].Time < keys[i].Time; i++) (keys[i + 1], keys[i]) = (keys[i], keys[i + 1]);
     }
 
+    /// <summary>Takes the keys of a curve with as many keys, in place.</summary>
+    public void CopyFrom(Curve other)
+    {
+        if (other.keys.Length != keys.Length) throw new ArgumentException("Curves of different key counts.", nameof(other));
+        other.keys.CopyTo(keys, 0);
+    }
+
     public float Evaluate(float t)
     {
         var k = keys;

@@ -7,10 +7,12 @@ namespace Tambrix.Engine;
 /// curve along its length (time 0 at the first point, 1 at the last). A loop joins the last
 /// point back to the first.
 /// </summary>
-public sealed class LineRenderer : Component
+public sealed class LineRenderer : Component, IReusable
 {
-    [KeptOnReuse]
     private Vector3[] positions = [];
+    private Built built;
+
+    private readonly record struct Built(ColorGradient Gradient, ColorGradient GradientKeys, Curve Width, Curve WidthKeys, float WidthMultiplier, bool Loop, int SortingOrder);
 
     public ColorGradient ColorGradient { get; set; } = new();
 
@@ -50,6 +52,23 @@ public sealed class LineRenderer : Component
     public void Reserve(int points)
     {
         if (positions.Length < points) positions = new Vector3[points];
+    }
+
+    internal override void RememberAsBuilt() =>
+        built = new Built(ColorGradient, ColorGradient.Clone(), WidthCurve, WidthCurve.Clone(), WidthMultiplier, Loop, SortingOrder);
+
+    /// <summary>The point buffer stays (cleared): it is as big as the line ever needed.</summary>
+    public void ResetForReuse()
+    {
+        ColorGradient = built.Gradient;
+        ColorGradient.CopyFrom(built.GradientKeys);
+        WidthCurve = built.Width;
+        WidthCurve.CopyFrom(built.WidthKeys);
+        WidthMultiplier = built.WidthMultiplier;
+        Loop = built.Loop;
+        SortingOrder = built.SortingOrder;
+        Array.Clear(positions);
+        PositionCount = 0;
     }
 
     /// <summary>Width at a point given as time 0 … 1 along the line.</summary>

@@ -17,13 +17,12 @@ namespace Tambrix.Engine;
 /// particles take the start values current at that moment, so a colour set right after
 /// <see cref="Play"/> or <see cref="Emit"/> in the same frame still applies.</para>
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IReusable
 {
     private const int DefaultSeed = 0x5EED;
     private const int DefaultMaxParticles = 200;
 
     private readonly GameRandom random = new(DefaultSeed);
-    [KeptOnReuse]
     private Particle[] pool = [];
     private int maxParticles = DefaultMaxParticles;
     private int count;
@@ -36,6 +35,11 @@ public sealed class ParticleEmitter : Component
     private int seed;
     private Vector3 lastOrigin;
     private bool hasLastOrigin;
+    private Built built;
+
+    private readonly record struct Built(bool Emitting, float RateOverTime, int BurstCount, float Duration, bool PlayOnEnable, bool DestroyWhenFinished,
+        float Lifetime, float StartSpeedMin, float StartSpeedMax, float StartSize, Curve? SizeOverLifetime, Color StartColor, ColorGradient? ColorOverLifetime,
+        Vector3 ForceOverLifetime, float ShapeRadius, float SpreadAngle, int SortingOrder, int MaxParticles, int Seed, bool SeedSet);
 
     /// <summary>Emission over time on or off. Live particles go on either way.</summary>
     public bool Emitting { get; set; }
@@ -154,6 +158,26 @@ public sealed class ParticleEmitter : Component
         if (particles <= 0) return;
         played = true;
         pendingBurst += particles;
+    }
+
+    internal override void RememberAsBuilt() => built = new Built(Emitting, RateOverTime, BurstCount, Duration, PlayOnEnable, DestroyWhenFinished,
+        Lifetime, StartSpeedMin, StartSpeedMax, StartSize, SizeOverLifetime, StartColor, ColorOverLifetime,
+        ForceOverLifetime, ShapeRadius, SpreadAngle, SortingOrder, maxParticles, seed, seedSet);
+
+    /// <summary>The particle pool stays (cleared), as big as the burst ever needed; the generator is seeded again at Awake.</summary>
+    public void ResetForReuse()
+    {
+        (Emitting, RateOverTime, BurstCount, Duration, PlayOnEnable, DestroyWhenFinished, Lifetime, StartSpeedMin, StartSpeedMax, StartSize, SizeOverLifetime, StartColor,
+            ColorOverLifetime, ForceOverLifetime, ShapeRadius, SpreadAngle, SortingOrder, maxParticles, seed, seedSet) = built;
+        Array.Clear(pool);
+        count = 0;
+        pendingBurst = 0;
+        emitDebt = 0f;
+        playTime = 0f;
+        durationRunning = false;
+        played = false;
+        lastOrigin = default;
+        hasLastOrigin = false;
     }
 
     internal override void JoinedObject()

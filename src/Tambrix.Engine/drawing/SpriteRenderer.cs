@@ -3,8 +3,12 @@ using System.Numerics;
 namespace Tambrix.Engine;
 
 /// <summary>A flat shape or image centred on its object. World size = pixel size / pixels per unit × scale.</summary>
-public sealed class SpriteRenderer : Component, IColored
+public sealed class SpriteRenderer : Component, IColored, IReusable
 {
+    private Built built;
+
+    private readonly record struct Built(Color Color, SpriteShape Shape, string? ImageName, Vector2 PixelSize, float PixelsPerUnit, int SortingOrder);
+
     public Color Color { get; set; } = Color.White;
 
     public SpriteShape Shape { get; set; } = SpriteShape.Disc;
@@ -21,4 +25,8 @@ public sealed class SpriteRenderer : Component, IColored
 
     /// <summary>Size in world units before the object's scale.</summary>
     public Vector2 LocalSize => PixelSize / PixelsPerUnit;
+
+    internal override void RememberAsBuilt() => built = new Built(Color, Shape, ImageName, PixelSize, PixelsPerUnit, SortingOrder);
+
+    public void ResetForReuse() => (Color, Shape, ImageName, PixelSize, PixelsPerUnit, SortingOrder) = built;
 }

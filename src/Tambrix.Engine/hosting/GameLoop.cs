@@ -2,7 +2,7 @@ namespace Tambrix.Engine;
 
 /// <summary>
 /// Runs frames of the one scene in the engine's fixed order:
-/// input is already read → focus changes → interface pointer handling → Start → finished outside
+/// input is already read → focus changes and a new screen size → interface pointer handling → Start → finished outside
 /// requests handed over → contacts → Update → routines → animation, particles and video → LateUpdate → drawing → end-of-frame
 /// routines → destroys, then a requested scene load → sound for the frame.
 /// Time, input, random, application, screen and audio live here and survive scene loads.
@@ -22,6 +22,7 @@ public sealed class GameLoop
     private readonly IRenderer renderer;
     private readonly IAudioOutput audioOutput;
     private bool? pendingFocus;
+    private bool pendingResize;
 
     /// <summary>Hosts make their loop through <see cref="LoopSetup.Start"/>.</summary>
     internal GameLoop(Action<Scene> buildScene, IRenderer renderer, IAudioOutput audioOutput, RequestQueue requests)
@@ -52,7 +53,11 @@ public sealed class GameLoop
     /// <summary>Builds scene 0, once, before the first frame.</summary>
     internal void Start() => Load(0);
 
-    public void Resize(int width, int height) => Screen.Resize(width, height);
+    /// <summary>Takes the window's new size; the scene's components hear of it at the start of the next frame (a scene not yet built reads it itself).</summary>
+    public void Resize(int width, int height)
+    {
+        if (Screen.Resize(width, height) && SceneLoads > 0) pendingResize = true;
+    }
 
     /// <summary>Delivered to components at the start of the next frame.</summary>
     public void SetFocus(bool focused)
@@ -99,6 +104,12 @@ public sealed class GameLoop
                 Application.IsFocused = focus;
                 DeliverFocus(scene, focus);
             }
+        }
+
+        if (pendingResize)
+        {
+            pendingResize = false;
+            DeliverResize(scene);
         }
 
         InterfaceEvents.Process(scene);
@@ -199,6 +210,25 @@ public sealed class GameLoop
             try
             {
                 c.EngineStep(dt);
+            }
+            catch (Exception e) when (scene.ErrorSink is not null)
+            {
+                scene.ErrorSink(e);
+            }
+        }
+    }
+
+    private static void DeliverResize(Scene scene)
+    {
+        var list = scene.Components;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.Awoken || c.IsDestroyed) continue;
+            try
+            {
+                c.OnScreenResize();
             }
             catch (Exception e) when (scene.ErrorSink is not null)
             {

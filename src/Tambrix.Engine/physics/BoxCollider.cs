@@ -3,14 +3,28 @@ using System.Numerics;
 namespace Tambrix.Engine;
 
 /// <summary>A rectangle of the given local size, turned and scaled with its object.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : Collider, IReusable
 {
+    private Vector2 builtSize;
+
     // Made with the collider (at load), not at its first contact test in play.
     public BoxCollider() => WorldPoints = new Vector2[4];
 
     public Vector2 Size { get; set; } = Vector2.One;
 
     internal override ShapeKind Kind => ShapeKind.Polygon;
+
+    internal override void RememberAsBuilt()
+    {
+        base.RememberAsBuilt();
+        builtSize = Size;
+    }
+
+    public void ResetForReuse()
+    {
+        ResetCollider();
+        Size = builtSize;
+    }
 
     internal override void UpdateWorldShape()
     {

@@ -1,9 +1,23 @@
 namespace Tambrix.Engine;
 
 /// <summary>A solid disc. Its world radius follows the larger of the object's x and y scale.</summary>
-public sealed class CircleCollider : Collider
+public sealed class CircleCollider : Collider, IReusable
 {
+    private float builtRadius;
+
     public float Radius { get; set; } = 0.5f;
+
+    internal override void RememberAsBuilt()
+    {
+        base.RememberAsBuilt();
+        builtRadius = Radius;
+    }
+
+    public void ResetForReuse()
+    {
+        ResetCollider();
+        Radius = builtRadius;
+    }
 
     internal override ShapeKind Kind => ShapeKind.Circle;
 

@@ -24,9 +24,22 @@ public abstract class Collider : Component
     internal float WorldRadius;
 
     /// <summary>World outline of box and polygon shapes, valid after <see cref="UpdateWorldShape"/>.</summary>
-    [KeptOnReuse]
     internal Vector2[] WorldPoints = [];
     internal int WorldPointCount;
+
+    private Vector2 builtOffset;
+
+    internal override void RememberAsBuilt() => builtOffset = Offset;
+
+    /// <summary>For a reusable shape: its offset as built and no world shape yet (the outline buffer stays, cleared).</summary>
+    protected void ResetCollider()
+    {
+        Offset = builtOffset;
+        WorldCenter = default;
+        WorldRadius = 0f;
+        Array.Clear(WorldPoints);
+        WorldPointCount = 0;
+    }
 
     internal static Vector2 ToWorld(Matrix4x4 m, Vector2 p)
     {

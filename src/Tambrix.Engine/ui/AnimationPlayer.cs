@@ -5,9 +5,10 @@ namespace Tambrix.Engine;
 /// was playing); it advances at frame step 6 while the object is active and the player enabled,
 /// and a one-shot clip stops on its last frame after its events have fired.
 /// </summary>
-public sealed class AnimationPlayer : Component
+public sealed class AnimationPlayer : Component, IReusable
 {
     private ClipPlayback? playback;
+    private (ClipPlayback? Playback, bool PlayOnEnable, float Speed) built;
 
     public AnimationClip? Clip
     {
@@ -35,6 +36,14 @@ public sealed class AnimationPlayer : Component
     protected internal override void OnEnable()
     {
         if (PlayOnEnable) Play();
+    }
+
+    internal override void RememberAsBuilt() => built = (playback, PlayOnEnable, Speed);
+
+    public void ResetForReuse()
+    {
+        (playback, PlayOnEnable, Speed) = built;
+        playback?.Reset();
     }
 
     internal override bool HasEngineStep => true;

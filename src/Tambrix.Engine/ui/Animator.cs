@@ -14,13 +14,14 @@ namespace Tambrix.Engine;
 /// it back on resumes; deactivating the object instead starts the idle clip afresh when it is
 /// next activated.</para>
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IReusable
 {
     private readonly List<AnimatorTrigger> triggers = [];
     private ClipPlayback? idle;
     private ClipPlayback? current;
     private long triggerCount;
     private bool restartOnEnable = true;
+    private (ClipPlayback? Idle, float Speed) built;
 
     /// <summary>Multiplies the frame time; 2 plays twice as fast. Not negative.</summary>
     public float Speed { get; set; } = 1f;
@@ -80,6 +81,24 @@ public sealed class Animator : Component
     }
 
     protected internal override void OnDisable() => restartOnEnable = !Owner.ActiveInHierarchy;
+
+    internal override void RememberAsBuilt() => built = (idle, Speed);
+
+    /// <summary>The triggers bound stay (they are the design); none is set and no clip has played.</summary>
+    public void ResetForReuse()
+    {
+        (idle, Speed) = built;
+        idle?.Reset();
+        foreach (var t in triggers)
+        {
+            t.Pending = false;
+            t.Order = 0;
+            t.Playback.Reset();
+        }
+        current = null;
+        triggerCount = 0;
+        restartOnEnable = true;
+    }
 
     internal override bool HasEngineStep => true;
 

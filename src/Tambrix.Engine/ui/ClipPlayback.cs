@@ -10,7 +10,6 @@ internal sealed class ClipPlayback(AnimationClip clip)
     private const float Tolerance = 1e-5f;
 
     // Sized with the clip, so even the first play of a template copy built at load allocates nothing.
-    [KeptOnReuse]
     private TrackTarget[] targets = new TrackTarget[clip.Tracks.Count];
     private bool fresh;
     private int generation;
@@ -37,6 +36,16 @@ internal sealed class ClipPlayback(AnimationClip clip)
     {
         Playing = false;
         generation++;
+    }
+
+    /// <summary>Never played: at the start, no targets bound (a reused copy's clips start over).</summary>
+    public void Reset()
+    {
+        Array.Clear(targets);
+        Time = 0f;
+        Playing = false;
+        fresh = false;
+        generation = 0;
     }
 
     /// <summary>

@@ -6,6 +6,8 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+using OpenTelemetry.Metrics;
 using Tambrix.GameServer.Accounts;
 using Tambrix.GameServer.Config;
 using Tambrix.GameServer.Limits;
@@ -25,14 +27,27 @@ public static class ServerApp
     public const string AnonymousRecordPath = "/Tambrix/AddRecord.php";
     public const string RemoteConfigPath = "/Tambrix/remote-config.json";
 
-    /// <summary>Configuration keys: the database connection string and the operators' tuning file.</summary>
-    public const string DbKey = "db";
-    public const string RemoteConfigKey = "remote-config";
-    public const string TrustProxyKey = "trust-proxy";
+    public const string HealthPath = "/healthz";
+    public const string ReadyPath = "/readyz";
+    public const string MetricsPath = "/metrics";
 
-    public static WebApplication Build(WebApplicationBuilder builder)
+    /// <summary>How long the database has to answer before the server counts as not ready.</summary>
+    public static readonly TimeSpan ReadyTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>Configuration keys: the database connection string and the operators' tuning file.</summary>
+    public const string DbKey = ServerOptions.DbKey;
+    public const string RemoteConfigKey = ServerOptions.RemoteConfigKey;
+    public const string TrustProxyKey = ServerOptions.TrustProxyKey;
+
+    /// <summary>Where the limiter leaves how long a refused client should wait, for the Retry-After header.</summary>
+    public const string RetryAfterItem = "tambrix.retry-after";
+
+    /// <summary>Set when a malformed request was already logged as a client fault.</summary>
+    private const string ClientFaultItem = "tambrix.client-fault";
+
+    /// <param name="replace">Registrations that take the place of the server's own (a test's clock or store), made last.</param>
+    public static WebApplication Build(WebApplicationBuilder builder, Action<IServiceCollection>? replace = null)
     {
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -41,28 +56,102 @@ public static class ServerApp
         });
         var services = builder.Services;
         services.AddRouting();
+        services.AddOptions<ServerOptions>().Configure<IConfiguration>((options, configuration) => options.Load(configuration)).ValidateOnStart();
+        services.AddSingleton<IValidateOptions<ServerOptions>, ServerOptionsValidator>();
         // A caller may bring its own clock; the hasher can only be made cheaper from the tests.
         services.TryAddSingleton(TimeProvider.System);
         services.TryAddSingleton<PasswordHasher>();
-        services.AddSingleton<CredentialCache>();
-        services.AddSingleton<IGameStore>(provider => GameStores.Open(provider.GetRequiredService<IConfiguration>()[DbKey] ?? GameStores.DefaultConnectionString));
-        services.AddSingleton(provider => LimitsFrom(provider.GetRequiredService<IConfiguration>()));
+        services.AddSingleton(provider => CredentialsFrom(provider.GetRequiredService<IConfiguration>()));
+        services.AddSingleton(provider =>
+        {
+            var settings = provider.GetRequiredService<CredentialSettings>();
+            return new CredentialCache(provider.GetRequiredService<TimeProvider>(), settings.IdleTime, settings.CacheEntries);
+        });
+        services.AddSingleton<DerivationPool>();
+        services.AddSingleton<ServerMetrics>();
+        services.AddSingleton<ServerEvents>();
+        services.AddSingleton<IGameStore>(provider => new TimedGameStore(
+            GameStores.Open(provider.GetRequiredService<IOptions<ServerOptions>>().Value.Db), provider.GetRequiredService<ServerMetrics>()));
+        services.AddSingleton(provider => provider.GetRequiredService<IOptions<ServerOptions>>().Value.Limits);
         services.AddSingleton<ClientLimits>();
         services.AddSingleton<CredentialChecker>();
         services.AddSingleton(provider => new RemoteConfigDocument(
-            provider.GetRequiredService<IConfiguration>()[RemoteConfigKey], provider.GetRequiredService<ILogger<RemoteConfigDocument>>()));
+            provider.GetRequiredService<IOptions<ServerOptions>>().Value.RemoteConfig, provider.GetRequiredService<ILogger<RemoteConfigDocument>>()));
         services.AddSingleton<GameScripts>();
-        services.AddHostedService<StoreStartup>();
+        services.AddSingleton<StoreStartup>();
+        services.AddHostedService(provider => provider.GetRequiredService<StoreStartup>());
+        var metricsPorts = ServerOptions.MetricsPorts(builder.Configuration);
+        if (metricsPorts.Count > 0)
+        {
+            services.AddOpenTelemetry().WithMetrics(metrics => metrics
+                .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
+                .AddPrometheusExporter());
+        }
+        replace?.Invoke(services);
 
         var app = builder.Build();
-        if (app.Configuration.GetValue<bool>(TrustProxyKey))
+        if (ServerOptions.IsTrue(app.Configuration, TrustProxyKey))
         {
             // Only a proxy on this machine is believed about who the client is.
             app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
         }
+        if (metricsPorts.Count > 0)
+        {
+            // Only on the metrics listeners, which are loopback unless the operator says otherwise:
+            // a reverse proxy in front of the game's port never hands them out.
+            app.UseOpenTelemetryPrometheusScrapingEndpoint(context =>
+                context.Request.Path == MetricsPath && metricsPorts.Contains(context.Connection.LocalPort));
+        }
         app.Use(ShieldAsync);
+        app.Use(MarkRefusalsAsync);
+        MapHealth(app);
         MapScripts(app);
         return app;
+    }
+
+    private static void MapHealth(WebApplication app)
+    {
+        app.MapGet(HealthPath, () => Results.Text("ok", "text/plain; charset=utf-8"));
+        app.MapGet(ReadyPath, async (HttpContext context, IGameStore store, ILogger<GameScripts> log) =>
+        {
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+            timeout.CancelAfter(ReadyTimeout);
+            try
+            {
+                // The wait is bounded here too: a driver busy on a locked file may not look at the token.
+                await store.PingAsync(timeout.Token).WaitAsync(ReadyTimeout, context.RequestAborted);
+                return Results.Text("ready", "text/plain; charset=utf-8");
+            }
+            catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
+            {
+                ServerLog.NotReady(log, ReadyTimeout.TotalSeconds, e is TimeoutException or OperationCanceledException ? "timed out" : e.GetType().Name);
+                return Results.Text("database not answering", "text/plain; charset=utf-8", statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
+        });
+    }
+
+    /// <summary>Every 429 says when to come back; every refused form and every 429 is one security event.</summary>
+    private static Task MarkRefusalsAsync(HttpContext context, RequestDelegate next)
+    {
+        context.Response.OnStarting(() =>
+        {
+            int status = context.Response.StatusCode;
+            if (status == StatusCodes.Status429TooManyRequests)
+            {
+                var wait = context.Items[RetryAfterItem] as TimeSpan?
+                    ?? context.RequestServices.GetRequiredService<RateLimitSettings>().Window;
+                int seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+                context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+                context.RequestServices.GetRequiredService<ServerEvents>().RateLimited(context, seconds);
+            }
+            else if (status is StatusCodes.Status400BadRequest or StatusCodes.Status413PayloadTooLarge or StatusCodes.Status415UnsupportedMediaType
+                && !context.Items.ContainsKey(ClientFaultItem))
+            {
+                context.RequestServices.GetRequiredService<ServerEvents>().FormRefused(context);
+            }
+            return Task.CompletedTask;
+        });
+        return next(context);
     }
 
     private static void MapScripts(WebApplication app)
@@ -84,36 +173,71 @@ public static class ServerApp
         });
     }
 
-    /// <summary>Whatever fails inside is logged here and answered with one word: no trace, no SQL, no form ever goes out.</summary>
+    /// <summary>
+    /// Whatever fails inside is logged here and answered with one word: no trace, no SQL, no form
+    /// ever goes out. A fault of the client's making (broken framing, a body too large or too slow,
+    /// a client gone mid-request) is one Information line; only the server's own faults are errors.
+    /// </summary>
     private static async Task ShieldAsync(HttpContext context, RequestDelegate next)
     {
         try
         {
             await next(context);
         }
-        catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
+        catch (BadHttpRequestException e)
         {
-            ServerLog.ScriptFailed(context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tambrix.GameServer.Scripts"),
-                e, context.Request.Method, context.Request.Path.Value);
-            if (context.Response.HasStarted) return;
-            context.Response.Clear();
-            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            context.Response.ContentType = "text/plain; charset=utf-8";
-            await context.Response.WriteAsync(Replies.ServerError);
+            // Its line is this one; the refusal is not logged a second time as a refused form.
+            context.Items[ClientFaultItem] = true;
+            ServerLog.ClientFault(ScriptsLog(context), context.Request.Method, context.Request.Path.Value, e.StatusCode, e.Message);
+            await AnswerAsync(context, e.StatusCode, e.StatusCode switch
+            {
+                StatusCodes.Status413PayloadTooLarge => Replies.RequestTooLarge,
+                StatusCodes.Status408RequestTimeout => Replies.RequestTimeout,
+                _ => Replies.BadRequest,
+            });
+        }
+        catch (ServerBusyException e)
+        {
+            context.Response.Headers.RetryAfter = ((int)e.RetryAfter.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+            await AnswerAsync(context, StatusCodes.Status503ServiceUnavailable, Replies.ServerBusy);
+        }
+        catch (Exception e) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // Nobody is left to answer.
+            ServerLog.ClientGone(ScriptsLog(context), context.Request.Method, context.Request.Path.Value, e.GetType().Name);
+        }
+        catch (Exception e)
+        {
+            ServerLog.ScriptFailed(ScriptsLog(context), e, context.Request.Method, context.Request.Path.Value);
+            await AnswerAsync(context, StatusCodes.Status500InternalServerError, Replies.ServerError);
         }
     }
 
-    private static RateLimitSettings LimitsFrom(IConfiguration configuration)
+    private static ILogger ScriptsLog(HttpContext context) =>
+        context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tambrix.GameServer.Scripts");
+
+    private static async Task AnswerAsync(HttpContext context, int status, string word)
     {
-        var defaults = new RateLimitSettings();
+        if (context.Response.HasStarted || context.RequestAborted.IsCancellationRequested) return;
+        var retryAfter = context.Response.Headers.RetryAfter;
+        context.Response.Clear();
+        context.Response.Headers.RetryAfter = retryAfter;
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        await context.Response.WriteAsync(word);
+    }
+
+    private static CredentialSettings CredentialsFrom(IConfiguration configuration)
+    {
+        var defaults = new CredentialSettings();
         int Read(string key, int fallback) =>
-            int.TryParse(configuration["limits:" + key], NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
-        return new RateLimitSettings
+            int.TryParse(configuration["credentials:" + key], NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
+        return new CredentialSettings
         {
-            Window = TimeSpan.FromSeconds(Read("window-seconds", (int)defaults.Window.TotalSeconds)),
-            SignIns = Read("sign-ins", defaults.SignIns),
-            PasswordChecks = Read("password-checks", defaults.PasswordChecks),
-            Writes = Read("writes", defaults.Writes),
+            CacheEntries = Read("cache-entries", defaults.CacheEntries),
+            IdleTime = TimeSpan.FromMinutes(Read("idle-minutes", (int)defaults.IdleTime.TotalMinutes)),
+            DerivationWorkers = Read("derivation-workers", defaults.DerivationWorkers),
+            DerivationQueue = Read("derivation-queue", defaults.DerivationQueue),
         };
     }
 }

@@ -11,6 +11,15 @@ internal static partial class ServerLog
     [LoggerMessage(2, LogLevel.Error, "{Method} {Path} failed")]
     public static partial void ScriptFailed(ILogger log, Exception error, string method, string? path);
 
+    [LoggerMessage(3, LogLevel.Information, "{Method} {Path}: {Status} for the client ({Reason})")]
+    public static partial void ClientFault(ILogger log, string method, string? path, int status, string reason);
+
+    [LoggerMessage(4, LogLevel.Information, "{Method} {Path}: the client went away ({What})")]
+    public static partial void ClientGone(ILogger log, string method, string? path, string what);
+
+    [LoggerMessage(5, LogLevel.Warning, "not ready: the database did not answer within {Seconds} s ({Reason})")]
+    public static partial void NotReady(ILogger log, double seconds, string reason);
+
     [LoggerMessage(10, LogLevel.Warning, "remote configuration {Path} does not exist")]
     public static partial void TuningMissing(ILogger log, string path);
 
@@ -28,4 +37,16 @@ internal static partial class ServerLog
 
     [LoggerMessage(15, LogLevel.Warning, "remote configuration {Path} cannot be read ({Reason}); not served")]
     public static partial void TuningUnreadable(ILogger log, string path, string reason);
+
+    [LoggerMessage(20, LogLevel.Information, "failed login from {Address} as {Name} at {Path}: {Reply}")]
+    public static partial void LoginFailed(ILogger log, string address, string name, string? path, string reply);
+
+    [LoggerMessage(21, LogLevel.Information, "sign-in from {Address}: account {Name} made")]
+    public static partial void SignedIn(ILogger log, string address, string name);
+
+    [LoggerMessage(22, LogLevel.Information, "rate limit: {Address} at {Path} answered 429, retry after {RetryAfter} s")]
+    public static partial void RateLimited(ILogger log, string address, string? path, int retryAfter);
+
+    [LoggerMessage(23, LogLevel.Information, "refused form from {Address} at {Path}: status {Status}")]
+    public static partial void FormRefused(ILogger log, string address, string? path, int status);
 }

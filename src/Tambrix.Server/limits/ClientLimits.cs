@@ -33,6 +33,8 @@ public sealed class ClientLimits : IDisposable
     private static bool TryTake(PartitionedRateLimiter<string> limiter, HttpContext context)
     {
         using var lease = limiter.AttemptAcquire(AddressOf(context));
+        if (!lease.IsAcquired && lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
+            context.Items[Hosting.ServerApp.RetryAfterItem] = retryAfter;
         return lease.IsAcquired;
     }
 

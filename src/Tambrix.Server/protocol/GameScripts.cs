@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Net.Http.Headers;
 using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Hosting;
 using Tambrix.GameServer.Limits;
 using Tambrix.GameServer.Storage;
 
@@ -12,7 +13,7 @@ namespace Tambrix.GameServer.Protocol;
 /// The scripts the game posts to. Every reply is plain text: a record list or one word. Checks
 /// run cheapest first, and a key derivation only happens for a pair that could be right.
 /// </summary>
-public sealed class GameScripts(IGameStore store, CredentialChecker accounts, ClientLimits limits, TimeProvider time)
+public sealed class GameScripts(IGameStore store, CredentialChecker accounts, ClientLimits limits, TimeProvider time, ServerEvents events)
 {
     public const int RankingSize = 100;
 
@@ -33,6 +34,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         var hash = await accounts.HashAsync(password, cancel);
         if (await store.TryCreateAccountAsync(name, hash, Now(), cancel) is not { } id) return Text(Replies.UsernameTaken);
         accounts.Remember(name, password, id, hash);
+        events.SignedIn(context, name);
         return Text(Replies.UserRecord(name, 0, 0));
     }
 
@@ -44,9 +46,9 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         if (AccountRules.CheckLengths(name, password) is { } word) return Text(word);
         if (!limits.TryCheckPassword(context)) return TooMany();
         var cancel = context.RequestAborted;
-        var account = await store.FindAccountAsync(name, cancel);
-        if (account is null) return Text(Replies.UserNotFound);
-        if (!await accounts.VerifyAsync(account, name, password, cancel)) return Text(Replies.WrongPass);
+        var account = await FindAsync(name, cancel);
+        if (account is null) return LoginFailed(context, null, Replies.UserNotFound);
+        if (!await accounts.VerifyAsync(account, name, password, cancel)) return LoginFailed(context, account.Name, Replies.WrongPass);
         return Text(Replies.UserRecord(account.Name, account.Best, account.Drops));
     }
 
@@ -94,7 +96,8 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         {
             values[i] = form[SettingsFields[i]];
             bool isLevel = i is 1 or 2;
-            if (values[i].Length is 0 or > RequestLimits.MaxSettingLength
+            // The number readers let trailing NULs through, and the text is stored as sent.
+            if (values[i].Length is 0 or > RequestLimits.MaxSettingLength || values[i].Contains('\0')
                 || (isLevel ? !IsLevel(values[i]) : !int.TryParse(values[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)))
                 return Text(Replies.BadValue);
         }
@@ -125,20 +128,29 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     {
         string name = form["username"], password = form["password"];
         var cancel = context.RequestAborted;
-        var account = name.Length is > 0 and <= AccountRules.MaxNameLength * 2 ? await store.FindAccountAsync(name, cancel) : null;
-        if (account is not null && accounts.IsCached(account, name, password)) return (account, null);
+        var account = name.Length <= AccountRules.MaxNameLength * 2 ? await FindAsync(name, cancel) : null;
+        bool cached = account is not null && accounts.IsCached(account, name, password);
+        events.CredentialCacheLookup(cached);
+        if (cached) return (account, null);
         if (!limits.TryCheckPassword(context)) return (null, TooMany());
-        if (account is null) return (null, Text(Replies.UserNotFound));
+        if (account is null) return (null, LoginFailed(context, null, Replies.UserNotFound));
         // No account was ever made with such a pair, so no derivation can make it right.
-        if (!AccountRules.CouldExist(name, password)) return (null, Text(Replies.WrongPass));
-        if (!await accounts.VerifyAsync(account, name, password, cancel)) return (null, Text(Replies.WrongPass));
+        if (!AccountRules.CouldExist(name, password)) return (null, LoginFailed(context, account.Name, Replies.WrongPass));
+        if (!await accounts.VerifyAsync(account, name, password, cancel)) return (null, LoginFailed(context, account.Name, Replies.WrongPass));
         return (account, null);
     }
+
+    /// <summary>
+    /// No account was ever made under a name that cannot travel, so such a name (a NUL or another
+    /// control character among them) never reaches the database, which would each refuse it in its own way.
+    /// </summary>
+    private Task<StoredAccount?> FindAsync(string name, CancellationToken cancel) =>
+        AccountRules.CanTravel(name) ? store.FindAccountAsync(name, cancel) : Task.FromResult<StoredAccount?>(null);
 
     private static async Task<(FormFields? Form, IResult? Refusal)> ReadFormAsync(HttpContext context)
     {
         var request = context.Request;
-        if (request.ContentLength > RequestLimits.MaxBodyBytes) return (null, Text("request_too_large", StatusCodes.Status413PayloadTooLarge));
+        if (request.ContentLength > RequestLimits.MaxBodyBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
         var buffer = new byte[RequestLimits.MaxBodyBytes + 1];
         int total = 0;
         while (total < buffer.Length)
@@ -147,7 +159,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
             if (read == 0) break;
             total += read;
         }
-        if (total > RequestLimits.MaxBodyBytes) return (null, Text("request_too_large", StatusCodes.Status413PayloadTooLarge));
+        if (total > RequestLimits.MaxBodyBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
         if (total == 0) return (FormFields.Empty, null);
         if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
             || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
@@ -159,9 +171,9 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         }
         catch (DecoderFallbackException)
         {
-            return (null, Text("bad_request", StatusCodes.Status400BadRequest));
+            return (null, Text(Replies.BadRequest, StatusCodes.Status400BadRequest));
         }
-        return FormFields.TryParse(body, out var form) ? (form, null) : (null, Text("bad_request", StatusCodes.Status400BadRequest));
+        return FormFields.TryParse(body, out var form) ? (form, null) : (null, Text(Replies.BadRequest, StatusCodes.Status400BadRequest));
     }
 
     private static bool TryCount(FormFields form, string field, int max, out int value) =>
@@ -191,6 +203,12 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
 
     private static IResult Text(string text, int status = StatusCodes.Status200OK) =>
         Results.Text(text, "text/plain; charset=utf-8", Encoding.UTF8, status);
+
+    private IResult LoginFailed(HttpContext context, string? accountName, string reply)
+    {
+        events.LoginFailed(context, accountName, reply);
+        return Text(reply);
+    }
 
     private static IResult TooMany() => Text(Replies.TooManyRequests, StatusCodes.Status429TooManyRequests);
 }

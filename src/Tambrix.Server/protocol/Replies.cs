@@ -31,6 +31,12 @@ public static class Replies
     public const string TooManyRequests = "too_many_requests";
     public const string ServerError = "server_error";
 
+    /// <summary>Refusals of requests no game sends, and the busy answer that comes with a Retry-After.</summary>
+    public const string BadRequest = "bad_request";
+    public const string RequestTooLarge = "request_too_large";
+    public const string RequestTimeout = "request_timeout";
+    public const string ServerBusy = "server_busy";
+
     public static string UserRecord(string name, int best, int drops) => Records([[name, Number(best), Number(drops)]]);
 
     /// <summary>

@@ -9,6 +9,9 @@ public interface IGameStore : IDisposable
     /// <summary>Creates the schema, or brings an older one up to date. Refuses a newer one.</summary>
     Task InitializeAsync(CancellationToken cancel = default);
 
+    /// <summary>One round trip to the database, for the readiness check.</summary>
+    Task PingAsync(CancellationToken cancel = default);
+
     Task<StoredAccount?> FindAccountAsync(string name, CancellationToken cancel = default);
 
     /// <summary>The new account's id, or null when the name is already taken (also when a concurrent call took it first).</summary>

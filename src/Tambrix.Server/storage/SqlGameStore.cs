@@ -53,6 +53,12 @@ public abstract class SqlGameStore : IGameStore
         await transaction.CommitAsync(cancel);
     }
 
+    public async Task PingAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await ExecuteAsync(connection, null, "SELECT 1", cancel);
+    }
+
     public async Task<StoredAccount?> FindAccountAsync(string name, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);

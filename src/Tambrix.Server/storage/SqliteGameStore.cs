@@ -68,8 +68,11 @@ public sealed class SqliteGameStore : SqlGameStore
     public SqliteGameStore(string connectionString)
     {
         var builder = new SqliteConnectionStringBuilder(connectionString);
-        if (builder.DataSource is { Length: > 0 } file && builder.Mode != SqliteOpenMode.Memory && Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder)
+        if (builder.DataSource is { Length: > 0 } file && file != ":memory:" && builder.Mode != SqliteOpenMode.Memory && Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder)
+        {
             Directory.CreateDirectory(folder);
+            DatabaseFiles.PrepareOwnerOnly(Path.GetFullPath(file));
+        }
         this.connectionString = builder.ToString();
         using var connection = new SqliteConnection(this.connectionString);
         connection.Open();

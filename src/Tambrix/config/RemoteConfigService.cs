@@ -20,7 +20,7 @@ namespace Tambrix.Config;
 /// source nothing is fetched and the completion comes all the same.</para>
 /// <para>The cache is written with <see cref="AtomicFile"/> after a good fetch, unless it already
 /// holds that document. A cache that cannot be read is renamed aside
-/// ("remote-config.json.unreadable-20250101-120000"), reported once, and the game starts with no set.</para>
+/// ("remote-config.json.unreadable-1"), reported once, and the game starts with no set.</para>
 /// <para>The attribute records carry no fields, so nothing of them goes on the wire.</para>
 /// </remarks>
 public sealed class RemoteConfigService : IRemoteConfigService
@@ -184,7 +184,8 @@ public sealed class RemoteConfigService : IRemoteConfigService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"Remote configuration cache {CachePath} could not be read ({e.Message}); starting with no values.");
+            // A folder, pipe or link in its place would stop every later save of the cache too.
+            SetAside(e.Message);
             return RemoteConfigValues.Empty;
         }
         if (RemoteConfigParser.TryParse(contents, out var cached, out string problem))
@@ -199,7 +200,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
 
     private void SetAside(string problem)
     {
-        if (UnreadableCopies.SetAside(CachePath, DateTime.UtcNow, log, out string? error) is { } aside)
+        if (UnreadableCopies.SetAside(CachePath, log, out string? error) is { } aside)
             log.Warn($"Remote configuration cache {CachePath} could not be read ({problem}); kept it as {aside}; starting with no values.");
         else
             log.Warn($"Remote configuration cache {CachePath} could not be read ({problem}) nor renamed aside ({error}); starting with no values.");

@@ -16,7 +16,7 @@ public sealed class InitUserInfo : Component
 
     public void Init(int position)
     {
-        var user = GameServerComm.ThisUser!;
+        var user = Owner.GetComponent<Leaderboard>()!.Server.ThisUser!;
         usernameText.Content = user.username;
         scoreText.Content = user.bestScore.ToString(CultureInfo.InvariantCulture);
         positionText.Content = "#" + position.ToString(CultureInfo.InvariantCulture);

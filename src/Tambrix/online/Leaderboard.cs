@@ -29,11 +29,13 @@ public sealed class Leaderboard : Component, LeaderboardListener
     private UIEventsController uIEventsController = null!;
     private readonly List<Text> rowTexts = [];
 
+    internal GameServerComm Server { get; private set; } = null!;
+
     protected override void Start()
     {
-        var server = Scene.FindWithTag("SceneController")!.GetComponent<GameServerComm>()!;
-        server.AddLeaderboardListener(this);
-        server.LeaderboardRequest();
+        Server = Scene.FindWithTag("SceneController")!.GetComponent<GameServerComm>()!;
+        Server.AddLeaderboardListener(this);
+        Server.LeaderboardRequest();
         uIEventsController = Scene.FindWithTag("SceneController")!.GetComponent<UIEventsController>()!;
     }
 
@@ -55,7 +57,7 @@ public sealed class Leaderboard : Component, LeaderboardListener
         float rowHeight = RectTransform.Of(Scene.Prototype(rowTemplate)).Size.Y;
         container.SetSizeWithCurrentAnchors(RectAxis.Horizontal, container.Size.X);
         container.SetSizeWithCurrentAnchors(RectAxis.Vertical, (spacing + rowHeight) * leaderboard.Length);
-        var me = ThisUser;
+        var me = Server.ThisUser;
         for (int i = 0; i < leaderboard.Length; i++)
         {
             var user = leaderboard[i];

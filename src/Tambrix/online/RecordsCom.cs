@@ -54,7 +54,7 @@ public sealed class RecordsCom : Component
         var request = services.FormClient.Post(url, form);
         yield return Wait.For(request);
         if (!request.Succeeded) services.Log.Warn("Anonymous record: " + request.Error);
-        else if (printResponse) services.Log.Info("Anonymous record reply: " + GameServerComm.Quote(request.Text));
+        else if (printResponse) services.Log.Info("Anonymous record reply: " + ServerProtocol.Quote(request.Text));
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

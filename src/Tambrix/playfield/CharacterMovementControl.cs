@@ -61,6 +61,9 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
 
     internal bool Tapped => tap;
 
+    /// <summary>How far from the camera the flying dot may go, across and up or down.</summary>
+    internal Vector2 PlayAreaHalfSize => maxDistanceFromCamera;
+
     protected override void Start()
     {
         gameStatus = sceneController.GetComponent<GameStatus>()!;
@@ -71,8 +74,16 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
         playerSystem = Owner.GetComponent<ParticleEmitter>()!;
         inputController = sceneController.GetComponent<InputController>()!;
         inputController.AddListener(this);
-        maxDistanceFromCamera = new Vector2(gameStatus.HalfCameraWidth, gameStatus.HalfCameraHeight);
+        MeasurePlayArea();
     }
+
+    /// <summary>A wider or narrower window moves the play area's edges with the view (still capped).</summary>
+    protected override void OnScreenResize()
+    {
+        if (gameStatus is not null) MeasurePlayArea();
+    }
+
+    private void MeasurePlayArea() => maxDistanceFromCamera = new Vector2(gameStatus.HalfCameraWidth, gameStatus.HalfCameraHeight);
 
     protected override void Update()
     {

@@ -11,7 +11,7 @@ namespace Tambrix.Playfield;
 /// plays "destroy" and removes itself. It also runs the outline's colour change from the landing
 /// point and retires the ring's rotating arms when the player arrives.
 /// </summary>
-public sealed class CircleAnimationController : Component
+public sealed class CircleAnimationController : Component, IReusable
 {
     private float elapsedTimePercentage;
     public SceneObject elapsedTimeCircle = null!;
@@ -51,6 +51,23 @@ public sealed class CircleAnimationController : Component
         circleRenderer = Owner.GetComponent<CircleRenderer>()!;
         restartingFromHere = startCircle;
         rotatingObstacle.SetRadius(circleRenderer.GetRadius());
+    }
+
+    public void ResetForReuse()
+    {
+        elapsedTimePercentage = 0f;
+        timeElapsingSound = null!;
+        elapsedTime = 0f;
+        circleRenderer = null!;
+        circleLines = null!;
+        speedColorChangingAnimation = 0f;
+        changingColor = false;
+        managedHit = false;
+        restartingFromHere = false;
+        destroy = false;
+        gameStatus = null!;
+        player = null;
+        animator = null!;
     }
 
     protected override void Update()

@@ -3,8 +3,11 @@ using Tambrix.Engine;
 namespace Tambrix.Playfield;
 
 /// <summary>On every ring: switches on the ring's inactive obstacle objects. Activating one runs its initialisation at once.</summary>
-public sealed class CircleObstacleActivator : Component
+public sealed class CircleObstacleActivator : Component, IReusable
 {
+    /// <summary>It holds only the obstacles the builder gave it.</summary>
+    public void ResetForReuse() { }
+
     public SceneObject horizontalObstacle = null!;
     public SceneObject rotatingObstacle = null!;
     public SceneObject rotatingFloatingObstacle = null!;

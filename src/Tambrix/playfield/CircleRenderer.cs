@@ -8,7 +8,7 @@ namespace Tambrix.Playfield;
 /// polyline, the filled disc and the translucent progress disc, and the score number inside it.
 /// Colours come from the palette.
 /// </summary>
-public sealed class CircleRenderer : Component
+public sealed class CircleRenderer : Component, IReusable
 {
     private const float Pi = 3.1415927f;
 
@@ -46,6 +46,16 @@ public sealed class CircleRenderer : Component
             startButton.Color = active;
         }
         DrawCircle();
+    }
+
+    /// <summary>The radius is the builder's (a ring never changes it); the links are found again at Start.</summary>
+    public void ResetForReuse()
+    {
+        circleRotationAngle = 0f;
+        circleLines = null!;
+        globalVariables = null!;
+        circleAnimationController = null!;
+        circleCollider = null!;
     }
 
     public float GetRadius() => radius;

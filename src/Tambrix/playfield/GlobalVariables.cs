@@ -42,11 +42,10 @@ public sealed class GlobalVariables : Component
     /// <summary>Seeds the generator at every load instead of the clock (the program's --seed).</summary>
     public int? seed;
 
-    internal static bool darkTheme;
+    /// <summary>The dark theme is on; read from the stored settings at every scene load.</summary>
+    internal bool darkTheme;
 
     internal int RandomColor => randomColor;
-
-    internal static void ResetClassWideValues() => darkTheme = false;
 
     protected override void Awake()
     {

@@ -8,7 +8,7 @@ namespace Tambrix.Playfield;
 /// bounds keep the whole bar visible; it turns on the first frame it finds itself at or past a
 /// bound, so it may overshoot by one frame's step. The bar must be unturned: its bounds are world x.
 /// </summary>
-public sealed class HorizontalObstacle : Component
+public sealed class HorizontalObstacle : Component, IReusable
 {
     /// <summary>Seconds the bar would take to cross the full width of the view. Must be positive.</summary>
     public float motionTime = 2.5f;
@@ -31,14 +31,39 @@ public sealed class HorizontalObstacle : Component
     protected override void Awake()
     {
         gameStatus = Scene.Find("SceneController")!.GetComponent<GameStatus>()!;
+        MeasureBounds();
+        Transform.Position = Transform.Position with { X = Random.Range(leftBound, rightBound) };
+        direction = 1 - 2 * Random.Range(0, 2);
+    }
+
+    /// <summary>The bar keeps crossing the whole view at its new width, in the same time; if the view narrowed past it, it comes back to the edge.</summary>
+    protected override void OnScreenResize()
+    {
+        MeasureBounds();
+        float x = Transform.Position.X;
+        if (x > rightBound || x < leftBound) Transform.Position = Transform.Position with { X = Math.Clamp(x, leftBound, rightBound) };
+    }
+
+    private void MeasureBounds()
+    {
         float halfWidth = gameStatus.HalfCameraWidth;
         speed = (halfWidth + halfWidth) / motionTime;
         var bar = Owner.GetComponent<SpriteRenderer>()!;
         float barWidth = bar.PixelSize.X / bar.PixelsPerUnit * Transform.LocalScale.X;
         rightBound = halfWidth - 0.5f * barWidth;
         leftBound = -rightBound;
-        Transform.Position = Transform.Position with { X = Random.Range(leftBound, rightBound) };
-        direction = 1 - 2 * Random.Range(0, 2);
+    }
+
+    /// <summary>The bar's centre stays within ±this.</summary>
+    internal float RightBound => rightBound;
+
+    public void ResetForReuse()
+    {
+        rightBound = 0f;
+        leftBound = 0f;
+        speed = 0f;
+        direction = 1;
+        gameStatus = null!;
     }
 
     protected override void Update()

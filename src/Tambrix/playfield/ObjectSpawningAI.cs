@@ -25,6 +25,7 @@ public sealed class ObjectSpawningAI : Component, RemoteConfigListener
     public float maxHorizontalRange = 1.85f;
 
     private float randomRange;
+    private float outlineWidth;
 
     /// <summary>Vertical step from one ring to the next.</summary>
     public float circleDistance = 3f;
@@ -37,12 +38,26 @@ public sealed class ObjectSpawningAI : Component, RemoteConfigListener
     protected override void Start()
     {
         Owner.GetComponent<RemoteConfigManager>()!.AddListener(this);
-        float w = Scene.Prototype(circleTemplate).GetComponent<LineRenderer>()!.WidthCurve.Keys[0].Value;
+        outlineWidth = Scene.Prototype(circleTemplate).GetComponent<LineRenderer>()!.WidthCurve.Keys[0].Value;
         gameStatus = Scene.Find("SceneController")!.GetComponent<GameStatus>()!;
         player = Scene.FindWithTag("Player")!.GetComponent<CharacterMovementControl>()!;
-        randomRange = gameStatus.HalfCameraWidth - CircleRenderer.defaultRadius - w - 0.2f;
+        MeasureSpawnBand();
+    }
+
+    /// <summary>Rings spawned after a resize keep inside the new view; those already made stay where they are.</summary>
+    protected override void OnScreenResize()
+    {
+        if (gameStatus is not null) MeasureSpawnBand();
+    }
+
+    private void MeasureSpawnBand()
+    {
+        randomRange = gameStatus.HalfCameraWidth - CircleRenderer.defaultRadius - outlineWidth - 0.2f;
         if (maxHorizontalRange < randomRange) randomRange = maxHorizontalRange;
     }
+
+    /// <summary>Half the width of the band new rings are placed in.</summary>
+    internal float SpawnHalfWidth => randomRange;
 
     public float GetCircleDistance() => circleDistance;
 

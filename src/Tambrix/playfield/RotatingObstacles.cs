@@ -9,7 +9,7 @@ namespace Tambrix.Playfield;
 /// one). When the player lands on the ring, <see cref="Deactivate"/> plays each remaining
 /// arm's animation, whose end destroys the obstacle, unless the obstacle has been told to stay.
 /// </summary>
-public sealed class RotatingObstacles : Component
+public sealed class RotatingObstacles : Component, IReusable
 {
     public const int CLOCKWISE = 1;
     public const int COUNTER_CLOCKWISE = -1;
@@ -45,6 +45,15 @@ public sealed class RotatingObstacles : Component
             int[] milestones = objectSpawningAI.GetDifficultyMilestones();
             destroyOnPlayerTouch = (long)gameStatus.GetScore() < milestones[^1];
         }
+    }
+
+    /// <summary>The sense and whether the arms retire are drawn or decided at Awake; the builder leaves both at their defaults.</summary>
+    public void ResetForReuse()
+    {
+        direction = CLOCKWISE;
+        destroyOnPlayerTouch = true;
+        gameStatus = null!;
+        objectSpawningAI = null!;
     }
 
     protected override void Update()

@@ -74,9 +74,11 @@ public static class PlaybackServices
 
     private sealed class NoKeyring(RequestQueue requests) : ICredentialStore
     {
-        public Request Read() => Post();
+        public Request Read(KeyringAccount account) => Post();
 
-        public Request Write(string password) => Post();
+        public Request Write(KeyringAccount account, string password) => Post();
+
+        public Request Forget(KeyringAccount account) => Post();
 
         private Request Post()
         {

@@ -22,11 +22,7 @@ public sealed class ReplayPlayback
     private bool pressed;
     private int next;
 
-    public ReplayPlayback(Replay replay)
-    {
-        this.replay = replay;
-        if (replay.StartedFromRoutine) GameStatus.StartRunOnLoad();
-    }
+    public ReplayPlayback(Replay replay) => this.replay = replay;
 
     /// <summary>How the life ended in this playback, once it has.</summary>
     public Replay? Outcome => recorder?.Outcome;

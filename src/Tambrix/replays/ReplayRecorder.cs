@@ -62,11 +62,11 @@ public sealed class ReplayRecorder : Component, InputController.InputListener
         {
             Random.RestoreState(life.RandomState);
             spawner.difficultyMilestones = (int[])life.Milestones.Clone();
-            GameStatus.RestoreStreak(life.StreakBefore);
+            gameStatus.state.Streak = life.StreakBefore;
         }
         Random.CopyState(startState);
         startMilestones = (int[])spawner.difficultyMilestones.Clone();
-        startStreak = GameStatus.Streak;
+        startStreak = gameStatus.state.Streak;
         dropsBefore = gameStatus.Drops;
         recordBefore = gameStatus.GetRecord();
         startedFromRoutine = fromRoutine;

@@ -6,30 +6,22 @@ namespace Tambrix.Replays;
 /// <summary>
 /// Plays a life back with no window and no sound, as fast as the machine allows: what the
 /// program's <c>--replay FILE --headless</c> prints and what the server checks a claimed best by.
-/// The game's class-wide values are the program's: they are set aside for the playback and put
-/// back after it, and two playbacks never run at once in one program.
+/// Each playback is a game of its own (its own program state, services that reach nothing), so
+/// playbacks may run side by side, and beside a game being played.
 /// </summary>
 public static class ReplayRunner
 {
-    private static readonly Lock Gate = new();
-
     /// <summary>How the life ends when played back: null when it never died within its frames and the grace after them.</summary>
     public static Replay? Play(Replay replay, ILog log)
     {
-        lock (Gate)
-        {
-            using (ClassWideValues.SetAside())
-            {
-                var requests = new RequestQueue();
-                var game = new TambrixGame(PlaybackServices.Create(replay, requests, log), new GameOptions { Seed = 0, NoIntro = true, NoAds = true, NoAudio = true }) { Playback = replay };
-                var playback = new ReplayPlayback(replay);
-                var loop = new LoopSetup { BuildScene = game.BuildScene, Requests = requests, Width = replay.ScreenWidth, Height = replay.ScreenHeight }.Start();
-                // The home screen before the press of play, then the life and its grace.
-                long limit = 600 + (long)replay.Frames + ReplayPlayback.GraceFrames;
-                while (!playback.Finished && loop.Time.FrameCount < limit) loop.RunFrame(playback.BeforeFrame(loop));
-                return playback.Outcome;
-            }
-        }
+        var requests = new RequestQueue();
+        var game = new TambrixGame(PlaybackServices.Create(replay, requests, log), new GameOptions { Seed = 0, NoIntro = true, NoAds = true, NoAudio = true }) { Playback = replay };
+        var playback = new ReplayPlayback(replay);
+        var loop = new LoopSetup { BuildScene = game.BuildScene, Requests = requests, Width = replay.ScreenWidth, Height = replay.ScreenHeight }.Start();
+        // The home screen before the press of play, then the life and its grace.
+        long limit = 600 + (long)replay.Frames + ReplayPlayback.GraceFrames;
+        while (!playback.Finished && loop.Time.FrameCount < limit) loop.RunFrame(playback.BeforeFrame(loop));
+        return playback.Outcome;
     }
 
     /// <summary>Whether a played-back life ended as its file says, and if not, how it differs.</summary>

@@ -49,10 +49,8 @@ public sealed class Ads : Component, RemoteConfigListener, IAdvertListener
 
     private RemoteConfigManager remoteConfig = null!;
 
-    /// <summary>Playing time since the last interstitial decision, across scene loads.</summary>
-    private static int elapsed;
-
-    internal static int Elapsed => elapsed;
+    /// <summary>Keeps the playing time since the last interstitial decision across scene loads.</summary>
+    public ProgramState state = null!;
 
     internal int AvgT => avgT;
 
@@ -63,14 +61,6 @@ public sealed class Ads : Component, RemoteConfigListener, IAdvertListener
     internal bool PlayedEnoughGames => playedEnoughGames;
 
     internal bool RemoteConfigAdsActive => remoteConfigAdsActive;
-
-    internal static void ResetClassWideValues() => elapsed = 0;
-
-    internal static int ClassWide
-    {
-        get => elapsed;
-        set => elapsed = value;
-    }
 
     private IAdvertService Adverts => services.Adverts;
 
@@ -122,7 +112,7 @@ public sealed class Ads : Component, RemoteConfigListener, IAdvertListener
     /// </summary>
     public void Lost(int gameTime)
     {
-        elapsed += gameTime;
+        state.SecondsSinceAdvert += gameTime;
         int n = deathTot + 1;
         avgT = (int)(((long)deathTot * avgT + gameTime) / n);
         deathTot = n;
@@ -130,8 +120,8 @@ public sealed class Ads : Component, RemoteConfigListener, IAdvertListener
         Settings.SetInt(deathName, deathTot);
         Settings.SetInt(avgTName, avgT);
         secondBetweenAds = minSecondsBetweenAds + avgT;
-        if (elapsed < secondBetweenAds) return;
-        elapsed = 0;
+        if (state.SecondsSinceAdvert < secondBetweenAds) return;
+        state.SecondsSinceAdvert = 0;
         ShowAd(interstitialID);
     }
 

@@ -24,7 +24,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
 
     private uint score;
     private uint record;
-    private uint drops;
+    private readonly DropsWallet wallet = new();
     private bool newInGameRecordNotified;
 
     /// <summary>A life is under way whose drops (and record) are not stored yet: they are stored when it ends or is left.</summary>
@@ -35,7 +35,6 @@ public sealed class GameStatus : Component, RemoteConfigListener
     public int streakReward = 100;
     private bool streakCompleted;
     public int minSaveCost = 30;
-    private int savedTimes;
     public CharacterMovementControl player = null!;
     public SceneObject startingCircle = null!;
     public Template explosion = null!;
@@ -55,16 +54,24 @@ public sealed class GameStatus : Component, RemoteConfigListener
     /// <summary>Stored settings and the log.</summary>
     public GameServices services = null!;
 
-    /// <summary>The program's run statistics, across scene loads.</summary>
-    public GameStats stats = null!;
+    /// <summary>What outlives the scene: the streak and whether the next load starts a run at once.</summary>
+    public ProgramState state = null!;
 
-    private static bool autoPlay;
     public static readonly string dropsName = "Drops";
     public static readonly string recordName = "Record";
-    private static int streak;
     public static readonly float maxBoundsDistanceFromCamera = 4.0f;
 
-    public static bool AutoPlay => autoPlay;
+    /// <summary>A run has begun.</summary>
+    public event Action? RunStarted;
+
+    /// <summary>The run's score after a landing.</summary>
+    public event Action<long>? ScoreChanged;
+
+    /// <summary>The balance after any change.</summary>
+    public event Action<long>? DropsChanged;
+
+    /// <summary>A life has ended: its cause and its score.</summary>
+    public event Action<string, long>? LifeLost;
 
     /// <summary>Half the width of the play area: the view's half-width, never more than 4.</summary>
     public float HalfCameraWidth
@@ -78,32 +85,11 @@ public sealed class GameStatus : Component, RemoteConfigListener
 
     public float HalfCameraHeight => Scene.MainCamera!.OrthographicSize;
 
-    internal uint Drops => drops;
+    internal uint Drops => wallet.Drops;
 
-    internal int SavedTimes => savedTimes;
+    internal int SavedTimes => wallet.SavedTimes;
 
     internal float SecondsPlayed => secondsPlayed;
-
-    internal static int Streak => streak;
-
-    /// <summary>This class's class-wide values, for setting them aside around a playback.</summary>
-    internal static (bool AutoPlay, int Streak) ClassWide
-    {
-        get => (autoPlay, streak);
-        set => (autoPlay, streak) = value;
-    }
-
-    /// <summary>A replay puts back the streak its life started with.</summary>
-    internal static void RestoreStreak(int value) => streak = value;
-
-    /// <summary>A replay whose life began with the automatic start has its scene start the run the same way.</summary>
-    internal static void StartRunOnLoad() => autoPlay = true;
-
-    internal static void ResetClassWideValues()
-    {
-        autoPlay = false;
-        streak = 0;
-    }
 
     protected override void Awake()
     {
@@ -120,8 +106,8 @@ public sealed class GameStatus : Component, RemoteConfigListener
         uIEventsController = Owner.GetComponent<UIEventsController>()!;
         recorder = Owner.GetComponent<ReplayRecorder>();
         uIEventsController.UpdateRecordTexts(record);
-        uIEventsController.UpdateDropsTexts(drops);
-        if (autoPlay)
+        uIEventsController.UpdateDropsTexts(wallet.Drops);
+        if (state.AutoPlay)
         {
             uIEventsController.ActivateAutoPlay();
             StartRoutine(wait());
@@ -165,8 +151,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
         // A space press on the home screen already marked a tap; the run must begin on the ring.
         player.DropTap();
         Owner.GetComponent<ObjectSpawningAI>()!.CreateCircle(startingCircle);
-        stats.Runs++;
-        stats.Score = 0;
+        RunStarted?.Invoke();
     }
 
     /// <summary>The player has landed on a new ring; <paramref name="ring"/> is the ring it left and pays its whole seconds left.</summary>
@@ -174,7 +159,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
     {
         score++;
         ChangeDrops(ring.GetRemainingTime(), store: false);
-        stats.Score = (long)score;
+        ScoreChanged?.Invoke(score);
         if (score > record && !newInGameRecordNotified)
         {
             uIEventsController.NewInGameRecord();
@@ -194,20 +179,20 @@ public sealed class GameStatus : Component, RemoteConfigListener
 
         if ((long)score < minPointsStreak)
         {
-            streak = 0;
+            state.Streak = 0;
         }
         else
         {
-            streak++;
-            if (streak >= minStreak)
+            state.Streak++;
+            if (state.Streak >= minStreak)
             {
                 ChangeDrops(streakReward, store: false);
-                streak = 0;
+                state.Streak = 0;
                 streakCompleted = true;
             }
         }
 
-        uIEventsController.Lost(score, record, drops, (uint)SaveMeCost(), streak, minStreak, minPointsStreak, streakReward, streakCompleted);
+        uIEventsController.Lost(score, record, wallet.Drops, (uint)wallet.SaveMeCost(minSaveCost), state.Streak, minStreak, minPointsStreak, streakReward, streakCompleted);
         streakCompleted = false;
         if (record < score)
         {
@@ -216,16 +201,16 @@ public sealed class GameStatus : Component, RemoteConfigListener
         }
         ChangeDrops(0, store: true);
         RunAfter(1.0f, gameOver);
-        gameServerComm.SendRecord(deb, (int)record, (int)drops, (int)score, (int)secondsPlayed);
+        gameServerComm.SendRecord(deb, (int)record, (int)wallet.Drops, (int)score, (int)secondsPlayed);
 
-        stats.CountDeath(deb, score);
+        LifeLost?.Invoke(deb, score);
         recorder?.LifeEnded(deb, score);
     }
 
     /// <summary>Continues a lost run for the current price, when the balance allows it.</summary>
     public void SaveMe()
     {
-        if ((long)drops < SaveMeCost())
+        if (!wallet.CanAffordSaveMe(minSaveCost))
         {
             gameOverDrops.SetTrigger("warning");
             return;
@@ -236,9 +221,9 @@ public sealed class GameStatus : Component, RemoteConfigListener
         playing = true;
         runOpen = true;
         audioController.Resume();
-        ChangeDrops(-SaveMeCost(), store: true);
-        uIEventsController.SaveMe(drops);
-        savedTimes++;
+        wallet.PaySaveMe(minSaveCost);
+        BalanceChanged(store: true);
+        uIEventsController.SaveMe(wallet.Drops);
     }
 
     /// <summary>Pays an advert or gift-wheel reward, once per flag that a source has raised.</summary>
@@ -268,7 +253,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
     public void BackHome(bool autoPlay)
     {
         KeepUnfinishedRun();
-        GameStatus.autoPlay = autoPlay;
+        state.AutoPlay = autoPlay;
         // The service outlives the scene; news for this scene's adverts must not reach a destroyed component.
         services.Adverts.RemoveListener(adsController);
         Scene.LoadScene(0);
@@ -278,7 +263,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
     public void LoadFromStoredSettings()
     {
         LoadStoredValues();
-        uIEventsController.UpdateDropsTexts(drops);
+        uIEventsController.UpdateDropsTexts(wallet.Drops);
         uIEventsController.UpdateRecordTexts(record);
     }
 
@@ -303,12 +288,10 @@ public sealed class GameStatus : Component, RemoteConfigListener
             record = score;
             services.Settings.SetInt(recordName, (int)record);
         }
-        services.Settings.SetInt(dropsName, (int)drops);
+        services.Settings.SetInt(dropsName, (int)wallet.Drops);
     }
 
     public GameStatus() => gameOver = GameOver;
-
-    private int SaveMeCost() => (int)(MathF.Pow(2f, savedTimes) * minSaveCost);
 
     private IEnumerator<Wait> wait()
     {
@@ -332,20 +315,21 @@ public sealed class GameStatus : Component, RemoteConfigListener
     private void LoadStoredValues()
     {
         record = (uint)Math.Max(0, services.Settings.GetInt(recordName, 0));
-        drops = (uint)Math.Max(0, services.Settings.GetInt(dropsName, 150));
-        stats.Drops = drops;
+        wallet.Load(services.Settings.GetInt(dropsName, 150));
+        DropsChanged?.Invoke(wallet.Drops);
     }
 
-    /// <summary>
-    /// Every change of the balance goes through here: kept within 0 … int.MaxValue (it is stored as
-    /// a signed 32-bit number), shown on every drops text, stored when asked, and counted for the
-    /// run's statistics.
-    /// </summary>
+    /// <summary>Every change of the balance goes through here: shown on every drops text, stored when asked, and told.</summary>
     private void ChangeDrops(long change, bool store)
     {
-        drops = (uint)Math.Clamp(drops + change, 0L, int.MaxValue);
-        uIEventsController.UpdateDropsTexts(drops);
-        if (store) services.Settings.SetInt(dropsName, (int)drops);
-        stats.Drops = drops;
+        wallet.Change(change);
+        BalanceChanged(store);
+    }
+
+    private void BalanceChanged(bool store)
+    {
+        uIEventsController.UpdateDropsTexts(wallet.Drops);
+        if (store) services.Settings.SetInt(dropsName, (int)wallet.Drops);
+        DropsChanged?.Invoke(wallet.Drops);
     }
 }

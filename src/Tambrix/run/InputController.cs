@@ -27,8 +27,12 @@ public sealed class InputController : Component
     protected override void Start()
     {
         gameStatus = Owner.GetComponent<GameStatus>()!;
-        maxTouchHeight = Scene.Screen.Height * 0.92f;
+        MeasureTouchZone();
     }
+
+    protected override void OnScreenResize() => MeasureTouchZone();
+
+    private void MeasureTouchZone() => maxTouchHeight = Scene.Screen.Height * 0.92f;
 
     protected override void Update()
     {

@@ -26,7 +26,7 @@ public static class Screens
         var balance = DropsCounter(hud, "drops", TopRight, new(-(CornerInset.X - CornerButtonSize / 2f) - 160f, CornerInset.Y), alignRight: true);
         ui.dropsTexts.Add(balance);
 
-        var home = HomeScreen.Build(canvas, ui);
+        var home = HomeScreen.Build(canvas, ui, game.State);
         var pauseButton = RunScreens.Build(canvas, ui, gameStatus);
         var ads = ui.Owner.GetComponent<Ads>()!;
         LostScreen.Build(canvas, ui, gameStatus, ads);

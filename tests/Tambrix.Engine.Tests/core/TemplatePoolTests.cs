@@ -6,8 +6,11 @@ namespace Tambrix.Engine.Tests;
 public sealed class TemplatePoolTests
 {
     /// <summary>State of every kind a component collects while it lives: fields, a list, a curve and a gradient changed in place, a routine, contacts.</summary>
-    private sealed class Worker : Component
+    private sealed class Worker : Component, IReusable
     {
+        private static readonly Curve BuiltWidth = Curve.Constant(1f);
+        private static readonly ColorGradient BuiltTint = new();
+
         public List<string>? Journal;
         public string Label = "";
         public int Designed = 7;
@@ -22,6 +25,18 @@ public sealed class TemplatePoolTests
         public int Updates => updates;
 
         public bool HasStarted => started;
+
+        public void ResetForReuse()
+        {
+            Journal = null;
+            Label = "";
+            Designed = 7;
+            Seen.Clear();
+            Width.CopyFrom(BuiltWidth);
+            Tint.CopyFrom(BuiltTint);
+            updates = 0;
+            started = false;
+        }
 
         protected internal override void Awake() => Journal?.Add($"{Label}.Awake");
 
@@ -71,6 +86,20 @@ public sealed class TemplatePoolTests
     private static readonly Template Fresh = new("worker", Build);
 
     private static readonly Template Reused = new("worker", Build) { Reusable = 2 };
+
+    /// <summary>A component that does not say how it resets.</summary>
+    private sealed class Keeper : Component
+    {
+        public int Kept;
+    }
+
+    private static readonly Template WithKeeper = new("keeper", scene =>
+    {
+        var root = Build(scene);
+        root.CreateChild("keeper").AddComponent(new Keeper());
+        return root;
+    })
+    { Reusable = 2 };
 
     /// <summary>Lives a copy through a few frames: it changes every kind of state, loses a part and shows another, then goes.</summary>
     private static void LiveAndDie(HeadlessHost host, SceneObject copy)
@@ -181,5 +210,21 @@ public sealed class TemplatePoolTests
         // The shared generator was not touched by building the copies.
         var replay = new HeadlessHost(_ => { });
         Assert.Equal(before, replay.Scene.Random.Range(0, 1_000_000));
+    }
+
+    [Fact]
+    public void A_copy_with_a_part_that_cannot_reset_itself_is_built_afresh_each_time()
+    {
+        var host = new HeadlessHost(scene => scene.Prewarm(WithKeeper));
+        Assert.DoesNotContain(host.Scene.Objects, o => o.Name == "worker");
+        var first = host.Scene.Instantiate(WithKeeper, Vector3.Zero);
+        first.FindChild("keeper")!.GetComponent<Keeper>()!.Kept = 5;
+        host.Scene.Destroy(first);
+        host.Step();
+
+        var next = host.Scene.Instantiate(WithKeeper, Vector3.Zero);
+        Assert.NotSame(first, next);
+        Assert.Equal(0, next.FindChild("keeper")!.GetComponent<Keeper>()!.Kept);
+        Assert.True(first.IsDestroyed);
     }
 }

@@ -12,7 +12,7 @@ public sealed class CredentialCacheTests
     private StoredAccount Account(long id, string name, string password) => new(id, name, hasher.Hash(password), 0, 0);
 
     [Fact]
-    public void Only_the_exact_pair_of_the_same_stored_hash_passes_and_only_for_a_while()
+    public void Only_the_exact_pair_of_the_same_stored_hash_passes_and_only_while_it_is_in_use()
     {
         var cache = new CredentialCache(time, TimeSpan.FromMinutes(10), 100);
         var ann = Account(1, "ann", "secret1");
@@ -26,9 +26,13 @@ public sealed class CredentialCacheTests
         // Another account of the same name (deleted and made again) or a password stored anew: no match.
         Assert.False(cache.IsVerified("ann", "secret1", ann with { Id = 9 }));
         Assert.False(cache.IsVerified("ann", "secret1", ann with { Password = hasher.Hash("secret1") }));
-        time.Advance(TimeSpan.FromMinutes(9));
-        Assert.True(cache.IsVerified("ann", "secret1", ann));
-        time.Advance(TimeSpan.FromMinutes(1));
+        // Each use starts the idle time again, so a player who keeps playing never pays the derivation twice.
+        for (int minute = 0; minute < 60; minute += 9)
+        {
+            time.Advance(TimeSpan.FromMinutes(9));
+            Assert.True(cache.IsVerified("ann", "secret1", ann));
+        }
+        time.Advance(TimeSpan.FromMinutes(10));
         Assert.False(cache.IsVerified("ann", "secret1", ann));
     }
 
@@ -46,16 +50,45 @@ public sealed class CredentialCacheTests
     }
 
     [Fact]
-    public void It_never_holds_more_than_its_capacity()
+    public void Past_its_size_it_lets_go_of_the_players_away_longest_and_keeps_those_in_play()
     {
-        var cache = new CredentialCache(time, TimeSpan.FromMinutes(10), 50);
+        const int size = 1_000;
+        var cache = new CredentialCache(time, TimeSpan.FromMinutes(30), size);
         var stored = hasher.Hash("secret1");
-        for (int i = 0; i < 1_000; i++)
+        StoredAccount Player(int i) => new(i, $"user{i}", stored, 0, 0);
+        for (int i = 0; i < size; i++) cache.Remember($"user{i}", "secret1", i, stored);
+        // The first hundred keep playing; then twice the room's worth of newcomers arrive.
+        for (int i = 0; i < 100; i++) Assert.True(cache.IsVerified($"user{i}", "secret1", Player(i)));
+        for (int i = size; i < 3 * size; i++)
         {
             cache.Remember($"user{i}", "secret1", i, stored);
-            Assert.True(cache.Count <= 50);
+            if (i % 10 == 0)
+                for (int j = 0; j < 100; j++) Assert.True(cache.IsVerified($"user{j}", "secret1", Player(j)), $"user{j} after user{i}");
+            Assert.True(cache.Count <= size);
         }
-        Assert.True(cache.IsVerified("user999", "secret1", new StoredAccount(999, "user999", stored, 0, 0)));
+        Assert.Equal(size, cache.Count);
+        Assert.False(cache.IsVerified("user100", "secret1", Player(100)));
+        Assert.False(cache.IsVerified($"user{2 * size}", "secret1", Player(2 * size)));
+        for (int i = 2 * size + 100; i < 3 * size; i++) Assert.True(cache.IsVerified($"user{i}", "secret1", Player(i)), $"user{i}");
+    }
+
+    [Fact]
+    public void A_hit_allocates_nothing()
+    {
+        var cache = new CredentialCache(time, TimeSpan.FromMinutes(30), 10);
+        var ann = Account(1, "ann", "secret1");
+        string longPassword = new('p', 2000);
+        cache.Remember("ann", "secret1", ann.Id, ann.Password);
+        cache.Remember("ann", longPassword, ann.Id, ann.Password);
+        Assert.True(cache.IsVerified("ann", "secret1", ann));
+        Assert.True(cache.IsVerified("ann", longPassword, ann));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            cache.IsVerified("ann", "secret1", ann);
+            cache.IsVerified("ann", longPassword, ann);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

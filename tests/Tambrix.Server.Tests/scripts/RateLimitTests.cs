@@ -23,6 +23,26 @@ public sealed class RateLimitTests : ServerTest
         Assert.Equal("[[ann,0,0]]", await player.LoginAsync("ann", "secret1"));
     }
 
+    [Theory]
+    [InlineData("sign_in.php", 3)]
+    [InlineData("login.php", 4)]
+    [InlineData("users_update_record.php", 4)]
+    public async Task Every_429_says_when_to_come_back_within_the_window(string script, int budget)
+    {
+        for (int i = 0; i <= budget; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, Game.Leaderboard + script)
+            {
+                Content = new FormUrlEncodedContent([new("username", $"name{i}"), new("password", "secret1")]),
+            };
+            request.Headers.Add(ServerFactory.ClientHeader, "198.51.100.4");
+            using var response = await Http.SendAsync(request);
+            Assert.Equal(i < budget ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, response.StatusCode);
+            if (i < budget) Assert.Null(response.Headers.RetryAfter);
+            else Assert.True(response.Headers.RetryAfter?.Delta is { } wait && wait > TimeSpan.Zero && wait <= TimeSpan.FromHours(1), $"Retry-After {response.Headers.RetryAfter}");
+        }
+    }
+
     [Fact]
     public async Task Verified_credentials_do_not_spend_the_budget_but_sign_ins_have_one_of_their_own()
     {

@@ -9,6 +9,8 @@ public sealed class BrokenStore : IGameStore
 
     public Task InitializeAsync(CancellationToken cancel = default) => Task.CompletedTask;
 
+    public Task PingAsync(CancellationToken cancel = default) => Fail<int>();
+
     public Task<StoredAccount?> FindAccountAsync(string name, CancellationToken cancel = default) => Fail<StoredAccount?>();
 
     public Task<long?> TryCreateAccountAsync(string name, PasswordHash password, long at, CancellationToken cancel = default) => Fail<long?>();

@@ -4,7 +4,6 @@ using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Config;
 
-[Collection(SceneCollection.Name)]
 public sealed class RemoteConfigManagerTests
 {
     /// <summary>A scene whose first completion serves <paramref name="values"/> (as key, value pairs).</summary>

@@ -7,7 +7,6 @@ using Tambrix.Tests.Platform;
 namespace Tambrix.Tests.Config;
 
 /// <summary>The game with the real remote configuration service reading an operator's file, program run after program run.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class RemoteTuningTests : IDisposable
 {
     private readonly TempFolder folder = new();

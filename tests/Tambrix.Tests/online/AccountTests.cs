@@ -6,7 +6,6 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 namespace Tambrix.Tests.Online;
 
 /// <summary>Sign-in, login, automatic login and the merge of record and drops, against the independent server peer.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class AccountTests : IClassFixture<GameServerPeer>
 {
     private readonly GameServerPeer peer;
@@ -32,7 +31,7 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         Click(game, "signinButton");
         game.Answered();
 
-        Assert.Equal("Zoë & co", ThisUser!.username);
+        Assert.Equal("Zoë & co", Server(game).ThisUser!.username);
         Assert.Equal("Logged in as: Zoë & co", TextOf(game, "loginAs"));
         Assert.Equal("Zoë & co", game.Settings.GetString("username"));
         Assert.True(game.RunUntilAnswered(() => game.Keyring.Secret == "s3cret=+%"), "the password reaches the keyring");
@@ -60,7 +59,7 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         game.Host.PressKey("enter");
         game.Step();
         game.Answered();
-        Assert.Equal("ana", ThisUser?.username);
+        Assert.Equal("ana", Server(game).ThisUser?.username);
         Assert.Contains(peer.Requests(), r => r.Script == "login.php" && r.Field("password") == "password1");
     }
 
@@ -91,7 +90,7 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         game.Answered(2);
 
         Assert.Equal(message, Message(game));
-        Assert.Null(ThisUser);
+        Assert.Null(Server(game).ThisUser);
         Assert.Equal("someone", settings.GetString("username"));
         Assert.Equal(7, settings.GetInt("Record"));
         Assert.Equal("kept", game.Keyring.Secret);
@@ -119,7 +118,7 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         Submit(game, "ann", "password1");
         game.Answered();
 
-        Assert.Equal((best, drops), (ThisUser!.bestScore, ThisUser.drops));
+        Assert.Equal((best, drops), (Server(game).ThisUser!.bestScore, Server(game).ThisUser!.drops));
         Assert.Equal((best, drops), (settings.GetInt("Record"), settings.GetInt("Drops")));
         Assert.Equal("High score: " + best, TextOf(game, "record"));
         Assert.Equal((uint)drops, game.GameStatus.Drops);
@@ -136,7 +135,7 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         var game = Game(peer, settings, new MemoryKeyring("password9"));
         game.Answered();
 
-        Assert.Equal("cleo", ThisUser?.username);
+        Assert.Equal("cleo", Server(game).ThisUser?.username);
         Assert.Equal("cleo", Field(game, "username").Text);
         Assert.Equal("password9", Field(game, "password").Text);
         Assert.Equal(["username", "password"], peer.Requests()[setup].Names);
@@ -167,7 +166,7 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         game.Step(5);
         Assert.Equal(0, game.Exchanges.Count);
         Assert.Equal("", Field(game, "username").Text);
-        Assert.Null(ThisUser);
+        Assert.Null(Server(game).ThisUser);
     }
 
     [Fact]
@@ -180,7 +179,7 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         var game = Game(peer, settings);
         game.Answered();
 
-        Assert.Equal("dan", ThisUser?.username);
+        Assert.Equal("dan", Server(game).ThisUser?.username);
         Assert.False(settings.HasKey("password"));
         Assert.Equal("oldsecret", game.Keyring.Secret);
     }
@@ -195,7 +194,7 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         Submit(game, "eve", "password5");
         game.Answered(2);
 
-        var request = game.Services.Credentials.Read();
+        var request = game.Services.Credentials.Read(new(Server(game).domain, "eve"));
         Assert.True(game.RunUntilAnswered(() => request.IsDone));
         Assert.Equal("password5", request.Text);
         Assert.Single(game.Log.Warnings, l => l.Contains("kept for this run of the game only"));
@@ -212,8 +211,8 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         game.Step(3);
 
         // Nobody was remembered, so the device's starting balance of 150 beats the account's 80.
-        Assert.Equal(("fay", "password1", 8, 150), (ThisUser!.username, ThisUser.password, ThisUser.bestScore, ThisUser.drops));
+        Assert.Equal(("fay", "password1", 8, 150), (Server(game).ThisUser!.username, Server(game).ThisUser!.password, Server(game).ThisUser!.bestScore, Server(game).ThisUser!.drops));
         Assert.Equal(2, game.Exchanges.Addresses.Count(a => a.EndsWith("login.php")));
-        Assert.True(game.RunUntilAnswered(() => game.Keyring.Calls == 2), "each success remembers the password");
+        Assert.True(game.RunUntilAnswered(() => game.Keyring.Stores == 2), "each success remembers the password");
     }
 }

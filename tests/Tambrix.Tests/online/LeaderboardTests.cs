@@ -9,7 +9,6 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 namespace Tambrix.Tests.Online;
 
 /// <summary>The ranking: rows, medals, the highlighted row and the player's own line; reloads and unreadable replies.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
 {
     private readonly GameServerPeer peer;
@@ -35,7 +34,7 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
         game.Answered(3);
         // The account's best score on the server, as another device of the player's would have reported it.
         peer.Post("users_update_record.php", ("username", "bob"), ("password", "password1"), ("death", "x"), ("score", "1"), ("drops", "7"), ("best", "40"), ("timePlayed", "1"));
-        ThisUser!.bestScore = 44;
+        Server(game).ThisUser!.bestScore = 44;
         Click(game, "leaderboardButton");
         Server(game).LeaderboardRequest();
         game.Answered(4);

@@ -7,6 +7,7 @@ using Tambrix.Platform.Settings;
 using Tambrix.Tests.Fixtures;
 using Tambrix.Tests.Platform;
 using static Tambrix.Online.GameServerComm;
+using static Tambrix.Tests.Online.OnlineDriver;
 using static Tambrix.Tests.Ui.ScreenDriver;
 
 namespace Tambrix.Tests.Online;
@@ -16,7 +17,6 @@ namespace Tambrix.Tests.Online;
 /// settings, their backup, the log — in any form it travels in. One password was left in the
 /// settings by an earlier version and is moved out; one is typed into the form.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class PasswordAtRestTests : IClassFixture<GameServerPeer>
 {
     private readonly GameServerPeer peer;
@@ -44,7 +44,6 @@ public sealed class PasswordAtRestTests : IClassFixture<GameServerPeer>
             Assert.Contains(old, File.ReadAllText(settings.FilePath));
             settings = new JsonFileSettingsStore(folder.Path, log);
 
-            ClassWideValues.Reset();
             var keyring = new MemoryKeyring();
             var requests = new RequestQueue();
             var exchanges = new TrackingFormClient(new HttpFormClient(GameHost.SharedTransport, requests, log));
@@ -74,7 +73,7 @@ public sealed class PasswordAtRestTests : IClassFixture<GameServerPeer>
             }
 
             Answered(1);
-            Assert.Equal("nia", ThisUser?.username);
+            Assert.Equal("nia", game.State.Account.ThisUser?.username);
             Assert.Equal(old, keyring.Secret);
 
             // Another account, typed in by hand, then a lost run that reports under it.
@@ -88,7 +87,7 @@ public sealed class PasswordAtRestTests : IClassFixture<GameServerPeer>
             panel.FindChild("password")!.GetComponent<InputField>()!.Text = typed;
             panel.FindChild("signinButton")!.GetComponent<Button>()!.OnClick.Invoke();
             Answered(2);
-            Assert.True("oak" == ThisUser?.username, string.Join(" / ", peer.Requests().Select(r => r.Script + " " + r.Raw)));
+            Assert.True("oak" == game.State.Account.ThisUser?.username, string.Join(" / ", peer.Requests().Select(r => r.Script + " " + r.Raw)));
             var status = host.Scene.Find("SceneController")!.GetComponent<Tambrix.Run.GameStatus>()!;
             status.playButton.OnClick.Invoke();
             host.Step(30);

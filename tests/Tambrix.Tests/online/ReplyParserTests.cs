@@ -1,5 +1,6 @@
 using Tambrix.Online;
 using static Tambrix.Online.GameServerComm;
+using static Tambrix.Online.ServerProtocol;
 
 namespace Tambrix.Tests.Online;
 

@@ -9,7 +9,6 @@ using static Tambrix.Tests.Online.OnlineDriver;
 namespace Tambrix.Tests.Online;
 
 /// <summary>The report of every lost life of a logged-in player, and the anonymous record with its device identifier.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class RunReportTests : IClassFixture<GameServerPeer>
 {
     private readonly GameServerPeer peer;
@@ -59,7 +58,7 @@ public sealed class RunReportTests : IClassFixture<GameServerPeer>
         Assert.Equal(["username", "password", "death", "score", "drops", "best", "timePlayed"], report.Names);
         Assert.Equal(["rae", "password1", "position_death", score.ToString(), drops.ToString(), best.ToString(), seconds.ToString()],
             report.Fields.Select(f => f.Value));
-        Assert.Equal((best, drops), (ThisUser!.bestScore, ThisUser.drops));
+        Assert.Equal((best, drops), (Server(game).ThisUser!.bestScore, Server(game).ThisUser!.drops));
     }
 
     [Fact]
@@ -71,8 +70,8 @@ public sealed class RunReportTests : IClassFixture<GameServerPeer>
         peer.SetMode("error");
         PlayAndLose(game, 2, 0.5);
         game.Answered(3);
-        Assert.Equal((int)game.GameStatus.GetScore(), ThisUser!.bestScore);
-        Assert.True(ThisUser.bestScore > 0);
+        Assert.Equal((int)game.GameStatus.GetScore(), Server(game).ThisUser!.bestScore);
+        Assert.True(Server(game).ThisUser!.bestScore > 0);
         // A run report looks at nothing: no panel, no message.
         Assert.False(Tambrix.Tests.Ui.ScreenDriver.Shown(game, "connectionErrorUI"));
     }
@@ -84,7 +83,7 @@ public sealed class RunReportTests : IClassFixture<GameServerPeer>
         PlayAndLose(game, 2, 0.5);
         game.StepSeconds(1.5);
         Assert.Equal(0, game.Exchanges.Count);
-        Assert.Null(ThisUser);
+        Assert.Null(Server(game).ThisUser);
     }
 
     [Fact]

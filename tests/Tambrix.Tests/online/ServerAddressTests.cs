@@ -6,7 +6,6 @@ using static Tambrix.Tests.Online.OnlineDriver;
 namespace Tambrix.Tests.Online;
 
 /// <summary>Where the exchanges go: the program's base address, then whatever the remote configuration says.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class ServerAddressTests
 {
     [Theory]

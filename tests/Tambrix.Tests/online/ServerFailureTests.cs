@@ -10,7 +10,6 @@ namespace Tambrix.Tests.Online;
 /// A server that fails, answers garbage, hangs, floods or cuts its reply short: every exchange
 /// ends in the failure reaction or the form's failure message, and a run in progress plays on.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
 {
     /// <summary>The peer's slow mode takes 2 s; this limit makes it a hung server.</summary>
@@ -46,7 +45,7 @@ public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
         game.StartRun();
         game.Answered();
 
-        Assert.Null(ThisUser);
+        Assert.Null(Server(game).ThisUser);
         Assert.Equal(!readable, Shown(game, "connectionErrorUI"));
         Assert.Equal(readable ? "Some error occurred, try later!" : "", Message(game));
         Assert.True(game.GameStatus.IsPlaying());
@@ -63,7 +62,7 @@ public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
         game.Step();
         Submit(game, "jon", "password1", signIn: true);
         game.Answered();
-        Assert.Null(ThisUser);
+        Assert.Null(Server(game).ThisUser);
         Assert.Equal(!readable, Shown(game, "connectionErrorUI"));
         Assert.Equal(readable ? "Some error occurred, try later!" : "", Message(game));
     }
@@ -128,6 +127,6 @@ public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
         Submit(game, "max", "password1");
         game.Answered();
         Assert.True(Shown(game, "connectionErrorUI"));
-        Assert.Null(ThisUser);
+        Assert.Null(Server(game).ThisUser);
     }
 }

@@ -11,7 +11,6 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 namespace Tambrix.Tests.Online;
 
 /// <summary>The account's theme and audio settings: the fetch after a login, the upload when the settings panel closes.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class SettingsSyncTests
 {
     /// <summary>Logged in as "me" against a scripted server that answers a settings fetch with <paramref name="settingsReply"/>.</summary>
@@ -23,7 +22,7 @@ public sealed class SettingsSyncTests
         game.Step();
         Submit(game, "me", "secret1");
         game.Step(4);
-        Assert.Equal("me", ThisUser?.username);
+        Assert.Equal("me", Server(game).ThisUser?.username);
         return (game, client);
     }
 
@@ -51,7 +50,7 @@ public sealed class SettingsSyncTests
             Assert.Equal((-12.5f, 0f, 1, 0), (s.GetFloat("MusicVolume", 9f), s.GetFloat("EffectsVolume", 9f), s.GetInt("MusicVolumeState", 9), s.GetInt("EffectsVolumeState", 9)));
             Assert.Equal(-12.5f, Level(game, AudioMixer.MusicVolume));
             Assert.Equal(-80f, Level(game, AudioMixer.EffectsVolume));
-            Assert.True(GlobalVariables.darkTheme);
+            Assert.True(game.Palette.darkTheme);
             Assert.Equal(1, s.GetInt("darkTheme"));
             Assert.Equal(SceneData.Palette.BackgroundDark, game.Scene.MainCamera!.BackgroundColor);
             Assert.Equal("-12.5", SettingsText.Level(-12.5f));
@@ -79,7 +78,7 @@ public sealed class SettingsSyncTests
         var (game, _) = LoggedIn(reply, stored);
         Assert.Equal(-7f, game.Settings.GetFloat("MusicVolume"));
         Assert.False(game.Settings.HasKey("EffectsVolume") || game.Settings.HasKey("MusicVolumeState") || game.Settings.HasKey("darkTheme"));
-        Assert.False(GlobalVariables.darkTheme);
+        Assert.False(game.Palette.darkTheme);
         Assert.Equal(-7f, Level(game, AudioMixer.MusicVolume));
         Assert.False(Shown(game, "connectionErrorUI"));
     }
@@ -92,7 +91,7 @@ public sealed class SettingsSyncTests
     public void Only_exactly_1_in_the_first_field_means_dark(string reply)
     {
         var (game, _) = LoggedIn(reply);
-        Assert.False(GlobalVariables.darkTheme);
+        Assert.False(game.Palette.darkTheme);
         Assert.Equal(0, game.Settings.GetInt("darkTheme", 5));
     }
 
@@ -211,13 +210,12 @@ public sealed class SettingsSyncTests
         // Upload order: dark_theme, music_volume, effect_volume, effect_state (the music's), music_state (the effects').
         Assert.Equal("[[1,-80,0,1,0]]", server.Stored);
 
-        ClassWideValues.Reset();
         var fresh = server.Device();
         fresh.Step();
-        Assert.False(GlobalVariables.darkTheme);
+        Assert.False(fresh.Palette.darkTheme);
         Submit(fresh, "sam", "password1");
         fresh.Step(4);
-        Assert.True(GlobalVariables.darkTheme);
+        Assert.True(fresh.Palette.darkTheme);
         Assert.Equal((1, -80f, 0f, 1, 0), (fresh.Settings.GetInt("darkTheme"), fresh.Settings.GetFloat("MusicVolume", 5f), fresh.Settings.GetFloat("EffectsVolume", 5f),
             fresh.Settings.GetInt("MusicVolumeState"), fresh.Settings.GetInt("EffectsVolumeState")));
         Assert.Equal((-80f, -80f), (Level(fresh, AudioMixer.MusicVolume), Level(fresh, AudioMixer.EffectsVolume)));
@@ -252,12 +250,11 @@ public sealed class SettingsSyncTests
                 Click(first, "settingsPanel/close");
                 first.Answered(4);
 
-                ClassWideValues.Reset();
                 var fresh = new GameHost(frameTime: 1f / 60f, serverUrl: server.BaseAddress);
                 fresh.Step();
                 Submit(fresh, "vera", "password1");
                 fresh.Answered(3);
-                Assert.True(GlobalVariables.darkTheme);
+                Assert.True(fresh.Palette.darkTheme);
                 Assert.Equal(1, fresh.Settings.GetInt("darkTheme"));
                 Assert.Equal(level, fresh.Settings.GetFloat("MusicVolume", 5f), 4);
                 Assert.Equal(level, Level(fresh, AudioMixer.MusicVolume), 4);

@@ -11,8 +11,10 @@ namespace Tambrix.Tests.Platform;
 /// </summary>
 public sealed class CredentialStoreTests
 {
+    private static readonly KeyringAccount Ann = new("https://one.test/Tambrix/leaderboard/", "ann");
+
     [Fact]
-    public void TheSecretServiceKeepsThePasswordExactlyAndReplacesIt()
+    public void TheSecretServiceKeepsAnEntryPerServerAndUserExactlyAndMovesTheOldOneOnlyWhenItFits()
     {
         if (!SecretServiceSession.ToolsPresent(out string missing))
         {
@@ -22,23 +24,47 @@ public sealed class CredentialStoreTests
         }
         using var session = SecretServiceSession.Start();
         var keyring = new SecretToolKeyring(environment: session.Environment);
-        Assert.Null(keyring.Lookup());
+        var annElsewhere = Ann with { Server = "https://two.test/Tambrix/leaderboard/" };
+        var bob = Ann with { User = "bob" };
+        Assert.Null(keyring.Lookup(Ann));
         const string tricky = "pässwörd with spaces, \"quotes\" and $(a shell)\nsecond line ";
-        keyring.Store(tricky);
-        Assert.Equal(tricky, keyring.Lookup());
-        keyring.Store("second");
-        Assert.Equal("second", keyring.Lookup());
+        keyring.Store(Ann, tricky);
+        keyring.Store(annElsewhere, "elsewhere");
+        keyring.Store(bob, "bobs");
+        Assert.Equal((tricky, "elsewhere", "bobs"), (keyring.Lookup(Ann), keyring.Lookup(annElsewhere), keyring.Lookup(bob)));
+        keyring.Store(Ann, "second");
+        keyring.Forget(bob);
+        Assert.Equal(("second", "elsewhere", null), (keyring.Lookup(Ann), keyring.Lookup(annElsewhere), keyring.Lookup(bob)));
+        Assert.Null(keyring.LookupOld());
 
-        // Through the store: off the main thread, handed back in a later frame.
+        // The single entry of earlier versions: offered to an account without its own, gone once that account logged in with it.
+        StoreOld(session, "old-secret");
         var log = new RecordingLog();
         var host = new HeadlessHost(_ => { });
         var store = new KeyringCredentialStore(new SecretToolKeyring(environment: session.Environment), host.Loop.Requests, log);
-        var write = store.Write("third");
-        var read = store.Read();
-        Assert.True(Drain(host, read));
-        Assert.True(write.IsDone);
-        Assert.Equal("third", read.Text);
+        var offered = store.Read(bob);
+        var own = store.Read(Ann);
+        store.Write(annElsewhere, "not-the-old-one");
+        var stillThere = store.Read(bob);
+        store.Write(bob, "old-secret");
+        var moved = store.Read(bob with { User = "cy" });
+        Assert.True(Drain(host, moved));
+        Assert.Equal(("old-secret", "second", "old-secret", null), (offered.Text, own.Text, stillThere.Text, moved.Text));
+        Assert.Equal("old-secret", keyring.Lookup(bob));
         Assert.Empty(log.Lines);
+    }
+
+    /// <summary>An entry as earlier versions stored it: keyed by the application alone.</summary>
+    private static void StoreOld(SecretServiceSession session, string secret)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("secret-tool") { RedirectStandardInput = true, UseShellExecute = false };
+        foreach (string a in new[] { "store", "--label=Tambrix", "application", "tambrix" }) start.ArgumentList.Add(a);
+        foreach (var (name, value) in session.Environment) start.Environment[name] = value;
+        using var tool = System.Diagnostics.Process.Start(start)!;
+        tool.StandardInput.Write(secret);
+        tool.StandardInput.Close();
+        tool.WaitForExit();
+        Assert.Equal(0, tool.ExitCode);
     }
 
     [Theory]
@@ -49,8 +75,8 @@ public sealed class CredentialStoreTests
         var environment = new Dictionary<string, string> { ["DISPLAY"] = "" };
         if (bus is not null) environment["DBUS_SESSION_BUS_ADDRESS"] = bus;
         var keyring = new SecretToolKeyring(tool: tool, environment: environment);
-        Assert.Throws<KeyringUnavailableException>(() => keyring.Lookup());
-        Assert.Throws<KeyringUnavailableException>(() => keyring.Store("x"));
+        Assert.Throws<KeyringUnavailableException>(() => keyring.Lookup(Ann));
+        Assert.Throws<KeyringUnavailableException>(() => keyring.Store(Ann, "x"));
     }
 
     [Fact]
@@ -59,12 +85,14 @@ public sealed class CredentialStoreTests
         var log = new RecordingLog();
         var host = new HeadlessHost(_ => { });
         var store = new KeyringCredentialStore(null, host.Loop.Requests, log);
-        var first = store.Read();
-        store.Write("secret-1");
-        var second = store.Read();
-        Assert.True(Drain(host, second));
+        var first = store.Read(Ann);
+        store.Write(Ann, "secret-1");
+        var second = store.Read(Ann);
+        var other = store.Read(Ann with { User = "bob" });
+        Assert.True(Drain(host, other));
         Assert.Null(first.Text);
         Assert.Equal("secret-1", second.Text);
+        Assert.Null(other.Text);
         Assert.Single(log.Lines);
         Assert.DoesNotContain("secret-1", log.Lines[0]);
     }

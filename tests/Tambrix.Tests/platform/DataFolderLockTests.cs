@@ -70,6 +70,71 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.False(File.Exists(_folder.File(JsonFileSettingsStore.DefaultFileName)));
     }
 
+    [Fact]
+    public void TheLockIsKnownByWhatItIsNotByItsTimeStamp()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var held = DataFolderLock.TryAcquire(_folder.Path, out string failure);
+        Assert.True(held is not null, failure);
+        string path = _folder.File(DataFolderLock.FileName);
+
+        File.SetLastWriteTimeUtc(path, new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        File.SetLastWriteTimeUtc(path, new DateTime(2090, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Assert.True(held.EnsureHeld());
+        // Still the one lock: a second holder is refused.
+        Assert.Null(DataFolderLock.TryAcquire(_folder.Path, out _));
+
+        // A copy put in its place, with the very same time stamp, is another file: the folder is locked anew.
+        var stamp = File.GetLastWriteTimeUtc(path);
+        File.Delete(path);
+        File.WriteAllText(path, "");
+        File.SetLastWriteTimeUtc(path, stamp);
+        Assert.True(held.EnsureHeld());
+        Assert.Null(DataFolderLock.TryAcquire(_folder.Path, out string message));
+        AssertExplains(message, _folder.Path);
+    }
+
+    [Fact]
+    public void ALinkAtTheLockPathIsSetAsideAndItsTargetLeftAlone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var elsewhere = new TempFolder();
+        string target = elsewhere.File("not-the-games");
+        File.WriteAllText(target, "someone's");
+        File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var stamp = File.GetLastWriteTimeUtc(target);
+        string path = _folder.File(DataFolderLock.FileName);
+        File.CreateSymbolicLink(path, target);
+
+        using var held = DataFolderLock.TryAcquire(_folder.Path, out string failure);
+
+        Assert.True(held is not null, failure);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead, File.GetUnixFileMode(target));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(target));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Contains("kept it as", held.SetAside);
+        Assert.Null(DataFolderLock.TryAcquire(_folder.Path, out _));
+    }
+
+    [Fact]
+    public void ALockFileOfAnotherUserIsAMessageNotACrash()
+    {
+        // Only root can give a file away.
+        if (OperatingSystem.IsWindows() || Environment.UserName != "root") return;
+        string path = _folder.File(DataFolderLock.FileName);
+        File.WriteAllText(path, "");
+        File.SetUnixFileMode(path, (UnixFileMode)0x1B6 /* rw-rw-rw- */);
+        Assert.Equal(0, chown(path, 65534, 65534));
+
+        Assert.Null(DataFolderLock.TryAcquire(_folder.Path, out string message));
+
+        Assert.Contains("belongs to another user", message);
+        Assert.Contains("--data-dir", message);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int chown([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int owner, int group);
+
     private static void AssertExplains(string message, string folder)
     {
         Assert.Contains("Another copy of Tambrix", message);

@@ -9,8 +9,6 @@ namespace Tambrix.Tests.Platform;
 /// <summary>What the settings store makes of odd things at its paths, and of unreadable copies piling up.</summary>
 public sealed class SettingsPathTests : IDisposable
 {
-    private static readonly DateTime Noon = new(2030, 1, 2, 12, 0, 0, DateTimeKind.Utc);
-
     private readonly TempFolder _folder = new();
     private readonly RecordingLog _log = new();
 
@@ -66,40 +64,89 @@ public sealed class SettingsPathTests : IDisposable
         Assert.Contains(_log.Warnings, w => w.Contains($"larger than {JsonFileSettingsStore.MaxFileBytes} bytes", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void OnlyTheNewestUnreadableCopiesAreKept()
+    [Theory]
+    [InlineData(JsonFileSettingsStore.DefaultFileName, "folder")]
+    [InlineData(JsonFileSettingsStore.DefaultFileName + ".bak", "folder")]
+    [InlineData(JsonFileSettingsStore.DefaultFileName + ".tmp", "folder")]
+    [InlineData(JsonFileSettingsStore.DefaultFileName, "link")]
+    [InlineData(JsonFileSettingsStore.DefaultFileName + ".bak", "link")]
+    [InlineData(JsonFileSettingsStore.DefaultFileName + ".tmp", "link")]
+    public void AnOddEntryAtAnyOfTheStoresPathsIsSetAsideAndTheSessionIsSaved(string name, string kind)
     {
-        string[] older = ["20290101-000000", "20290101-000000-2", "20290101-000000-3", "20291231-235959", "20300102-115959"];
-        foreach (string stamp in older) File.WriteAllText($"{MainFile}.unreadable-{stamp}", "old");
-        File.WriteAllText(MainFile, "garbage {");
+        if (OperatingSystem.IsWindows()) return;
+        using var elsewhere = new TempFolder();
+        string target = elsewhere.File("target");
+        File.WriteAllText(target, Settings(5));
+        string odd = _folder.File(name);
+        if (name != JsonFileSettingsStore.DefaultFileName) File.WriteAllText(MainFile, Settings(3));
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(odd);
+            File.WriteAllText(Path.Combine(odd, "inside"), "the player's");
+        }
+        else
+        {
+            File.CreateSymbolicLink(odd, target);
+        }
 
-        _ = new JsonFileSettingsStore(_folder.Path, _log, JsonFileSettingsStore.DefaultFileName, null, () => Noon);
+        var store = new JsonFileSettingsStore(_folder.Path, _log);
+        // A link is never followed: what it points at is neither loaded nor written.
+        Assert.Equal(name == JsonFileSettingsStore.DefaultFileName ? -1 : 3, store.GetInt("Drops", -1));
+        store.SetInt("Drops", 40);
+        store.Flush();
+        store.SetInt("Drops", 41);
+        store.Flush();
 
-        var kept = Directory.GetFiles(_folder.Path, "*.unreadable-*").Select(f => f[(MainFile.Length + ".unreadable-".Length)..]).Order(StringComparer.Ordinal);
-        Assert.Equal(["20291231-235959", "20300102-115959", "20300102-120000"], kept);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(41, new JsonFileSettingsStore(_folder.Path, new RecordingLog()).GetInt("Drops"));
+        Assert.Equal(Settings(5), File.ReadAllText(target));
+        string aside = Assert.Single(Directory.GetFileSystemEntries(_folder.Path, name + ".unreadable-*"));
+        if (kind == "folder") Assert.Equal("the player's", File.ReadAllText(Path.Combine(aside, "inside")));
+        else Assert.Equal(target, new FileInfo(aside).LinkTarget);
+        Assert.Contains(_log.Warnings, w => w.Contains($"kept it as {aside}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheNewestUnreadableCopyIsKeptWhateverTheirNamesSayOfTheTime()
+    {
+        // Copies named by the time by an older version, one from the future among them.
+        foreach (string stamp in (string[])["20290101-000000", "20991231-235959"]) File.WriteAllText($"{MainFile}.unreadable-{stamp}", "old");
+        var asides = new List<string>();
+        for (int broken = 1; broken <= 5; broken++)
+        {
+            File.WriteAllText(MainFile, $"garbage {broken} {{");
+            var log = new RecordingLog();
+            _ = new JsonFileSettingsStore(_folder.Path, log);
+            string warning = Assert.Single(log.Warnings);
+            string aside = warning[(warning.IndexOf("kept it as ", StringComparison.Ordinal) + "kept it as ".Length)..].Split(';')[0];
+            Assert.Equal($"garbage {broken} {{", File.ReadAllText(aside));
+            asides.Add(aside);
+        }
+
+        Assert.Equal(asides[^UnreadableCopies.Kept..], Directory.GetFiles(_folder.Path, "*.unreadable-*").Order(StringComparer.Ordinal));
     }
 
     [Fact]
     public void AnUnreadableFileThatCannotBeSetAsideNeverBecomesTheBackup()
     {
-        var first = new JsonFileSettingsStore(_folder.Path, _log);
+        // A name so long that no ".unreadable-N" copy of it fits in a folder entry.
+        string name = new string('s', 245) + ".json";
+        var first = new JsonFileSettingsStore(_folder.Path, _log, name);
         first.SetInt("Drops", 150);
         first.Flush();
         first.SetInt("Drops", 160);                  // the backup holds 150
         first.Flush();
-        File.WriteAllText(MainFile, "garbage {");
-        // Every name for setting it aside in this second is taken.
-        File.WriteAllText($"{MainFile}.unreadable-20300102-120000", "taken");
-        for (int n = 2; n <= UnreadableCopies.Attempts; n++) File.WriteAllText($"{MainFile}.unreadable-20300102-120000-{n}", "taken");
+        File.WriteAllText(_folder.File(name), "garbage {");
 
-        var store = new JsonFileSettingsStore(_folder.Path, _log, JsonFileSettingsStore.DefaultFileName, null, () => Noon);
+        var store = new JsonFileSettingsStore(_folder.Path, _log, name);
         Assert.Equal(150, store.GetInt("Drops"));
+        Assert.Contains(_log.Warnings, w => w.Contains("nor renamed aside", StringComparison.Ordinal));
         store.SetInt("Drops", 170);
         store.Flush();
 
-        var backup = new JsonFileSettingsStore(_folder.Path, new RecordingLog(), JsonFileSettingsStore.DefaultFileName + ".bak");
+        var backup = new JsonFileSettingsStore(_folder.Path, new RecordingLog(), name + ".bak");
         Assert.Equal(150, backup.GetInt("Drops"));
-        Assert.Equal(170, new JsonFileSettingsStore(_folder.Path, new RecordingLog()).GetInt("Drops"));
+        Assert.Equal(170, new JsonFileSettingsStore(_folder.Path, new RecordingLog(), name).GetInt("Drops"));
     }
 
     [Fact]

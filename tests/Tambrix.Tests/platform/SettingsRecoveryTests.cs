@@ -8,6 +8,7 @@ public sealed class SettingsRecoveryTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly RecordingLog _log = new();
+    private bool _refused;
 
     public void Dispose() => _folder.Dispose();
 
@@ -115,10 +116,10 @@ public sealed class SettingsRecoveryTests : IDisposable
     [Fact]
     public void AFailedWriteKeepsTheChangeLogsOnceAndIsRetriedByFlush()
     {
-        var store = new JsonFileSettingsStore(_folder.Path, _log);
+        var store = new JsonFileSettingsStore(_folder.Path, _log, folderHeld: () => !_refused);
         store.SetInt("Record", 1);
         store.Flush();
-        Directory.CreateDirectory(MainFile + ".tmp");   // the temporary file cannot be created
+        _refused = true;   // the folder is not the game's for a while: nothing may be written
 
         store.SetInt("Record", 2);
         store.SetInt("Drops", 5);
@@ -129,7 +130,7 @@ public sealed class SettingsRecoveryTests : IDisposable
         Assert.Equal((2, 5), (store.GetInt("Record"), store.GetInt("Drops")));
         Assert.Equal(1, new JsonFileSettingsStore(_folder.Path, new RecordingLog()).GetInt("Record"));
 
-        Directory.Delete(MainFile + ".tmp");
+        _refused = false;
         store.Flush();
 
         Assert.False(store.HasUnsavedChanges);

@@ -14,11 +14,12 @@ public sealed class SettingsWriteBehindTests : IDisposable
 
     private readonly TempFolder _folder = new();
     private readonly RecordingLog _log = new();
+    private volatile bool _refused;
 
     public void Dispose() => _folder.Dispose();
 
     private JsonFileSettingsStore Store(TimeSpan writeDelay, TimeSpan retryDelay) =>
-        new(_folder.Path, _log, JsonFileSettingsStore.DefaultFileName, null, () => DateTime.UtcNow, writeDelay, retryDelay);
+        new(_folder.Path, _log, JsonFileSettingsStore.DefaultFileName, () => !_refused, writeDelay, retryDelay);
 
     private int OnDisk(string key) => new JsonFileSettingsStore(_folder.Path, new RecordingLog()).GetInt(key, -1);
 
@@ -65,12 +66,12 @@ public sealed class SettingsWriteBehindTests : IDisposable
         var store = Store(TimeSpan.FromMilliseconds(1), TimeSpan.FromMilliseconds(5));
         store.SetInt("Drops", 1);
         store.Flush();
-        Directory.CreateDirectory(store.FilePath + ".tmp");   // the temporary file cannot be created
+        _refused = true;   // the folder is not the game's for a while: nothing may be written
         store.SetInt("Drops", 2);
 
         Assert.True(SpinWait.SpinUntil(() => _log.Errors.Count > 0, Patience));
         Assert.Equal(1, OnDisk("Drops"));                     // the last good file is untouched
-        Directory.Delete(store.FilePath + ".tmp");
+        _refused = false;
 
         Assert.True(SpinWait.SpinUntil(() => !store.HasUnsavedChanges, Patience));
         Assert.Equal(2, OnDisk("Drops"));

@@ -3,7 +3,6 @@ using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Playfield;
 
-[Collection(SceneCollection.Name)]
 public sealed class CameraTests
 {
     private static (GameHost game, CameraMovement camera) Run(float speed)

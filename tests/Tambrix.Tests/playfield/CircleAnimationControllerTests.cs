@@ -5,7 +5,6 @@ using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Playfield;
 
-[Collection(SceneCollection.Name)]
 public sealed class CircleAnimationControllerTests
 {
     private static (GameHost game, SceneObject ring) OnFirstRing(Action<CircleAnimationController>? setUp = null)

@@ -5,7 +5,6 @@ using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Playfield;
 
-[Collection(SceneCollection.Name)]
 public sealed class CircleRendererTests
 {
     private static (GameHost game, CircleRenderer ring) SpawnedRing()

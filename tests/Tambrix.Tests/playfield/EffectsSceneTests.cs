@@ -4,7 +4,6 @@ using Tambrix.UI;
 
 namespace Tambrix.Tests.Playfield;
 
-[Collection(SceneCollection.Name)]
 public sealed class EffectsSceneTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Playfield;
 
-[Collection(SceneCollection.Name)]
 public sealed class GlobalVariablesTests
 {
     private static readonly Color[] Four = [new(1f, 0f, 0f), new(0f, 1f, 0f), new(0f, 0f, 1f), new(1f, 1f, 0f)];
@@ -17,7 +16,6 @@ public sealed class GlobalVariablesTests
     {
         public PaletteHost(Color[] active, Color[] players, int testMode = -1, int? seed = null, FakeClock? clock = null, ISettingsStore? settings = null)
         {
-            ClassWideValues.Reset();
             Services = new GameServices
             {
                 Settings = settings ?? new MemorySettingsStore(),
@@ -134,7 +132,7 @@ public sealed class GlobalVariablesTests
         var palette = new PaletteHost(Four, FourPlayers).Palette;
         var ring = palette.GetActiveCirclesColor();
         var foreground = palette.GetForeground();
-        GlobalVariables.darkTheme = true;
+        palette.darkTheme = true;
         Assert.NotEqual(foreground, palette.GetForeground());
         Assert.Equal(ring, palette.GetActiveCirclesColor());
         Assert.Equal(palette.normalCirclesColor, palette.GetNormalCirclesColor());

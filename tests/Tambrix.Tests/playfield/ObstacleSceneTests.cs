@@ -5,7 +5,6 @@ using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Playfield;
 
-[Collection(SceneCollection.Name)]
 public sealed class ObstacleSceneTests
 {
     /// <summary>A run under way and one fresh ring, well above the player, with none of its obstacles on yet.</summary>

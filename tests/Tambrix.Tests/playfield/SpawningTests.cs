@@ -4,7 +4,6 @@ using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Playfield;
 
-[Collection(SceneCollection.Name)]
 public sealed class SpawningTests
 {
     private static ObjectSpawningAI Spawner(GameHost game) => game.Controller.GetComponent<ObjectSpawningAI>()!;

@@ -7,7 +7,6 @@ namespace Tambrix.Tests.Rewards;
 /// The advertising controller against fake adverts and fake remote values: rationing, the
 /// run-count gate, rewards, the buttons, the banner and the remote keys (served at the scene load after the first).
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class AdsTests
 {
     private const string Interstitial = "Interstitial_Android";
@@ -44,7 +43,7 @@ public sealed class AdsTests
             Assert.Equal(after.Count, game.Settings.GetInt("death"));
             game.StepSeconds(0.2);
             var ads = AdsOf(game);
-            after.Add((Ads.Elapsed, ads.AvgT, ads.SecondBetweenAds, game.FakeAdverts.Shown.Count));
+            after.Add((game.Game.State.SecondsSinceAdvert, ads.AvgT, ads.SecondBetweenAds, game.FakeAdverts.Shown.Count));
             game.GameStatus.BackHome(false);
             game.Step();
         }
@@ -81,7 +80,7 @@ public sealed class AdsTests
         Assert.False(ads.PlayedEnoughGames);
         ads.StartPlaying();
         ads.Lost(100);
-        Assert.Equal(0, Ads.Elapsed);
+        Assert.Equal(0, game.Game.State.SecondsSinceAdvert);
         ads.GetReward();
         Assert.Equal([Rewarded], game.FakeAdverts.Shown);
 

@@ -8,7 +8,6 @@ namespace Tambrix.Tests.Rewards;
 /// The daily-gift calendar as a player meets it: the game started with some stored calendar at
 /// some local time, and what the gift button then offers and what is stored.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class GiftButtonManagerTests
 {
     private const string Format = GiftButtonManager.LastAccessFormat;

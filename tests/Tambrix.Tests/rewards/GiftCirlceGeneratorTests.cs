@@ -7,7 +7,6 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 namespace Tambrix.Tests.Rewards;
 
 /// <summary>The gift wheel in the real scene at 60 frames a second, opened from the home screen's gift button.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class GiftCirlceGeneratorTests
 {
     private const float Frame = 1f / 60f;

@@ -3,7 +3,6 @@ using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Run;
 
-[Collection(SceneCollection.Name)]
 public sealed class AutoplayerTests
 {
     private static GameStats Play(int seed, int frames)

@@ -5,7 +5,6 @@ using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Run;
 
-[Collection(SceneCollection.Name)]
 public sealed class GameStatusTests
 {
     /// <summary>A life with the given score: each point is a landing paid by the untouched starting ring (3 drops).</summary>
@@ -59,7 +58,7 @@ public sealed class GameStatusTests
             Life(game, score);
             GoHome(game);
         }
-        Assert.Equal(streak, GameStatus.Streak);
+        Assert.Equal(streak, game.Game.State.Streak);
         Assert.Equal(150 + 3 * scores.Sum() + 100 * payouts, game.Settings.GetInt("Drops"));
     }
 
@@ -88,14 +87,14 @@ public sealed class GameStatusTests
     {
         var game = new GameHost(settings: Stored(drops: 500));
         Life(game, 10);
-        Assert.Equal(1, GameStatus.Streak);
+        Assert.Equal(1, game.Game.State.Streak);
         game.StepSeconds(1.1);
         game.GameStatus.SaveMe();
         Assert.True(game.GameStatus.IsPlaying());
         Assert.Equal(10u, game.GameStatus.GetScore());
         game.Step(3);
         game.GameStatus.Lost("test");
-        Assert.Equal(2, GameStatus.Streak);
+        Assert.Equal(2, game.Game.State.Streak);
     }
 
     [Fact]

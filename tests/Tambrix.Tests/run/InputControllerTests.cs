@@ -5,7 +5,6 @@ using Tambrix.Tests.Fixtures;
 
 namespace Tambrix.Tests.Run;
 
-[Collection(SceneCollection.Name)]
 public sealed class InputControllerTests
 {
     private sealed class Counter : InputController.InputListener

@@ -10,7 +10,6 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 namespace Tambrix.Tests.Ui;
 
 /// <summary>The house adverts on screen in the real scene: what they show, how they end, and the game held still behind them.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class AdvertScreenTests
 {
     private static GameHost LostWithChoices(MemorySettingsStore? settings = null, Func<RequestQueue, IRemoteConfigService>? remoteConfig = null)
@@ -154,7 +153,7 @@ public sealed class AdvertScreenTests
         ads.GetSuperReward();
         game.Step();
         Assert.Null(game.HouseAdverts.Showing);
-        Assert.Equal(0, Ads.Elapsed); // the interval was reached, and nothing showed
+        Assert.Equal(0, game.Game.State.SecondsSinceAdvert); // the interval was reached, and nothing showed
         Assert.False(game.Scene.FindWithTag("ScreenMessage")!.Children[0].ActiveSelf);
         Assert.True(game.HouseAdverts.BannerShown);
     }

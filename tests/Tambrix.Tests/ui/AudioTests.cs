@@ -6,7 +6,6 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 
 namespace Tambrix.Tests.Ui;
 
-[Collection(SceneCollection.Name)]
 public sealed class AudioTests
 {
     private const string Music = AudioMixer.MusicVolume;

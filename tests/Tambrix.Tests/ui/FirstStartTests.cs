@@ -4,13 +4,12 @@ using Tambrix.UI;
 
 namespace Tambrix.Tests.Ui;
 
-[Collection(SceneCollection.Name)]
 public sealed class FirstStartTests
 {
     [Fact]
     public void OnlyTheFirstToStartInTheProgramRunStartsItsAnimation()
     {
-        ActivateOnFirstStart.ResetClassWideValues();
+        var state = new GameHost().Game.State;
         var animators = new List<Animator>();
         var host = UiFixture.Host((_, canvas) =>
         {
@@ -18,7 +17,7 @@ public sealed class FirstStartTests
             {
                 var title = UiFixture.Panel(canvas, "Title" + i);
                 animators.Add(title.AddComponent(new Animator { Enabled = false }));
-                title.AddComponent(new ActivateOnFirstStart());
+                title.AddComponent(new ActivateOnFirstStart { state = state });
             }
         });
         host.Step();
@@ -28,6 +27,5 @@ public sealed class FirstStartTests
         host.Step(2);
         Assert.Equal(4, animators.Count);
         Assert.Equal([false, false], animators.Skip(2).Select(a => a.Enabled));
-        ActivateOnFirstStart.ResetClassWideValues();
     }
 }

@@ -7,7 +7,6 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 namespace Tambrix.Tests.Ui;
 
 /// <summary>The tap hint, the tutorial pages and the news, each shown until acknowledged, and the news badge.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class GuideTests
 {
     private static TutorialManager Manager(GameHost game) => game.Controller.GetComponent<TutorialManager>()!;
@@ -71,12 +70,12 @@ public sealed class GuideTests
     {
         var game = new GameHost(settings: new MemorySettingsStore(), guidesSeen: false);
         game.Step();
-        Assert.False(GlobalVariables.darkTheme);
+        Assert.False(game.Palette.darkTheme);
         Click(game, "mainTutorial/newsPages/news1/card/gotIt");
         game.Step();
-        Assert.True(GlobalVariables.darkTheme);
+        Assert.True(game.Palette.darkTheme);
         Click(game, "mainTutorial/newsPages/news2/card/gotIt");
-        Assert.False(GlobalVariables.darkTheme);
+        Assert.False(game.Palette.darkTheme);
         Assert.False(MainShown(game));
     }
 

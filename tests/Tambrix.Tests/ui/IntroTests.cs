@@ -7,7 +7,6 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 namespace Tambrix.Tests.Ui;
 
 /// <summary>The intro's cut follows the film's position; the intro shows once, at program start, and can be skipped.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class IntroTests
 {
     /// <summary>The cut on its own: two blank films of the given lengths and the five objects it shows.</summary>

@@ -9,7 +9,6 @@ namespace Tambrix.Tests.Ui;
 /// one: each shown text, image and control lies inside the screen and clear of every other one
 /// that is not its own part (a button's label, an icon in a row). Full-screen veils are left out.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class LayoutTests
 {
     public static TheoryData<int, int, string> Screens()

@@ -5,7 +5,6 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 namespace Tambrix.Tests.Ui;
 
 /// <summary>The screens driven by mouse clicks and keys, as a player at the desktop would.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class ScreenFlowTests
 {
     private static GameHost Game()

@@ -13,7 +13,6 @@ namespace Tambrix.Tests.Ui;
 /// and 18 pt even in a window only 560 pixels tall. As in WCAG, the label of a control that
 /// cannot be used at the moment is left out.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class ThemeContrastTests
 {
     public static TheoryData<string> Screens() => new(ScreenScenarios.Names);

@@ -7,7 +7,6 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 
 namespace Tambrix.Tests.Ui;
 
-[Collection(SceneCollection.Name)]
 public sealed class ThemeTests
 {
     private static readonly Color Marker = new(1f, 0f, 1f);
@@ -99,7 +98,7 @@ public sealed class ThemeTests
         int raised = 0;
         toggle.GetComponent<ThemeToggle>()!.OnValueChangedNotProgrammatically = () => raised++;
         Click(game, "settingsPanel/content/darkThemeToggle");
-        Assert.True(GlobalVariables.darkTheme);
+        Assert.True(game.Palette.darkTheme);
         Assert.Equal(1, game.Settings.GetInt(ThemeServer.darkThemeName));
         Assert.Equal(1, raised);
         Assert.Equal(SceneData.Palette.BackgroundDark, game.Scene.MainCamera!.BackgroundColor);
@@ -116,12 +115,12 @@ public sealed class ThemeTests
         Element(game, "settingsPanel").SetActive(true);
         game.Step();
         Assert.True(toggleObject.GetComponent<Toggle>()!.IsOn);
-        Assert.True(GlobalVariables.darkTheme);
+        Assert.True(game.Palette.darkTheme);
         Assert.Equal(0, raised);
         Assert.False(themeToggle.programmaticallyChanged);
 
         Click(game, "settingsPanel/content/darkThemeToggle");
-        Assert.False(GlobalVariables.darkTheme);
+        Assert.False(game.Palette.darkTheme);
         Assert.Equal(0, game.Settings.GetInt(ThemeServer.darkThemeName));
         Assert.Equal(1, raised);
     }
@@ -137,10 +136,10 @@ public sealed class ThemeTests
         game.Settings.SetInt(ThemeServer.darkThemeName, 5);
         page.SetActive(true);
         game.Step();
-        Assert.True(GlobalVariables.darkTheme);
+        Assert.True(game.Palette.darkTheme);
         Assert.Equal(1, game.Settings.GetInt(ThemeServer.darkThemeName));
         show.Close();
-        Assert.False(GlobalVariables.darkTheme);
+        Assert.False(game.Palette.darkTheme);
         Assert.Equal(0, game.Settings.GetInt(ThemeServer.darkThemeName));
         Assert.Equal(SceneData.Palette.Background, game.Scene.MainCamera!.BackgroundColor);
     }

@@ -3,7 +3,6 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 
 namespace Tambrix.Tests.Ui;
 
-[Collection(SceneCollection.Name)]
 public sealed class UIEventsControllerTests
 {
     private static GameHost Game(int record = 12, float frameTime = 1f / 60f)

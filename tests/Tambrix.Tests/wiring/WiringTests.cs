@@ -7,9 +7,8 @@ namespace Tambrix.Tests.Wiring;
 
 /// <summary>
 /// Wiring mistakes show at build time, not at first use: every reference the scene promises
-/// (declared without "?") is filled, and every class-wide value goes back at a reset.
+/// (declared without "?") is filled, and no class-wide value is shared between games.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class WiringTests
 {
     private static readonly PropertyInfo StartedProperty =
@@ -32,23 +31,23 @@ public sealed class WiringTests
     private static void AssertNoneMissing(HashSet<string> missing) =>
         Assert.True(missing.Count == 0, "References still null:\n" + string.Join("\n", missing.Order(StringComparer.Ordinal)));
 
+    /// <summary>
+    /// Games side by side in one process (the tests) share nothing: what outlives a scene load
+    /// lives in the game's <see cref="ProgramState"/>, not in a class-wide field. Caches that
+    /// are filled once with the same value for everyone, and per-thread spares, may stay.
+    /// </summary>
     [Fact]
-    public void EveryWritableClassWideValueOfAComponentIsPutBackByTheReset()
+    public void NoWritableClassWideValueInTheGameOrTheEngine()
     {
-        ClassWideValues.Reset();
-        var fields = typeof(TambrixGame).Assembly.GetTypes()
-            .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsDefined(typeof(CompilerGeneratedAttribute), false))
+        string[] sharedByDesign = ["Music.rendering", "Music.<InBackground>k__BackingField", "AtomicFile.s_posixAvailable"];
+        var writable = new[] { typeof(TambrixGame).Assembly, typeof(Scene).Assembly }
+            .SelectMany(a => a.GetTypes())
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.Name.Contains('<'))
+            .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(ThreadStaticAttribute)) && !f.DeclaringType!.IsDefined(typeof(CompilerGeneratedAttribute)))
+            .Select(f => $"{f.DeclaringType!.Name}.{f.Name}")
+            .Except(sharedByDesign)
             .ToList();
-        Assert.NotEmpty(fields);
-        var start = fields.ToDictionary(f => f, f => f.GetValue(null));
-        foreach (var f in fields) f.SetValue(null, Changed(f.FieldType, start[f]));
-
-        ClassWideValues.Reset();
-
-        var leaked = fields.Where(f => !Equals(f.GetValue(null), start[f])).Select(f => $"{f.DeclaringType!.Name}.{f.Name}").ToList();
-        Assert.True(leaked.Count == 0, "Not put back by ClassWideValues.Reset: " + string.Join(", ", leaked));
+        Assert.True(writable.Count == 0, "Writable class-wide values: " + string.Join(", ", writable));
     }
 
     /// <summary>

@@ -8,8 +8,10 @@ namespace Tambrix.Platform.Keyring;
 
 /// <summary>
 /// Windows: the password sealed with DPAPI for the current user (only this user on this machine
-/// can open it) and kept as a small file in the data folder. Called straight through crypt32, so
-/// no package is needed.
+/// can open it) and kept as a small file in the data folder, so each data folder has its own. The
+/// sealed text names the server and user before the password ("server", NUL, "user", NUL,
+/// password); earlier versions sealed the password alone. Called straight through crypt32, so no
+/// package is needed.
 /// </summary>
 [SupportedOSPlatform("windows")]
 public sealed class DpapiKeyring(string path) : IKeyring
@@ -20,7 +22,41 @@ public sealed class DpapiKeyring(string path) : IKeyring
 
     private static readonly byte[] Entropy = "Tambrix remembered password"u8.ToArray();
 
-    public string? Lookup()
+    public string? Lookup(KeyringAccount account) =>
+        Read() is { } text && text.StartsWith(Prefix(account), StringComparison.Ordinal) ? text[Prefix(account).Length..] : null;
+
+    public void Store(KeyringAccount account, string secret)
+    {
+        byte[] plain = Encoding.UTF8.GetBytes(Prefix(account) + secret);
+        try
+        {
+            AtomicFile.Write(path, Transform(plain, protect: true), backupPath: null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new KeyringUnavailableException($"cannot write {path}: {e.Message}");
+        }
+        finally
+        {
+            Array.Clear(plain);
+        }
+    }
+
+    public void Forget(KeyringAccount account)
+    {
+        if (Lookup(account) is not null) Delete();
+    }
+
+    public string? LookupOld() => Read() is { } text && !text.Contains('\0') ? text : null;
+
+    public void ForgetOld()
+    {
+        if (LookupOld() is not null) Delete();
+    }
+
+    private static string Prefix(KeyringAccount account) => account.Server + "\0" + account.User + "\0";
+
+    private string? Read()
     {
         byte[] sealedBytes;
         try
@@ -46,20 +82,15 @@ public sealed class DpapiKeyring(string path) : IKeyring
         }
     }
 
-    public void Store(string secret)
+    private void Delete()
     {
-        byte[] plain = Encoding.UTF8.GetBytes(secret);
         try
         {
-            AtomicFile.Write(path, Transform(plain, protect: true), backupPath: null);
+            File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new KeyringUnavailableException($"cannot write {path}: {e.Message}");
-        }
-        finally
-        {
-            Array.Clear(plain);
+            throw new KeyringUnavailableException($"cannot remove {path}: {e.Message}");
         }
     }
 

@@ -5,9 +5,10 @@ using System.Text;
 namespace Tambrix.Platform.Keyring;
 
 /// <summary>
-/// macOS: the password as a generic password item in the user's login keychain (service
-/// "Tambrix", account "remembered password"), through the Security framework's C functions, so
-/// no package is needed. The keychain itself may ask the player to allow the access.
+/// macOS: each password as a generic password item in the user's login keychain (service
+/// "Tambrix", account "user on server"; earlier versions kept one item, account "remembered
+/// password"), through the Security framework's C functions, so no package is needed. The
+/// keychain itself may ask the player to allow the access.
 /// </summary>
 [SupportedOSPlatform("macos")]
 public sealed class KeychainKeyring : IKeyring
@@ -17,11 +18,23 @@ public sealed class KeychainKeyring : IKeyring
     private const int ItemNotFound = -25300;
 
     private static readonly byte[] Service = "Tambrix"u8.ToArray();
-    private static readonly byte[] Account = "remembered password"u8.ToArray();
+    private static readonly byte[] OldAccount = "remembered password"u8.ToArray();
 
-    public string? Lookup()
+    public string? Lookup(KeyringAccount account) => Lookup(Account(account));
+
+    public void Store(KeyringAccount account, string secret) => Store(Account(account), secret);
+
+    public void Forget(KeyringAccount account) => Forget(Account(account));
+
+    public string? LookupOld() => Lookup(OldAccount);
+
+    public void ForgetOld() => Forget(OldAccount);
+
+    private static byte[] Account(KeyringAccount account) => Encoding.UTF8.GetBytes(account.User + " on " + account.Server);
+
+    private static string? Lookup(byte[] account)
     {
-        int status = SecKeychainFindGenericPassword(IntPtr.Zero, (uint)Service.Length, Service, (uint)Account.Length, Account, out uint length, out IntPtr data, out IntPtr item);
+        int status = SecKeychainFindGenericPassword(IntPtr.Zero, (uint)Service.Length, Service, (uint)account.Length, account, out uint length, out IntPtr data, out IntPtr item);
         if (status == ItemNotFound) return null;
         Check(status, "reading");
         try
@@ -45,15 +58,15 @@ public sealed class KeychainKeyring : IKeyring
         }
     }
 
-    public void Store(string secret)
+    private static void Store(byte[] account, string secret)
     {
         byte[] bytes = Encoding.UTF8.GetBytes(secret);
         try
         {
-            int status = SecKeychainFindGenericPassword(IntPtr.Zero, (uint)Service.Length, Service, (uint)Account.Length, Account, IntPtr.Zero, IntPtr.Zero, out IntPtr item);
+            int status = SecKeychainFindGenericPassword(IntPtr.Zero, (uint)Service.Length, Service, (uint)account.Length, account, IntPtr.Zero, IntPtr.Zero, out IntPtr item);
             if (status == ItemNotFound)
             {
-                Check(SecKeychainAddGenericPassword(IntPtr.Zero, (uint)Service.Length, Service, (uint)Account.Length, Account, (uint)bytes.Length, bytes, IntPtr.Zero), "adding");
+                Check(SecKeychainAddGenericPassword(IntPtr.Zero, (uint)Service.Length, Service, (uint)account.Length, account, (uint)bytes.Length, bytes, IntPtr.Zero), "adding");
                 return;
             }
             Check(status, "finding");
@@ -69,6 +82,21 @@ public sealed class KeychainKeyring : IKeyring
         finally
         {
             Array.Clear(bytes);
+        }
+    }
+
+    private static void Forget(byte[] account)
+    {
+        int status = SecKeychainFindGenericPassword(IntPtr.Zero, (uint)Service.Length, Service, (uint)account.Length, account, IntPtr.Zero, IntPtr.Zero, out IntPtr item);
+        if (status == ItemNotFound) return;
+        Check(status, "finding");
+        try
+        {
+            Check(SecKeychainItemDelete(item), "removing");
+        }
+        finally
+        {
+            CFRelease(item);
         }
     }
 
@@ -91,6 +119,9 @@ public sealed class KeychainKeyring : IKeyring
 
     [DllImport(Security)]
     private static extern int SecKeychainItemModifyAttributesAndData(IntPtr item, IntPtr attributes, uint length, byte[] data);
+
+    [DllImport(Security)]
+    private static extern int SecKeychainItemDelete(IntPtr item);
 
     [DllImport(Security)]
     private static extern int SecKeychainItemFreeContent(IntPtr attributes, IntPtr data);

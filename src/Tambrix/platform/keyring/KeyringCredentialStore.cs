@@ -6,7 +6,7 @@ namespace Tambrix.Platform.Keyring;
 /// <summary>
 /// The credential store over a keyring, its calls run one after another on a worker thread (so a
 /// write made after a read lands after it). When there is no keyring — none for this platform, or
-/// a call finds it unusable — the password is kept in memory for this run of the program only,
+/// a call finds it unusable — the passwords are kept in memory for this run of the program only,
 /// and the log says so once.
 /// </summary>
 public sealed class KeyringCredentialStore(IKeyring? keyring, RequestQueue requests, ILog log) : ICredentialStore
@@ -15,27 +15,45 @@ public sealed class KeyringCredentialStore(IKeyring? keyring, RequestQueue reque
     private Task chain = Task.CompletedTask;
     private string? unavailableReason = keyring is null ? "there is none for this system" : null;
     private bool told;
-    private string? sessionPassword;
 
-    public Request Read()
+    /// <summary>Touched on the worker chain only, one call at a time.</summary>
+    private readonly Dictionary<KeyringAccount, string> sessionPasswords = [];
+
+    public Request Read(KeyringAccount account)
     {
         var request = requests.Begin();
         Enqueue(() =>
         {
-            string? stored = sessionPassword;
-            Use(k => stored = k.Lookup());
+            string? stored = sessionPasswords.GetValueOrDefault(account);
+            Use(k => stored = k.Lookup(account) ?? k.LookupOld());
             request.Complete(true, stored);
         });
         return request;
     }
 
-    public Request Write(string password)
+    public Request Write(KeyringAccount account, string password)
     {
         var request = requests.Begin();
         Enqueue(() =>
         {
-            sessionPassword = password;
-            Use(k => k.Store(password));
+            sessionPasswords[account] = password;
+            Use(k =>
+            {
+                k.Store(account, password);
+                if (k.LookupOld() == password) k.ForgetOld();
+            });
+            request.Complete(true, null);
+        });
+        return request;
+    }
+
+    public Request Forget(KeyringAccount account)
+    {
+        var request = requests.Begin();
+        Enqueue(() =>
+        {
+            sessionPasswords.Remove(account);
+            Use(k => k.Forget(account));
             request.Complete(true, null);
         });
         return request;

@@ -8,8 +8,11 @@ namespace Tambrix.Platform.Keyring;
 /// The Secret Service keyring of a Linux desktop (GNOME Keyring, KWallet…), through its
 /// command-line tool. The tool is started with an argument list, never through a shell, and the
 /// secret travels on its standard input or output only, never on a command line that other
-/// processes could read. One item, found by the attribute "application" = <paramref name="application"/>.
-/// <paramref name="environment"/> adds variables for the tool (the session bus of a test keyring).
+/// processes could read. One item per account, found by the attributes "application" =
+/// <paramref name="application"/> + ".account", "server" and "user"; earlier versions kept one
+/// item for every account under "application" = <paramref name="application"/> alone, which a
+/// lookup of the new attributes never matches. <paramref name="environment"/> adds variables for
+/// the tool (the session bus of a test keyring).
 /// </summary>
 public sealed class SecretToolKeyring(string application = "tambrix", string tool = "secret-tool", IReadOnlyDictionary<string, string>? environment = null) : IKeyring
 {
@@ -18,19 +21,36 @@ public sealed class SecretToolKeyring(string application = "tambrix", string too
 
     private static readonly Encoding Utf8 = new UTF8Encoding(false);
 
-    public string? Lookup()
+    public string? Lookup(KeyringAccount account) => Lookup(Attributes(account));
+
+    public void Store(KeyringAccount account, string secret)
     {
-        var (exit, output, error) = Run(["lookup", "application", application], input: null);
+        var (exit, _, error) = Run(["store", $"--label=Tambrix: {account.User} on {account.Server}", .. Attributes(account)], secret);
+        if (exit != 0) throw Unusable(exit, error);
+    }
+
+    public void Forget(KeyringAccount account) => Clear(Attributes(account));
+
+    public string? LookupOld() => Lookup(["application", application]);
+
+    public void ForgetOld() => Clear(["application", application]);
+
+    private string[] Attributes(KeyringAccount account) => ["application", application + ".account", "server", account.Server, "user", account.User];
+
+    private string? Lookup(string[] attributes)
+    {
+        var (exit, output, error) = Run(["lookup", .. attributes], input: null);
         if (exit == 0) return output.Length == 0 ? null : output;
         // "Nothing stored" is a plain exit 1 with nothing said; anything said is a keyring problem.
         if (exit == 1 && error.Length == 0) return null;
         throw Unusable(exit, error);
     }
 
-    public void Store(string secret)
+    /// <summary>Nothing to clear is a plain exit 1 with nothing said, as for a lookup.</summary>
+    private void Clear(string[] attributes)
     {
-        var (exit, _, error) = Run(["store", "--label=Tambrix", "application", application], secret);
-        if (exit != 0) throw Unusable(exit, error);
+        var (exit, _, error) = Run(["clear", .. attributes], input: null);
+        if (exit != 0 && !(exit == 1 && error.Length == 0)) throw Unusable(exit, error);
     }
 
     private (int Exit, string Output, string Error) Run(string[] arguments, string? input)

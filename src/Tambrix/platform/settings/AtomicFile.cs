@@ -26,9 +26,7 @@ public static class AtomicFile
         TryDelete(temp);
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFolder.PrivateFileMode;
-            using (var stream = new FileStream(temp, options))
+            using (var stream = CreateTemp(temp))
             {
                 stream.Write(contents);
                 stream.Flush(flushToDisk: true);
@@ -79,6 +77,14 @@ public static class AtomicFile
         {
             s_posixAvailable = false;
         }
+    }
+
+    /// <summary>A new file of its own, never one a link at the name points to (made exclusively, without following).</summary>
+    private static FileStream CreateTemp(string temp)
+    {
+        if (OperatingSystem.IsWindows())
+            return new FileStream(temp, new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 });
+        return new FileStream(UnixEntry.Open(temp, UnixEntry.O_WRONLY | UnixEntry.O_CREAT | UnixEntry.O_EXCL), FileAccess.Write, bufferSize: 1);
     }
 
     private const int EINVAL = 22;

@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Tambrix.Platform.Settings;
 
 /// <summary>
@@ -13,17 +15,21 @@ public sealed class DataFolderLock : IDisposable
 
     private readonly object _gate = new();
     private readonly string _path;
-    private FileStream? _stream;
-    private DateTime _mark;
+    private SafeFileHandle? _handle;
+    private EntryInfo _held;
 
-    private DataFolderLock(FileStream stream, string folder)
+    private DataFolderLock(SafeFileHandle handle, string folder, string? setAside)
     {
         Folder = folder;
         _path = Path.Combine(folder, FileName);
-        Hold(stream);
+        SetAside = setAside;
+        Hold(handle);
     }
 
     public string Folder { get; }
+
+    /// <summary>For the log, once there is one: an odd entry found at the lock's path and renamed aside; null when there was none.</summary>
+    public string? SetAside { get; private set; }
 
     /// <summary>
     /// Creates <paramref name="folder"/> if needed and takes its lock. Returns null when another
@@ -34,26 +40,36 @@ public sealed class DataFolderLock : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         folder = Path.GetFullPath(folder);
-        var stream = TryOpen(folder, out failureMessage);
-        return stream is null ? null : new DataFolderLock(stream, folder);
+        var handle = TryOpen(folder, out failureMessage, out string? setAside);
+        return handle is null ? null : new DataFolderLock(handle, folder, setAside);
     }
 
     /// <summary>
-    /// True while the lock file in <see cref="Folder"/> is still the one this lock holds. A folder
-    /// deleted (or replaced) while the game runs leaves the lock on a file no one can see; then the
-    /// folder is made again, privately, and locked anew — unless another copy of the game has
-    /// taken it meanwhile, and then this one must not write there at all (false).
+    /// True while the lock file in <see cref="Folder"/> is still the one this lock holds — the same
+    /// device and inode, which no touch, copy or clock can fake. A folder deleted (or replaced)
+    /// while the game runs leaves the lock on a file no one can see; then the folder is made again,
+    /// privately, and locked anew — unless another copy of the game has taken it meanwhile, and
+    /// then this one must not write there at all (false).
     /// </summary>
     public bool EnsureHeld()
     {
         lock (_gate)
         {
-            if (_stream is null) return false;
-            if (File.GetLastWriteTimeUtc(_path) == _mark) return true;
-            var stream = TryOpen(Folder, out _);
-            if (stream is null) return false;
-            _stream.Dispose();
-            Hold(stream);
+            if (_handle is null) return false;
+            if (OperatingSystem.IsWindows()) return true;
+            try
+            {
+                if (UnixEntry.Look(_path) is { } now && now.SameFileAs(_held)) return true;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+            var handle = TryOpen(Folder, out _, out string? setAside);
+            if (handle is null) return false;
+            SetAside ??= setAside;
+            _handle.Dispose();
+            Hold(handle);
             return true;
         }
     }
@@ -62,40 +78,66 @@ public sealed class DataFolderLock : IDisposable
     {
         lock (_gate)
         {
-            _stream?.Dispose();
-            _stream = null;
+            _handle?.Dispose();
+            _handle = null;
         }
     }
 
-    /// <summary>
-    /// Marks the held file with a modification time of its own, so that a look at the path (which
-    /// needs no open, and so no lock) tells this file from a new one of the same name.
-    /// </summary>
-    private void Hold(FileStream stream)
+    private void Hold(SafeFileHandle handle)
     {
-        _stream = stream;
-        _mark = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(Random.Shared.Next(1, 500_000_000));
-        File.SetLastWriteTimeUtc(stream.SafeFileHandle, _mark);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, DataFolder.PrivateFileMode);
+        _handle = handle;
+        if (!OperatingSystem.IsWindows()) _held = UnixEntry.Of(handle);
     }
 
-    private static FileStream? TryOpen(string folder, out string failureMessage)
+    private static SafeFileHandle? TryOpen(string folder, out string failureMessage, out string? setAside)
     {
         string path = Path.Combine(folder, FileName);
+        setAside = null;
         try
         {
             DataFolder.Create(folder);
-            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFolder.PrivateFileMode;
-            var stream = new FileStream(path, options);
+            if (OperatingSystem.IsWindows())
+            {
+                var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+                failureMessage = "";
+                return File.OpenHandle(path, options.Mode, options.Access, options.Share);
+            }
+            // A link, a pipe, a device or a folder here is no lock of the game's: following a link
+            // would lock (and chmod) whatever it points at. It is renamed aside, and a plain file made.
+            if (UnixEntry.Look(path) is { IsRegularFile: false } odd)
+            {
+                string? aside = UnreadableCopies.Rename(path, out string? error);
+                if (aside is null)
+                {
+                    failureMessage = $"Cannot use the data folder {folder}: {path} is {odd.Kind}, not the game's lock file, and could not be renamed aside ({error}).";
+                    return null;
+                }
+                setAside = $"{path} was {odd.Kind}, not the game's lock file; kept it as {aside} and made a new lock.";
+            }
+            var handle = UnixEntry.Open(path, UnixEntry.O_RDWR | UnixEntry.O_CREAT);
+            var held = UnixEntry.Of(handle);
+            string? refusal = !held.IsRegularFile ? $"{path} is {held.Kind}, not the game's lock file."
+                : held.Owner != UnixEntry.CurrentUser ? $"the lock file {path} belongs to another user (uid {held.Owner}); remove it, or start with --data-dir DIR."
+                : null;
+            if (refusal is not null)
+            {
+                handle.Dispose();
+                failureMessage = $"Cannot use the data folder {folder}: {refusal}";
+                return null;
+            }
+            if (!UnixEntry.TryLock(handle))
+            {
+                handle.Dispose();
+                failureMessage = HeldElsewhere(folder);
+                return null;
+            }
+            File.SetUnixFileMode(handle, DataFolder.PrivateFileMode);
             failureMessage = "";
-            return stream;
+            return handle;
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
-            failureMessage =
-                $"Another copy of Tambrix is already using the data folder {folder}. " +
-                "Close it first, or give this one another folder with --data-dir DIR.";
+            failureMessage = HeldElsewhere(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -104,16 +146,15 @@ public sealed class DataFolderLock : IDisposable
         return null;
     }
 
+    private static string HeldElsewhere(string folder) =>
+        $"Another copy of Tambrix is already using the data folder {folder}. " +
+        "Close it first, or give this one another folder with --data-dir DIR.";
+
     private static bool IsHeldElsewhere(IOException e)
     {
         if (e is FileNotFoundException or DirectoryNotFoundException or PathTooLongException)
             return false;
-        if (OperatingSystem.IsWindows())
-        {
-            const int SharingViolation = unchecked((int)0x80070020), LockViolation = unchecked((int)0x80070021);
-            return e.HResult is SharingViolation or LockViolation;
-        }
-        // .NET reports a refused flock with the raw errno: EWOULDBLOCK is 11 on Linux, 35 on the BSDs and macOS.
-        return e.HResult is 11 or 35;
+        const int SharingViolation = unchecked((int)0x80070020), LockViolation = unchecked((int)0x80070021);
+        return OperatingSystem.IsWindows() && e.HResult is SharingViolation or LockViolation;
     }
 }

@@ -17,7 +17,7 @@ namespace Tambrix.Platform.Settings;
 /// <para>Loading never throws: it takes the file, else the backup, else defaults. Only a regular
 /// file of at most <see cref="MaxFileBytes"/> is read (a pipe or a device at the path would hang
 /// or flood the game). A file that exists but cannot be read is renamed aside
-/// ("settings.json.unreadable-20250101-120000"), of which the newest <see cref="UnreadableCopies.Kept"/>
+/// ("settings.json.unreadable-1", -2 …), of which the newest <see cref="UnreadableCopies.Kept"/>
 /// stay, and reported once through the log, so nothing the player had is overwritten unseen. An
 /// unreadable file that could not be renamed is replaced by the next save, never kept as the backup.</para>
 /// <para>A failed write (disk full, no permission) keeps the change in memory, is logged once, and
@@ -40,7 +40,6 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     private readonly object _gate = new();
     private readonly ILog _log;
     private readonly Func<bool> _folderHeld;
-    private readonly Func<DateTime> _utcNow;
     private readonly SettingsMap _map;
     private readonly Timer _writer;
     private readonly TimeSpan _writeDelay;
@@ -63,12 +62,12 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     /// <summary>Loads the settings from <paramref name="folder"/>; never throws for a missing or damaged file.</summary>
     /// <param name="folderHeld">Asked before every write: false while the data folder is not this game's (see <see cref="DataFolderLock.EnsureHeld"/>).</param>
     public JsonFileSettingsStore(string folder, ILog log, string fileName = DefaultFileName, Func<bool>? folderHeld = null)
-        : this(folder, log, fileName, folderHeld, () => DateTime.UtcNow)
+        : this(folder, log, fileName, folderHeld, null)
     {
     }
 
-    internal JsonFileSettingsStore(string folder, ILog log, string fileName, Func<bool>? folderHeld, Func<DateTime> utcNow,
-        TimeSpan? writeDelay = null, TimeSpan? retryDelay = null)
+    internal JsonFileSettingsStore(string folder, ILog log, string fileName, Func<bool>? folderHeld,
+        TimeSpan? writeDelay, TimeSpan? retryDelay = null)
     {
         _writeDelay = writeDelay ?? WriteDelay;
         _retryDelay = retryDelay ?? RetryDelay;
@@ -77,9 +76,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         _log = log;
         _folderHeld = folderHeld ?? (() => true);
-        _utcNow = utcNow;
         FilePath = Path.GetFullPath(Path.Combine(folder, fileName));
         BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
         _map = new SettingsMap(Load());
         _writer = new Timer(static store => ((JsonFileSettingsStore)store!).OnWriteDue(), this, Timeout.Infinite, Timeout.Infinite);
     }
@@ -87,6 +86,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     public string FilePath { get; }
 
     public string BackupPath { get; }
+
+    /// <summary>Where a write is made before it is renamed over <see cref="FilePath"/>.</summary>
+    public string TempPath { get; }
 
     /// <summary>True while a change is only in memory: not written yet, or its write failed.</summary>
     public bool HasUnsavedChanges
@@ -257,6 +259,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            SetAsideOddEntries();
             if (!_failing)
             {
                 _failing = true;
@@ -274,6 +277,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
 
     private Dictionary<string, SettingValue> Load()
     {
+        SetAsideOddEntries();
         var main = TryRead(FilePath);
         if (main.Values is not null)
             return main.Values;
@@ -288,6 +292,30 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
             SetAside(BackupPath, backup.Problem, main.Problem is null ? outcome : "nothing could be loaded");
 
         return backup.Values ?? new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// A folder, pipe, device or link at the backup's or the temporary file's path would make every
+    /// write fail for the whole session; it is renamed aside like an unreadable file. (The main
+    /// path's own odd entry is found by reading it.) Checked at the start and after a failed write.
+    /// </summary>
+    private void SetAsideOddEntries()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        foreach (string path in (ReadOnlySpan<string>)[BackupPath, TempPath])
+        {
+            EntryInfo? entry;
+            try
+            {
+                entry = UnixEntry.Look(path);
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+            if (entry is { IsRegularFile: false } odd)
+                SetAside(path, $"it is {odd.Kind}", "the settings are saved beside it");
+        }
     }
 
     private static (Dictionary<string, SettingValue>? Values, string? Problem) TryRead(string path)
@@ -315,7 +343,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     /// <summary>Renames an unreadable file aside and drops the oldest copies; false when it could not be renamed.</summary>
     private bool SetAside(string path, string problem, string outcome)
     {
-        if (UnreadableCopies.SetAside(path, _utcNow(), _log, out string? error) is { } aside)
+        if (UnreadableCopies.SetAside(path, _log, out string? error) is { } aside)
         {
             _log.Warn($"Settings file {path} could not be read ({problem}); kept it as {aside}; {outcome}.");
             return true;

@@ -1,32 +1,49 @@
 namespace Tambrix.Platform.Settings;
 
-/// <summary>Reads the game's own files (settings, cached remote values) without ever blocking on a pipe or reading a device without end.</summary>
+/// <summary>Reads the game's own files (settings, cached remote values) without ever blocking on a pipe, reading a device without end or following a link.</summary>
 public static class RegularFile
 {
     /// <summary>
-    /// The whole file, if it is a regular file of at most <paramref name="maxBytes"/>. Pipes and
-    /// devices (directly or through a link) report no size, so they are refused without being
-    /// opened: opening a pipe waits for a writer forever, and a device may never end.
+    /// The whole file, if it is a regular file of at most <paramref name="maxBytes"/>. Anything
+    /// else at the path — a link (never followed: it could point anywhere), a folder, a pipe, a
+    /// device — is refused with its kind named, and a pipe is never waited on.
     /// </summary>
     public static byte[] Read(string path, int maxBytes)
     {
-        FileSystemInfo info = new FileInfo(path);
-        if (info.LinkTarget is not null)
-            info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
-        if (Directory.Exists(info.FullName))
+        if (OperatingSystem.IsWindows()) return ReadWindows(path, maxBytes);
+        if (UnixEntry.Look(path) is not { } entry)
+            throw new FileNotFoundException(null, path);
+        if (!entry.IsRegularFile)
+            throw new IOException($"it is {entry.Kind}, not a file");
+        if (entry.Size > maxBytes)
+            throw new IOException($"the file is larger than {maxBytes} bytes");
+        // Opened without following a link and without waiting, then checked again: the entry may have changed since the look.
+        using var handle = UnixEntry.Open(path, UnixEntry.O_RDONLY);
+        var opened = UnixEntry.Of(handle);
+        if (!opened.IsRegularFile)
+            throw new IOException($"it is {opened.Kind}, not a file");
+        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 1);
+        return ReadAll(stream, maxBytes);
+    }
+
+    private static byte[] ReadWindows(string path, int maxBytes)
+    {
+        var info = new FileInfo(path);
+        if (Directory.Exists(path))
             throw new IOException("it is a folder, not a file");
+        if (info.LinkTarget is not null)
+            throw new IOException("it is a symbolic link, not a file");
         if (!info.Exists)
             throw new FileNotFoundException(null, path);
-        long length = ((FileInfo)info).Length;
-        if (length == 0)
-        {
-            // An empty regular file and a pipe or a device look alike here; neither holds settings.
-            return [];
-        }
-        if (length > maxBytes)
+        if (info.Length > maxBytes)
             throw new IOException($"the file is larger than {maxBytes} bytes");
-        using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
-        var buffer = new byte[Math.Min(length, maxBytes) + 1];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        return ReadAll(stream, maxBytes);
+    }
+
+    private static byte[] ReadAll(FileStream stream, int maxBytes)
+    {
+        var buffer = new byte[Math.Min(stream.Length, maxBytes) + 1];
         int total = 0, read;
         while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
             total += read;

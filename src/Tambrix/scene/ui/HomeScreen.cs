@@ -19,7 +19,7 @@ internal static class HomeScreen
 
     public sealed record Buttons(Button Play, Button Settings, Button Leaderboard, Button Gift, Button News, Button Tutorial);
 
-    public static Buttons Build(SceneObject canvas, UIEventsController ui)
+    public static Buttons Build(SceneObject canvas, UIEventsController ui, ProgramState state)
     {
         var home = Fill(canvas, "homeUI");
 
@@ -34,7 +34,7 @@ internal static class HomeScreen
             .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.7f)), new Keyframe<Vector3>(0.45f, new Vector3(1.06f)), new Keyframe<Vector3>(0.6f, Vector3.One))
             .AlphaKeys("", new Keyframe<float>(0f, 0f), new Keyframe<float>(0.3f, 1f))
             .OnEnd(done.Deactivate);
-        title.Owner.AddComponent(new ActivateOnFirstStart());
+        title.Owner.AddComponent(new ActivateOnFirstStart { state = state });
 
         ui.recordTexts.Add(Label(home, "record", Top, new Vector2(0f, -590f), new Vector2(1000f, 90f), "", 56, Ink));
         var loginAs = Label(home, "loginAs", Top, new Vector2(0f, -680f), new Vector2(1000f, 70f), "", 42, Ink.WithAlpha(0.75f));

@@ -9,20 +9,13 @@ namespace Tambrix.UI;
 /// </summary>
 public sealed class ActivateOnFirstStart : Component
 {
-    private static bool firstStart = true;
+    /// <summary>Knows whether one has started already in this program run.</summary>
+    public ProgramState state = null!;
 
     protected override void Start()
     {
-        if (!firstStart) return;
+        if (state.FirstStartPlayed) return;
         Owner.GetComponent<Animator>()!.Enabled = true;
-        firstStart = false;
-    }
-
-    internal static void ResetClassWideValues() => firstStart = true;
-
-    internal static bool ClassWide
-    {
-        get => firstStart;
-        set => firstStart = value;
+        state.FirstStartPlayed = true;
     }
 }

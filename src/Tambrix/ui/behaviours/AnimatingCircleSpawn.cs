@@ -8,7 +8,7 @@ namespace Tambrix.UI;
 /// width at the start and a moving key; only one of the moving key's time and width changes in a
 /// frame.
 /// </summary>
-public sealed class AnimatingCircleSpawn : Component
+public sealed class AnimatingCircleSpawn : Component, IReusable
 {
     private LineRenderer lineRenderer = null!;
     private readonly Curve curve = new(new CurveKey(0f, 1f), new CurveKey(0.001f, 0f));
@@ -30,6 +30,18 @@ public sealed class AnimatingCircleSpawn : Component
         curve.SetKey(1, new CurveKey(0.001f, 0f));
         timeSpeed = 2f / duration;
         valueSpeed = 2f * maxValue / duration;
+    }
+
+    public void ResetForReuse()
+    {
+        lineRenderer = null!;
+        curve.SetKey(0, new CurveKey(0f, 1f));
+        curve.SetKey(1, new CurveKey(0.001f, 0f));
+        animating = true;
+        time_value = true;
+        timeSpeed = 0f;
+        valueSpeed = 0f;
+        maxValue = 0f;
     }
 
     protected override void Update()

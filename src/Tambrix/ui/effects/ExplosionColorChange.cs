@@ -3,8 +3,11 @@ using Tambrix.Engine;
 namespace Tambrix.UI;
 
 /// <summary>On the death explosion: paints both of its particle emitters in the player's colour.</summary>
-public sealed class ExplosionColorChange : Component
+public sealed class ExplosionColorChange : Component, IReusable
 {
+    /// <summary>The colour lives on the emitters, which put their own back.</summary>
+    public void ResetForReuse() { }
+
     public ParticleEmitter ps1 = null!;
     public ParticleEmitter ps2 = null!;
 

@@ -48,8 +48,8 @@ public sealed class UIEventsController : Component
     public readonly string scoreTextDef = "";
     public readonly string recordTextDef = "High score: ";
 
-    /// <summary>The connection-error panel has been shown in this program run; it survives scene reloads.</summary>
-    private static bool connection_error_showed;
+    /// <summary>Remembers that the connection-error panel has been shown in this program run; it survives scene reloads.</summary>
+    public ProgramState state = null!;
 
     protected override void Start() => tutorial = Owner.GetComponent<TutorialManager>()!;
 
@@ -135,9 +135,9 @@ public sealed class UIEventsController : Component
     {
         errorLeaderboardMessage.SetActive(true);
         loadingLeaderboard.SetActive(false);
-        if (connection_error_showed) return;
+        if (state.ConnectionErrorShown) return;
         connectionErrorUI.SetActive(true);
-        connection_error_showed = true;
+        state.ConnectionErrorShown = true;
     }
 
     /// <summary>
@@ -158,14 +158,6 @@ public sealed class UIEventsController : Component
         panel.SetActive(false);
         pauseButton.SetActive(true);
         gameStatus.DoneResume();
-    }
-
-    internal static void ResetClassWideValues() => connection_error_showed = false;
-
-    internal static bool ClassWide
-    {
-        get => connection_error_showed;
-        set => connection_error_showed = value;
     }
 
     private static void SetAll(List<Text> texts, uint value, string prefix)

@@ -38,7 +38,7 @@ public sealed class ThemeClient : Component
         server!.AddClient(this);
         // Painted when enabled already: paint again only if the theme changed since, so a colour
         // set in between (a highlighted row) is kept.
-        if (paintedDark != GlobalVariables.darkTheme) UpdateTheme();
+        if (paintedDark != globalVariables!.darkTheme) UpdateTheme();
     }
 
     protected override void OnDestroy() => server?.RemoveClient(this);
@@ -47,7 +47,7 @@ public sealed class ThemeClient : Component
     public void UpdateTheme()
     {
         if (globalVariables is null) return;
-        paintedDark = GlobalVariables.darkTheme;
+        paintedDark = globalVariables.darkTheme;
         var owner = Owner;
         if (owner.GetComponent<Image>() is { } image) image.Color = Pick(surface: true);
         else if (owner.GetComponent<RawImage>() is { } raw) raw.Color = Pick(surface: true);
@@ -62,7 +62,7 @@ public sealed class ThemeClient : Component
         {
             ThemeAccent.Drops => palette.GetDrops(),
             ThemeAccent.Warning => palette.GetWarning(),
-            ThemeAccent.Raised => GlobalVariables.darkTheme ? Color.Lerp(palette.GetBackground(), palette.GetForeground(), RaisedLift) : palette.GetBackground(),
+            ThemeAccent.Raised => palette.darkTheme ? Color.Lerp(palette.GetBackground(), palette.GetForeground(), RaisedLift) : palette.GetBackground(),
             _ => surface != inverse ? palette.GetBackground() : palette.GetForeground(),
         };
         return color.WithAlpha(color.A * alpha);

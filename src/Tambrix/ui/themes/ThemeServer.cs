@@ -35,7 +35,7 @@ public sealed class ThemeServer : Component
     /// </summary>
     public void ChangeTheme(bool darkThemeActive)
     {
-        GlobalVariables.darkTheme = darkThemeActive;
+        Owner.GetComponent<GlobalVariables>()!.darkTheme = darkThemeActive;
         services.Settings.SetInt(darkThemeName, darkThemeActive ? 1 : 0);
         NotifyClients();
     }
