@@ -161,8 +161,9 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         var settings = new MemorySettingsStore();
         settings.SetString("username", remembered);
         var game = Game(peer, settings, new MemoryKeyring(keyring));
-        game.StepSeconds(0.5);
-        Thread.Sleep(100);
+        // The keyring answers in order: once a later read is back, the remembered one was answered and handed over.
+        var later = game.Services.Credentials.Read(new("later", "probe"));
+        Assert.True(game.RunUntilAnswered(() => later.IsDone));
         game.Step(5);
         Assert.Equal(0, game.Exchanges.Count);
         Assert.Equal("", Field(game, "username").Text);
@@ -214,5 +215,58 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         Assert.Equal(("fay", "password1", 8, 150), (Server(game).ThisUser!.username, Server(game).ThisUser!.password, Server(game).ThisUser!.bestScore, Server(game).ThisUser!.drops));
         Assert.Equal(2, game.Exchanges.Addresses.Count(a => a.EndsWith("login.php")));
         Assert.True(game.RunUntilAnswered(() => game.Keyring.Stores == 2), "each success remembers the password");
+    }
+
+    [Fact]
+    public void LogOutOnTheRankingForgetsThePasswordKeepsRecordAndDropsAndTheNextStartLogsInNobody()
+    {
+        peer.Account("gil", "password7", 30, 400);
+        var settings = new MemorySettingsStore();
+        var keyring = new MemoryKeyring();
+        var game = Game(peer, settings, keyring);
+        Submit(game, "gil", "password7");
+        game.Answered();
+        Assert.True(game.RunUntilAnswered(() => keyring.Of(Server(game).domain, "gil") == "password7"));
+        game.StepSeconds(0.5);
+        Assert.True(Shown(game, "leaderboardPanel") && Shown(game, "logOutButton"));
+
+        Click(game, "logOutButton");
+        game.Step(3);
+        Assert.Null(Server(game).ThisUser);
+        Assert.True(game.RunUntilAnswered(() => keyring.Of(Server(game).domain, "gil") is null), "the keyring forgets the password");
+        Assert.False(Shown(game, "loginAs") || Shown(game, "leaderboardFrame"));
+        Assert.Equal(("gil", 30, 400), (settings.GetString("username"), settings.GetInt("Record"), settings.GetInt("Drops")));
+
+        var next = Game(peer, settings, keyring);
+        var later = next.Services.Credentials.Read(new("later", "probe"));
+        Assert.True(next.RunUntilAnswered(() => later.IsDone));
+        next.Step(5);
+        Assert.Null(Server(next).ThisUser);
+        Assert.DoesNotContain(next.Exchanges.Addresses, a => a.EndsWith("login.php"));
+    }
+
+    /// <summary>Two data folders, one keyring: each keeps its own player logged in.</summary>
+    [Fact]
+    public void TwoDataFoldersOnOneKeyringKeepTheirOwnPlayers()
+    {
+        peer.Account("hal", "password-h", 1, 1);
+        peer.Account("ivy", "password-i", 2, 2);
+        var keyring = new MemoryKeyring();
+        foreach (var (name, password) in new[] { ("hal", "password-h"), ("ivy", "password-i") })
+        {
+            var first = Game(peer, keyring: keyring);
+            Submit(first, name, password);
+            first.Answered();
+            Assert.True(first.RunUntilAnswered(() => keyring.Of(Server(first).domain, name) == password));
+        }
+
+        foreach (string name in new[] { "hal", "ivy" })
+        {
+            var settings = new MemorySettingsStore();
+            settings.SetString("username", name);
+            var again = Game(peer, settings, keyring);
+            again.Answered();
+            Assert.Equal(name, Server(again).ThisUser?.username);
+        }
     }
 }

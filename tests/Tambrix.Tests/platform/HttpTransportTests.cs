@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using Tambrix.Platform.Http;
 
@@ -96,5 +98,72 @@ public sealed class HttpTransportTests
         Assert.False(reply.Succeeded);
         Assert.Equal(0, reply.Status);
         Assert.StartsWith("GET http://127.0.0.1:", reply.Error);
+    }
+    [Theory]
+    [InlineData("HTTP/1.0 200 OK\r\n")]
+    [InlineData("HTTP/1.1 200 OK\r\nConnection: close\r\n")]
+    public async Task A_server_that_closes_each_connection_gets_a_fresh_one_for_every_request(string head)
+    {
+        // The server's close, made certain to lose the race: a request that still comes on an
+        // answered connection is read and then dropped unanswered, as a closing server does.
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int connections = 0;
+        using var stop = new CancellationTokenSource();
+        _ = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var client = await listener.AcceptTcpClientAsync(stop.Token);
+                Interlocked.Increment(ref connections);
+                _ = Task.Run(async () =>
+                {
+                    using (client)
+                    {
+                        var stream = client.GetStream();
+                        await ReadRequestAsync(stream);
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes(head + "Content-Length: 4\r\n\r\n[ok]"));
+                        await ReadRequestAsync(stream);
+                    }
+                });
+            }
+        });
+        using var transport = new HttpTransport();
+
+        for (int i = 0; i < 5; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/login.php")
+            {
+                Content = new FormUrlEncodedContent([new("username", "zoe"), new("password", "secret1")]),
+            };
+            var reply = await transport.SendAsync(request);
+            Assert.True(reply.Succeeded, reply.Error);
+            Assert.Equal("[ok]", reply.Text);
+        }
+        Assert.Equal(5, Volatile.Read(ref connections));
+        stop.Cancel();
+        listener.Stop();
+    }
+
+    /// <summary>Reads one request's head and body (by its Content-Length); returns at the end of the stream.</summary>
+    private static async Task ReadRequestAsync(NetworkStream stream)
+    {
+        var seen = new StringBuilder();
+        var buffer = new byte[4096];
+        int bodyStart;
+        while ((bodyStart = seen.ToString().IndexOf("\r\n\r\n", StringComparison.Ordinal)) < 0)
+        {
+            int n = await stream.ReadAsync(buffer);
+            if (n == 0) return;
+            seen.Append(Encoding.ASCII.GetString(buffer, 0, n));
+        }
+        var length = System.Text.RegularExpressions.Regex.Match(seen.ToString(), "Content-Length: (\\d+)", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+        int want = length.Success ? int.Parse(length.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        while (seen.Length - bodyStart - 4 < want)
+        {
+            int n = await stream.ReadAsync(buffer);
+            if (n == 0) return;
+            seen.Append(Encoding.ASCII.GetString(buffer, 0, n));
+        }
     }
 }

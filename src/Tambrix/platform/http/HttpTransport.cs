@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
 
@@ -19,22 +20,40 @@ public sealed class HttpTransport : IDisposable
 
     private readonly HttpClient client;
 
+    /// <summary>
+    /// A fresh connection per request, for the servers that close theirs after each answer
+    /// (HTTP/1.0 without keep-alive, or "Connection: close"): handing such a connection back to
+    /// the pool races the server's close, and the next request sent on it ends with no answer.
+    /// </summary>
+    private readonly HttpClient oneShot;
+
+    /// <summary>The origins ("scheme://host:port") seen closing their connections; learnt from their first answer.</summary>
+    private readonly ConcurrentDictionary<string, bool> closers = new(StringComparer.OrdinalIgnoreCase);
+
     public HttpTransport(TimeSpan? timeLimit = null, int maxReplyBytes = DefaultMaxReplyBytes)
     {
         TimeLimit = timeLimit ?? DefaultTimeLimit;
         MaxReplyBytes = maxReplyBytes;
-        client = new HttpClient(new SocketsHttpHandler
+        client = Client(TimeSpan.FromMinutes(5));
+        oneShot = Client(TimeSpan.Zero);
+    }
+
+    /// <summary>Connections past <paramref name="lifetime"/> are not used again; zero: never.</summary>
+    private HttpClient Client(TimeSpan lifetime)
+    {
+        var made = new HttpClient(new SocketsHttpHandler
         {
             AllowAutoRedirect = false,
             UseCookies = false,
             AutomaticDecompression = DecompressionMethods.None,
             ConnectTimeout = TimeLimit,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            PooledConnectionLifetime = lifetime,
         })
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("Tambrix");
+        made.DefaultRequestHeaders.UserAgent.ParseAdd("Tambrix");
+        return made;
     }
 
     public TimeSpan TimeLimit { get; }
@@ -50,7 +69,10 @@ public sealed class HttpTransport : IDisposable
         string where = $"{request.Method} {Shown(request.RequestUri)}";
         try
         {
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            string origin = request.RequestUri?.GetLeftPart(UriPartial.Authority) ?? "";
+            var sender = closers.ContainsKey(origin) ? oneShot : client;
+            using var response = await sender.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            if (ClosesConnections(response)) closers.TryAdd(origin, true);
             if (response.Content.Headers.ContentLength is long declared && declared > MaxReplyBytes)
                 return HttpReply.Failed((int)response.StatusCode, $"{where}: the reply is {declared} bytes, over the {MaxReplyBytes}-byte limit");
             await using var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
@@ -79,7 +101,7 @@ public sealed class HttpTransport : IDisposable
         }
         catch (HttpRequestException e)
         {
-            return HttpReply.Failed(0, $"{where}: {e.Message}");
+            return HttpReply.Failed(0, e.InnerException is { } inner ? $"{where}: {e.Message} ({inner.Message})" : $"{where}: {e.Message}");
         }
         catch (IOException e)
         {
@@ -87,9 +109,17 @@ public sealed class HttpTransport : IDisposable
         }
     }
 
+    private static bool ClosesConnections(HttpResponseMessage response) =>
+        response.Headers.ConnectionClose == true
+        || (response.Version < HttpVersion.Version11 && !response.Headers.Connection.Contains("keep-alive", StringComparer.OrdinalIgnoreCase));
+
     /// <summary>An address as the log may show it: scheme, host, port and path, never a user name, password or query.</summary>
     public static string Shown(Uri? address) =>
         address?.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped) ?? "";
 
-    public void Dispose() => client.Dispose();
+    public void Dispose()
+    {
+        client.Dispose();
+        oneShot.Dispose();
+    }
 }
