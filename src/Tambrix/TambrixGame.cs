@@ -95,7 +95,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
             circleDistance = Design.RingSpacing,
             maxHorizontalRange = Design.MaxHorizontalRange,
         });
-        controller.AddComponent(Palette.Create(Services, Options.Seed));
+        var palette = controller.AddComponent(Palette.Create(Services, Options.Seed));
         controller.AddComponent(new ThemeServer { services = Services });
         controller.AddComponent(SceneAudio.Controller(scene, Services));
         controller.AddComponent(new TutorialManager { settings = Services.Settings });
@@ -104,6 +104,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         cameraObject.AddComponent(new Camera { OrthographicSize = Design.CameraHalfHeight, BackgroundColor = Palette.Background });
         cameraObject.AddComponent(new ThemeClient());
         BackgroundField.Build(cameraObject);
+        PlayAreaFrame.Build(cameraObject, gameStatus, palette);
 
         var startCircle = Rings.BuildStartCircle(scene);
         gameStatus.startingCircle = startCircle;
