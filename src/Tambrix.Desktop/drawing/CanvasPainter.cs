@@ -64,6 +64,26 @@ public sealed class CanvasPainter
     {
         Begin(scene, contents);
         Walk();
+        if (scene.FocusRingTarget is { } focus) DrawFocusRing(focus.RectTransform, scene.FocusRingColor);
+    }
+
+    /// <summary>
+    /// A square frame just outside the focused control, over everything: the control is in front,
+    /// so nothing of its panel lies over it anyway. Drawn clear of the control so that it shows
+    /// against the background around it, whatever colour the control is.
+    /// </summary>
+    private void DrawFocusRing(RectTransform rect, Engine.Color color)
+    {
+        var r = ViewMapping.CanvasToPixel(rect.WorldRect, height);
+        float scale = PixelsPerUnit(rect);
+        float thickness = MathF.Max(3f, 8f * scale), gap = MathF.Max(2f, 6f * scale);
+        float x0 = r.X - gap - thickness, y0 = r.Y - gap - thickness;
+        float w = r.Width + 2f * (gap + thickness), h = r.Height + 2f * (gap + thickness);
+        var c = color.ToRaylib();
+        shapes.Rectangle(new Vector2(x0 + w / 2f, y0 + thickness / 2f), new Vector2(w, thickness), 0f, c);
+        shapes.Rectangle(new Vector2(x0 + w / 2f, y0 + h - thickness / 2f), new Vector2(w, thickness), 0f, c);
+        shapes.Rectangle(new Vector2(x0 + thickness / 2f, y0 + h / 2f), new Vector2(thickness, h - 2f * thickness), 0f, c);
+        shapes.Rectangle(new Vector2(x0 + w - thickness / 2f, y0 + h / 2f), new Vector2(thickness, h - 2f * thickness), 0f, c);
     }
 
     private void Begin(Scene scene, FrameContents contents)

@@ -11,8 +11,8 @@ using Tambrix.Platform.Logging;
 namespace Tambrix.Desktop.Hosting;
 
 /// <summary>
-/// Runs the game in a window. Each displayed frame: window events (F11, size, focus), input, then
-/// as many fixed steps of the simulation as the real time since the last frame asks for (the
+/// Runs the game in a window. Each displayed frame: window events (F11, size, focus), input
+/// (keyboard, mouse, gamepad), then as many fixed steps of the simulation as the real time since the last frame asks for (the
 /// autoplayer before each), drawing only after the last, then a wait for the target frame rate.
 /// The frame's input belongs to its first step; a frame that real time gave no step only draws
 /// and keeps its input for the next step, so a tap is neither lost nor doubled at any display
@@ -47,6 +47,7 @@ public static class WindowHost
         var loop = entry.Setup(errors, window.Width, window.Height, renderer, audio).Start();
         using var signals = QuitSignals.Install(loop.Application);
 
+        var pad = new GamepadReader();
         var pacer = new FramePacer();
         var steps = new StepClock();
         long frames = 0;
@@ -65,6 +66,7 @@ public static class WindowHost
             frameStart = now;
             window.BeginFrame(loop);
             RaylibInput.Read(loop.Input, window.Height);
+            pad.Read(loop.Input);
             bool shooting = options.ScreenshotPath is not null && options.Frames is { } last && frames == last - 1;
             if (shooting)
             {

@@ -28,6 +28,7 @@ public static class RaylibInput
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.TurnWheel(wheel);
 
+        input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
             if (KeyNames.Of((KeyboardKey)key) is { } name) input.PressKey(name);

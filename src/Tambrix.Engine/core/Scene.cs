@@ -58,6 +58,12 @@ public sealed class Scene
     internal RoutineRunner Routines { get; }
     internal ContactSystem Contacts { get; }
     internal InterfaceState Interface { get; } = new();
+
+    /// <summary>The control the keyboard and gamepad focus ring is on while the ring shows; the renderer draws the ring round it.</summary>
+    public Selectable? FocusRingTarget => Interface is { FocusVisible: true, KeyFocus: { IsUsable: true } focus } ? focus : null;
+
+    /// <summary>The focus ring's colour; the game keeps it in its theme's foreground.</summary>
+    public Color FocusRingColor { get; set; } = Color.Black;
     internal List<Component> Steppers => steppers;
     internal List<Component> PendingStart => pendingStart;
 

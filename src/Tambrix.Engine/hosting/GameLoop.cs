@@ -140,6 +140,8 @@ public sealed class GameLoop
     private void Load(int index)
     {
         var scene = new Scene(Time, Input, Random, Application, Screen, Audio, Requests, index) { ErrorSink = ErrorSink };
+        // A player on the keyboard or the gamepad stays on it across a reload: the ring shows at once on the new screen's main action.
+        if (Scene is { } previous) scene.Interface.FocusVisible = previous.Interface.FocusVisible;
         Scene = scene;
         SceneLoads++;
         scene.BeginBuild();

@@ -56,6 +56,16 @@ public sealed class HeadlessHost
 
     public void PressKey(string name) => nextFrameInput.Add(i => i.PressKey(name));
 
+    /// <summary>Shift+Tab in the next frame.</summary>
+    public void PressShiftTab() => nextFrameInput.Add(i =>
+    {
+        i.ShiftHeld = true;
+        i.PressKey("tab");
+    });
+
+    /// <summary>A gamepad button goes down in the next frame.</summary>
+    public void PressPad(PadButton button) => nextFrameInput.Add(i => i.PressPadButton(button));
+
     public void Type(string text) => nextFrameInput.Add(i =>
     {
         foreach (char c in text) i.TypeCharacter(c);

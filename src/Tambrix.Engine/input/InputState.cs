@@ -11,6 +11,7 @@ public sealed class InputState
 {
     private readonly List<string> keysPressed = new(8);
     private readonly List<char> typed = new(16);
+    private readonly List<PadButton> padPressed = new(4);
 
     /// <summary>The primary pointer (mouse button 0 or a touch) went down in this frame.</summary>
     public bool PointerPressed { get; private set; }
@@ -22,6 +23,9 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>A shift key is held in this frame: Tab goes backwards. The host sets it each frame.</summary>
+    public bool ShiftHeld { get; set; }
 
     /// <summary>An interface control took this frame's press; it is not also a tap for the game.</summary>
     public bool PressTakenByInterface { get; internal set; }
@@ -47,6 +51,50 @@ public sealed class InputState
         for (int i = 0; i < keysPressed.Count; i++)
             if (string.Equals(keysPressed[i], name, StringComparison.Ordinal)) return true;
         return false;
+    }
+
+    /// <summary>True when the gamepad's <paramref name="button"/> went down in this frame.</summary>
+    public bool IsPadPressed(PadButton button)
+    {
+        for (int i = 0; i < padPressed.Count; i++)
+            if (padPressed[i] == button) return true;
+        return false;
+    }
+
+    /// <summary>Any gamepad button went down in this frame.</summary>
+    public bool PadUsed => padPressed.Count > 0;
+
+    /// <summary>A face or shoulder button went down in this frame: a tap during a run.</summary>
+    public bool PadTapPressed
+    {
+        get
+        {
+            for (int i = 0; i < padPressed.Count; i++)
+                if (padPressed[i] <= PadButton.RightShoulder) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A gamepad button went down. The pad stands in for the keys a player would press without it,
+    /// so every screen that answers those keys answers the pad too: the d-pad is the arrow keys,
+    /// south is Enter and east is Esc (back).
+    /// </summary>
+    public void PressPadButton(PadButton button)
+    {
+        if (IsPadPressed(button)) return;
+        padPressed.Add(button);
+        string? key = button switch
+        {
+            PadButton.Up => "up",
+            PadButton.Down => "down",
+            PadButton.Left => "left",
+            PadButton.Right => "right",
+            PadButton.South => "enter",
+            PadButton.East => "escape",
+            _ => null,
+        };
+        if (key is not null) PressKey(key);
     }
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
@@ -81,8 +129,10 @@ public sealed class InputState
         PointerReleased = false;
         PressTakenByInterface = false;
         KeyboardTakenByInterface = false;
+        ShiftHeld = false;
         WheelDelta = 0f;
         keysPressed.Clear();
+        padPressed.Clear();
         typed.Clear();
     }
 }

@@ -12,4 +12,6 @@ public sealed class Button : Selectable
         base.PointerUp(position, over);
         if (over) OnClick.Invoke();
     }
+
+    internal override void Activate() => OnClick.Invoke();
 }

@@ -100,7 +100,6 @@ public sealed class InputField : Selectable
     protected internal override void Awake()
     {
         base.Awake();
-        Scene.Interface.AddField(this);
         Refresh();
     }
 
@@ -110,7 +109,11 @@ public sealed class InputField : Selectable
         if (IsFocused) Scene.Interface.Focus(null);
     }
 
-    protected internal override void OnDestroy() => Scene.Interface.RemoveField(this);
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        Scene.Interface.RemoveField(this);
+    }
 
     internal override void PointerDown(Vector2 position)
     {

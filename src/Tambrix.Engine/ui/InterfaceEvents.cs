@@ -13,7 +13,8 @@ namespace Tambrix.Engine;
 /// with whether the release was over it again. While an input field is focused it takes the
 /// keyboard (<see cref="InputState.KeyboardTakenByInterface"/>), and so does the interface while the
 /// game is held (<see cref="FrameTime.Hold"/>); otherwise the slider pressed last takes the left and
-/// right arrows.</para>
+/// right arrows. Tab, the arrows, Enter and space then move and press the focus ring
+/// (<see cref="KeyboardFocus"/>); a pointer press hides the ring.</para>
 /// </summary>
 internal static class InterfaceEvents
 {
@@ -29,13 +30,16 @@ internal static class InterfaceEvents
         }
         if (ui.Focused is { } focused && !focused.IsUsable) ui.Focus(null);
         if (ui.FocusedSlider is { IsUsable: false }) ui.FocusedSlider = null;
+        if (ui.KeyFocus is { IsUsable: false }) ui.KeyFocus = null;
         UpdateHover(scene, ui, input);
-        if (!input.PointerPressed && !input.PointerReleased && ui.Pressed is null && ui.Focused is null && ui.FocusedSlider is null) return;
-
         try
         {
             HandlePointer(scene, ui, input);
-            if (ui.Focused is not null) HandleKeyboard(ui, input);
+            // What was typed in this frame belongs to the field that had the keys before Tab moved on.
+            bool typing = ui.Focused is not null;
+            if (typing) HandleKeyboard(ui, input);
+            KeyboardFocus.Process(ui, input);
+            if (typing || ui.Focused is not null) input.KeyboardTakenByInterface = true;
             else if (ui.FocusedSlider is { } slider) HandleSliderKeys(slider, input);
         }
         catch (Exception e) when (scene.ErrorSink is not null)
@@ -55,6 +59,9 @@ internal static class InterfaceEvents
             if (hit is not null) input.PressTakenByInterface = true;
             var control = hit is null ? null : ControlFor(hit);
             if (control is { IsUsable: false }) control = null;
+            // The mouse is in use: the ring hides, and Tab goes on from what was clicked.
+            ui.FocusVisible = false;
+            if (control is { Focusable: true }) ui.KeyFocus = control;
             ui.Focus(control as InputField);
             ui.FocusedSlider = control as Slider;
             if (control is not null)
@@ -87,10 +94,6 @@ internal static class InterfaceEvents
             ui.Focus(null);
             field.OnSubmit.Invoke(field.Text);
         }
-        else if (input.IsKeyPressed("tab"))
-        {
-            ui.Focus(NextField(ui, field));
-        }
     }
 
     /// <summary>Left and right arrows step the focused slider; other keys stay the game's.</summary>
@@ -98,21 +101,6 @@ internal static class InterfaceEvents
     {
         if (input.IsKeyPressed("left")) slider.Value -= Slider.KeyStep;
         if (input.IsKeyPressed("right")) slider.Value += Slider.KeyStep;
-    }
-
-    /// <summary>The next usable input field after this one in creation order, wrapping round.</summary>
-    private static InputField NextField(InterfaceState ui, InputField current)
-    {
-        var fields = ui.Fields;
-        int start = 0;
-        for (int i = 0; i < fields.Count; i++)
-            if (fields[i] == current) start = i;
-        for (int step = 1; step < fields.Count; step++)
-        {
-            var next = fields[(start + step) % fields.Count];
-            if (next.IsUsable) return next;
-        }
-        return current;
     }
 
     /// <summary>

@@ -1,14 +1,15 @@
 namespace Tambrix.Engine;
 
 /// <summary>
-/// The interface's state in one scene: its canvases and input fields in creation order, the
-/// control the pointer is pressing, the focused input field and the slider the arrow keys move.
+/// The interface's state in one scene: its canvases and controls in creation order, the
+/// control the pointer is pressing, the focused input field, the slider the arrow keys move, and
+/// the control the keyboard or gamepad focus ring is on (see <see cref="KeyboardFocus"/>).
 /// </summary>
 internal sealed class InterfaceState
 {
     private readonly List<Canvas> canvases = [];
     private readonly List<Canvas> drawOrder = [];
-    private readonly List<InputField> fields = [];
+    private readonly List<Selectable> selectables = [];
 
     public Selectable? Pressed { get; set; }
 
@@ -25,20 +26,38 @@ internal sealed class InterfaceState
 
     public InputField? Focused { get; private set; }
 
-    public IReadOnlyList<InputField> Fields => fields;
-
     /// <summary>The slider pressed last, which the arrow keys move until a press lands elsewhere.</summary>
     public Slider? FocusedSlider { get; set; }
+
+    /// <summary>Every control of the scene in creation order; the focus ring's candidates.</summary>
+    public IReadOnlyList<Selectable> Selectables => selectables;
+
+    /// <summary>The control that Enter, space and the gamepad's south button press; kept while the mouse is used, so Tab goes on from a clicked field.</summary>
+    public Selectable? KeyFocus { get; set; }
+
+    /// <summary>The focus ring shows: a navigation key or the gamepad was used since the last pointer press.</summary>
+    public bool FocusVisible { get; set; }
+
+    /// <summary>What <see cref="KeyboardFocus"/> saw of the usable controls last frame, to notice a panel opening or closing cheaply.</summary>
+    public long UsableSignature { get; set; }
+
+    /// <summary>Reused by <see cref="KeyboardFocus"/> for the controls in front, so moving the ring allocates nothing.</summary>
+    public List<Selectable> FocusCandidates { get; } = new(64);
+
+    public void AddSelectable(Selectable control) => InsertByCreation(selectables, control);
+
+    public void RemoveSelectable(Selectable control)
+    {
+        selectables.Remove(control);
+        if (KeyFocus == control) KeyFocus = null;
+    }
 
     public void AddCanvas(Canvas canvas) => InsertByCreation(canvases, canvas);
 
     public void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
 
-    public void AddField(InputField field) => InsertByCreation(fields, field);
-
     public void RemoveField(InputField field)
     {
-        fields.Remove(field);
         if (Focused == field) Focused = null;
     }
 

@@ -5,7 +5,7 @@ namespace Tambrix.Engine;
 /// <summary>
 /// A viewport onto a taller <see cref="Content"/> rectangle anchored at its top: the mouse wheel,
 /// turned with the pointer over the viewport, moves the content up and down by
-/// <see cref="NotchDistance"/> units a notch, never past its ends. Put a <see cref="RectMask"/> on
+/// <see cref="NotchDistance"/> units a notch, never past its ends; Page Up and Page Down (a gamepad's shoulders) move it most of a page. Put a <see cref="RectMask"/> on
 /// the same object to hide what lies outside.
 /// </summary>
 public sealed class ScrollView : Component
@@ -18,6 +18,9 @@ public sealed class ScrollView : Component
     public float NotchDistance { get; set; } = 120f;
 
     public RectTransform RectTransform => rect ??= RectTransform.Of(Owner);
+
+    /// <summary>How much of the viewport a page key scrolls: the last lines stay in sight.</summary>
+    private const float PageShare = 0.8f;
 
     /// <summary>How far the content is scrolled down from its top, in its units: 0 to <see cref="MaxOffset"/>.</summary>
     public float Offset => Content?.AnchoredPosition.Y ?? 0f;
@@ -33,8 +36,18 @@ public sealed class ScrollView : Component
         float wheel = Input.WheelDelta;
         float offset = Offset;
         if (wheel != 0f && RectTransform.ContainsScreenPoint(Input.PointerPosition)) offset -= wheel * NotchDistance;
+        offset += PageKeys() * RectTransform.Size.Y * PageShare;
         // The content may have shrunk since the last frame: keep it inside its range every frame.
         offset = Math.Clamp(offset, 0f, MaxOffset);
         if (offset != Content.AnchoredPosition.Y) Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, offset);
+    }
+
+    /// <summary>Page Down or a gamepad's right shoulder pages on, Page Up or the left one back: for players without a wheel.</summary>
+    private int PageKeys()
+    {
+        int pages = 0;
+        if (Input.IsKeyPressed("page down") || Input.IsPadPressed(PadButton.RightShoulder)) pages++;
+        if (Input.IsKeyPressed("page up") || Input.IsPadPressed(PadButton.LeftShoulder)) pages--;
+        return pages;
     }
 }

@@ -42,6 +42,15 @@ public abstract class Selectable : Component
         }
     }
 
+    /// <summary>The focus ring can land on it (a run's pause button is off it, so space stays a tap).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Its panel's main action: the focus ring starts on it when the panel comes up.</summary>
+    public bool IsMainAction { get; set; }
+
+    /// <summary>The focus ring is on this control and showing.</summary>
+    public bool HasVisibleFocus => IsActiveAndEnabled && Scene.Interface.FocusVisible && Scene.Interface.KeyFocus == this;
+
     public Color NormalColor { get; set; } = Color.White;
 
     public Color HighlightedColor { get; set; } = Color.White;
@@ -71,7 +80,13 @@ public abstract class Selectable : Component
         _ = RectTransform;
         targetGraphic ??= Owner.GetComponent<Image>();
         ApplyTint();
+        Scene.Interface.AddSelectable(this);
     }
+
+    protected internal override void OnDestroy() => Scene.Interface.RemoveSelectable(this);
+
+    /// <summary>What Enter, space or the gamepad's south button do to the focused control: what a click would.</summary>
+    internal virtual void Activate() { }
 
     protected internal override void OnDisable()
     {

@@ -44,6 +44,8 @@ public sealed class Toggle : Selectable
         if (over) IsOn = !isOn;
     }
 
+    internal override void Activate() => IsOn = !isOn;
+
     private void Set(bool value, bool notify)
     {
         if (isOn == value) return;

@@ -4,8 +4,9 @@ namespace Tambrix.Run;
 
 /// <summary>
 /// Turns the game's one input into calls on its listeners: a press of the primary pointer during
-/// a run, below the top 8 % of the screen, or the space key in any state unless an input field
-/// has the keyboard. At most one notification per frame.
+/// a run, below the top 8 % of the screen, a gamepad's face or shoulder button during a run (unless it pressed a focused control), or
+/// the space key in any state unless an input field (or the focus ring) has the keyboard. At most
+/// one notification per frame.
 /// </summary>
 public sealed class InputController : Component
 {
@@ -36,7 +37,7 @@ public sealed class InputController : Component
 
     protected override void Update()
     {
-        if (gameStatus.IsPlaying() && Input.PrimaryPressedThisFrame && Input.PointerPosition.Y < maxTouchHeight)
+        if (gameStatus.IsPlaying() && ((Input.PrimaryPressedThisFrame && Input.PointerPosition.Y < maxTouchHeight) || (Input.PadTapPressed && !Input.KeyboardTakenByInterface)))
         {
             NotifyListeners();
             return;

@@ -96,7 +96,7 @@ public sealed class InputFieldTests
     public void TabEnterAndPressesMoveTheFocus()
     {
         var rig = new UiRig();
-        // Creation order, not hierarchy order, decides where Tab goes.
+        // Where the fields lie, not their order in the hierarchy, decides where Tab goes.
         var lowerRow = rig.Rect("lower row", new Vector2(1080f, 400f), new Vector2(0f, -300f));
         var upperRow = rig.Rect("upper row", new Vector2(1080f, 400f), new Vector2(0f, 300f));
         var first = Field(rig, "first", 0f, upperRow.Owner);

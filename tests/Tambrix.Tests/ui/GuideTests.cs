@@ -208,7 +208,7 @@ public sealed class GuideTests
     }
 
     [Fact]
-    public void TheHelpPanelLeafsThroughTheFourPagesFromTheFirst()
+    public void TheHelpPanelLeafsThroughTheFourPagesFromTheFirstThenTheKeysAndGamepad()
     {
         var game = new GameHost();
         game.Step();
@@ -216,8 +216,10 @@ public sealed class GuideTests
         var content = Element(game, "tutorialPanel/content");
         Assert.True(content.FindChild("page1")!.ActiveSelf);
         Assert.False(ButtonOf(game, "tutorialPanel/content/previous").Interactable);
-        for (int i = 0; i < 5; i++) Click(game, "tutorialPanel/content/next");
+        for (int i = 0; i < 3; i++) Click(game, "tutorialPanel/content/next");
         Assert.True(content.FindChild("page4")!.ActiveSelf);
+        for (int i = 0; i < 3; i++) Click(game, "tutorialPanel/content/next");
+        Assert.True(content.FindChild("page5")!.ActiveSelf);
         Assert.False(ButtonOf(game, "tutorialPanel/content/next").Interactable);
     }
 }

@@ -69,6 +69,7 @@ internal static class DailyGift
         }
 
         var spin = PlainButton(wheel, "spinButton", Centre, Vector2.Zero, new Vector2(InnerDiscSize), ImageShape.Disc, Ink);
+        spin.IsMainAction = true;
         Label(spin.Owner, "label", Centre, Vector2.Zero, new Vector2(160f, 70f), "SPIN", 56, Paper, bold: true);
         // The hand turns round the inner disc, pointing out at the prizes; it starts on prize 0.
         var pointer = Shape(spin.Owner, "pointer", Centre, Vector2.Zero, PointerSize, ImageShape.RoundedRectangle, Palette.Accent).RectTransform;
@@ -82,6 +83,7 @@ internal static class DailyGift
 
         var thanks = TextButton(content, "thanksButton", Centre, ThanksAt, new Vector2(520f, 150f), "Thank you!", Ink, Paper);
         thanks.Interactable = false;
+        thanks.IsMainAction = true;
         Closes(thanks, panel);
 
         var generator = wheel.AddComponent(new GiftCirlceGenerator

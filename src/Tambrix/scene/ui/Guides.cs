@@ -32,6 +32,11 @@ internal static class Guides
             GuidePictures.Drops),
     ];
 
+    /// <summary>The Help panel's last page: playing without the mouse.</summary>
+    private static readonly Page Controls = new("Keys and gamepad",
+        "Space, or any face or shoulder button, taps. Tab or the arrows (d-pad, left stick) move between buttons; Enter, space or A presses. Esc or B goes back, Esc or Start pauses, M mutes.",
+        null);
+
     private static readonly Page[] News =
     [
         new("Welcome to Tambrix",
@@ -83,7 +88,7 @@ internal static class Guides
     }
 
     /// <summary>The tutorial pages to leaf through, in the home screen's "Help" panel.</summary>
-    public static void BuildHelp(SceneObject content) => Pager(content, Tutorial);
+    public static void BuildHelp(SceneObject content) => Pager(content, [.. Tutorial, Controls]);
 
     /// <summary>The current news to leaf through, in the home screen's "News" panel.</summary>
     public static void BuildNews(SceneObject content) => Pager(content, News);
@@ -122,6 +127,7 @@ internal static class Guides
         }
         flipper.previous = TextButton(content, "previous", Bottom, new Vector2(-250f, 90f), new Vector2(300f, 140f), "Back", Faint, Ink);
         flipper.next = TextButton(content, "next", Bottom, new Vector2(250f, 90f), new Vector2(300f, 140f), "Next", Ink, Paper);
+        flipper.next.IsMainAction = true;
         flipper.previous.OnClick.AddListener(flipper.Previous);
         flipper.next.OnClick.AddListener(flipper.Next);
         flipper.previous.Owner.AddComponent(new KeyShortcut { keys = ["left"] });

@@ -55,6 +55,7 @@ internal static class HomeScreen
         Label(play.Owner, "label", Centre, Vector2.Zero, new Vector2(240f, 100f), "PLAY", 64, Paper, bold: true);
         // As the hint below says: space (or Enter) starts, unless a panel is open over the screen.
         play.Owner.AddComponent(new KeyShortcut { keys = ["space", "enter"] });
+        play.IsMainAction = true;
 
         // One of two hints, drawn afresh at every scene load.
         var hintAt = RingOnCanvas + new Vector2(0f, 300f);

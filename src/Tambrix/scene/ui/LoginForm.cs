@@ -15,6 +15,7 @@ internal static class LoginForm
     {
         Label(content, "usernameLabel", Top, new Vector2(0f, -40f), new Vector2(860f, 70f), "User name", 44, Ink.WithAlpha(0.75f), alignment: Alignment.MiddleLeft);
         var username = TextField(content, "username", Top, new Vector2(0f, -140f), new Vector2(860f, 130f), "Your name");
+        username.IsMainAction = true;
         Label(content, "passwordLabel", Top, new Vector2(0f, -270f), new Vector2(860f, 70f), "Password", 44, Ink.WithAlpha(0.75f), alignment: Alignment.MiddleLeft);
         var password = TextField(content, "password", Top, new Vector2(0f, -370f), new Vector2(860f, 130f), "Your password", password: true);
         var message = Label(content, "errorText", Top, new Vector2(0f, -530f), new Vector2(860f, 150f), "", 40, Palette.Accent);

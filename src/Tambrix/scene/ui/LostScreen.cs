@@ -73,6 +73,9 @@ internal static class LostScreen
         var home = TextButton(leave, "home", Centre, new Vector2(-245f, 0f), new Vector2(440f, 150f), "Home", Faint, Ink);
         var again = TextButton(leave, "playAgain", Centre, new Vector2(245f, 0f), new Vector2(440f, 150f), "Play again", Ink, Paper);
         again.Owner.AddComponent(new KeyShortcut { keys = ["space", "enter"] });
+        // The ring starts on Continue while it is offered, else on Play again.
+        saveMe.IsMainAction = true;
+        again.IsMainAction = true;
         lost.AddComponent(new ActionOnEnable { enableEvent = () => later.SetActive(false) });
         lost.AddComponent(new DelayActivation { delay = 0.4f, uiObjects = [later] });
         lost.SetActive(false);

@@ -28,6 +28,7 @@ internal static class Panels
         var loginPrompt = Fill(leaderboardContent, "loginPrompt");
         Label(loginPrompt, "text", Centre, new Vector2(0f, 120f), new Vector2(900f, 160f), "Log in to see where you rank\namong every player.", BodyFont, Ink);
         var openLogin = TextButton(loginPrompt, "loginButton", Centre, new Vector2(0f, -80f), new Vector2(480f, 150f), "Log in", Ink, Paper);
+        openLogin.IsMainAction = true;
 
         // Made active by a login; from then on the list replaces the prompt.
         var frame = Fill(leaderboardContent, "leaderboardFrame");

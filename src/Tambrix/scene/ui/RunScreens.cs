@@ -8,7 +8,7 @@ using static Tambrix.SceneData.UiKit;
 namespace Tambrix.SceneData;
 
 /// <summary>
-/// What shows during a run: the pause button in the top bar (Esc presses it too), the in-run
+/// What shows during a run: the pause button in the top bar (Esc and a gamepad's Start press it too), the in-run
 /// new-record mark, the resume countdown and the pause panel with resume and home.
 /// </summary>
 internal static class RunScreens
@@ -17,6 +17,8 @@ internal static class RunScreens
     {
         var pauseButton = TextButton(canvas, "pauseButton", TopLeft, CornerInset, new Vector2(CornerButtonSize), "II", Ink, Paper, 56);
         pauseButton.Owner.AddComponent(new PauseOnEscape { gameStatus = gameStatus });
+        // Off the focus ring, so that space and the gamepad stay taps for the dot during a run.
+        pauseButton.Focusable = false;
         pauseButton.Owner.SetActive(false);
 
         var newRecordInGame = Label(canvas, "newRecordInGame", Top, new Vector2(0f, -250f), new Vector2(800f, 100f), "New record!", 64, Palette.Accent, bold: true).Owner;
@@ -37,7 +39,8 @@ internal static class RunScreens
         Label(pausePanel, "title", Centre, new Vector2(0f, 320f), new Vector2(900f, 160f), "Paused", 110, Ink, bold: true);
         var resume = TextButton(pausePanel, "resume", Centre, new Vector2(0f, 60f), new Vector2(560f, 150f), "Resume", Ink, Paper);
         // Esc pauses and Esc resumes; during the countdown that follows there is nothing for it to press.
-        resume.Owner.AddComponent(new KeyShortcut { keys = ["escape"] });
+        resume.Owner.AddComponent(new KeyShortcut { keys = ["escape"], pads = [PadButton.Start] });
+        resume.IsMainAction = true;
         var home = TextButton(pausePanel, "home", Centre, new Vector2(0f, -130f), new Vector2(560f, 150f), "Home", Faint, Ink);
         pausePanel.SetActive(false);
 

@@ -23,6 +23,9 @@ public sealed class AudioSlider : Component
 
     internal bool programmaticallyChanged;
 
+    /// <summary>Shown at least once, so the slider holds a level the player saw.</summary>
+    internal bool Shown { get; private set; }
+
     public Action? OnValueChangedNotProgrammatically;
 
     protected override void Start() => volumeSlider.OnValueChanged.AddListener(_ => ValueChangeCheck());
@@ -36,6 +39,7 @@ public sealed class AudioSlider : Component
         programmaticallyChanged = true;
         volumeSlider.Value = Position(stored);
         programmaticallyChanged = false;
+        Shown = true;
     }
 
     public void ValueChangeCheck()

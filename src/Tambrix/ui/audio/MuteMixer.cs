@@ -26,9 +26,13 @@ public sealed class MuteMixer : Component
 
     public GameServices services = null!;
 
-    private Text picture = null!;
+    private Text? picture;
 
-    protected override void Awake() => picture = Owner.GetComponentInChildren<Text>(includeInactive: true)!;
+    /// <summary>The group is silenced, by this button or by the M key.</summary>
+    public bool IsMuted => mixer.GetFloat(volumeName, out float level) && level == AudioMixer.SilenceDb;
+
+    // Looked up on first use: the M key may mute before the settings panel was ever shown.
+    private Text Picture => picture ??= Owner.GetComponentInChildren<Text>(includeInactive: true)!;
 
     protected override void Start() => LoadState();
 
@@ -40,14 +44,13 @@ public sealed class MuteMixer : Component
     /// <summary>Bound to the button's press.</summary>
     public void Mute_Unmute()
     {
-        mixer.GetFloat(volumeName, out float level);
-        if (level == AudioMixer.SilenceDb) Unmute(0f);
+        if (IsMuted) Unmute(0f);
         else Mute();
     }
 
     public void Mute()
     {
-        picture.Content = muted;
+        Picture.Content = muted;
         mixer.SetFloat(volumeName, AudioMixer.SilenceDb);
         slider.Interactable = false;
         services.Settings.SetInt(GameAudioController.StateKey(volumeName), 0);
@@ -57,8 +60,11 @@ public sealed class MuteMixer : Component
     public void Unmute(float volume)
     {
         slider.Interactable = true;
-        float level = slider.Owner.GetComponent<AudioSlider>()!.GetVolume();
-        picture.Content = active;
+        // A slider never shown yet (the M key, before the settings panel was opened) has not
+        // taken its stored level; that level is the one it would show.
+        var levels = slider.Owner.GetComponent<AudioSlider>()!;
+        float level = levels.Shown ? levels.GetVolume() : services.Settings.GetFloat(volumeName, 0f);
+        Picture.Content = active;
         mixer.SetFloat(volumeName, level);
         services.Settings.SetInt(GameAudioController.StateKey(volumeName), 1);
     }

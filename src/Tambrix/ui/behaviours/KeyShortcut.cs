@@ -5,12 +5,15 @@ namespace Tambrix.UI;
 /// <summary>
 /// Presses the button on its own object when one of <see cref="keys"/> goes down, as a click in
 /// its middle would: only while the button is shown, interactable and not under a panel or a
-/// message, and no input field has the keyboard. Not in the frame it was shown, so the key that
-/// opened a panel does not also press a button on it.
+/// message, and no input field or focus ring has the keyboard (Esc always goes back, even from a
+/// field). Not in the frame it was shown, so the key that opened a panel does not also press a
+/// button on it. <see cref="pads"/> are gamepad buttons that press it the same way.
 /// </summary>
 public sealed class KeyShortcut : Component
 {
     public string[] keys = [];
+
+    public PadButton[] pads = [];
 
     private Button button = null!;
     private long shownInFrame = -1;
@@ -21,14 +24,16 @@ public sealed class KeyShortcut : Component
 
     protected override void Update()
     {
-        if (Time.FrameCount == shownInFrame || Input.KeyboardTakenByInterface || !AnyKeyPressed()) return;
+        if (Time.FrameCount == shownInFrame || !AnyKeyPressed()) return;
         if (button.IsFrontmost()) button.OnClick.Invoke();
     }
 
     private bool AnyKeyPressed()
     {
         foreach (string key in keys)
-            if (Input.IsKeyPressed(key)) return true;
+            if (Input.IsKeyPressed(key) && (key == "escape" || !Input.KeyboardTakenByInterface)) return true;
+        foreach (var pad in pads)
+            if (Input.IsPadPressed(pad)) return true;
         return false;
     }
 }

@@ -3,7 +3,7 @@ using Tambrix.Run;
 
 namespace Tambrix.UI;
 
-/// <summary>On the pause button: the Esc key presses it while a run is playing. Esc never quits the game.</summary>
+/// <summary>On the pause button: the Esc key, or a gamepad's Start or east button, presses it while a run is playing. Esc never quits the game.</summary>
 public sealed class PauseOnEscape : Component
 {
     public GameStatus gameStatus = null!;
@@ -13,6 +13,6 @@ public sealed class PauseOnEscape : Component
 
     protected override void Update()
     {
-        if (Input.IsKeyPressed("escape") && gameStatus.IsPlaying()) pauseButton.OnClick.Invoke();
+        if ((Input.IsKeyPressed("escape") || Input.IsPadPressed(PadButton.Start)) && gameStatus.IsPlaying()) pauseButton.OnClick.Invoke();
     }
 }
