@@ -30,10 +30,13 @@ dotnet run build/icons.cs -- "$work/icons" >/dev/null
 cat build/package/THIRD-PARTY-NOTICES.txt assets/fonts/LICENSE-DejaVu.txt >"$work/THIRD-PARTY-NOTICES.txt"
 
 publish() { # RID OUT
-  # ReadyToRun: the game's code arrives compiled, which starts faster than compiling it on a
-  # warm-up thread (see JitWarmup). Trimmed: the trim analysis is clean (warnings are errors).
+  # ReadyToRun: the code arrives compiled, which reached the first frame in about 0.6 of the time
+  # the JIT with its warm-up thread took (see JitWarmup). Compressed: half the size (32 MB rather
+  # than 60 MB for Linux) for a few tens of milliseconds more at start. Trimmed: the trim
+  # analysis is clean (warnings are errors).
   dotnet publish src/Tambrix.Desktop -c Release -r "$1" --self-contained \
     -p:Version="$version" -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true \
+    -p:EnableCompressionInSingleFile=true \
     -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
     -p:TambrixIcon="$work/icons/tambrix.ico" -o "$2" >"$work/publish-$1.log" \
     || { cat "$work/publish-$1.log" >&2; exit 1; }

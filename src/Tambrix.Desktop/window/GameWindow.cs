@@ -51,6 +51,7 @@ public sealed class GameWindow : IDisposable
         WindowIcon.Apply();
         var window = new GameWindow(size is null ? settings : null);
         bool fullscreen = false;
+        ScreenRect? placed = null;
         if (size is null)
         {
             var saved = settings is null ? new SavedWindow(null, false) : SavedWindow.Read(settings);
@@ -61,12 +62,14 @@ public sealed class GameWindow : IDisposable
             Raylib.SetWindowSize(place.Width, place.Height);
             Raylib.SetWindowPosition(place.X, place.Y);
             fullscreen = saved.Fullscreen;
+            placed = place;
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         window.Width = Raylib.GetScreenWidth();
         window.Height = Raylib.GetScreenHeight();
-        window.windowed = window.Current();
+        // Started fullscreen, the windowed rectangle to remember is the one it would have had.
+        window.windowed = fullscreen && placed is { } p ? p : window.Current();
         return window;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tambrix.Desktop.Window;
@@ -16,12 +17,12 @@ public static unsafe class WindowIcon
         var pinned = new byte[Sizes.Length][];
         for (int i = 0; i < Sizes.Length; i++) pinned[i] = TambrixIcon.Render(Sizes[i]);
         // Each image's pixels stay pinned only for the call: the window system copies them.
-        var handles = new System.Runtime.InteropServices.GCHandle[Sizes.Length];
+        var handles = new GCHandle[Sizes.Length];
         try
         {
             for (int i = 0; i < Sizes.Length; i++)
             {
-                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(pinned[i], System.Runtime.InteropServices.GCHandleType.Pinned);
+                handles[i] = GCHandle.Alloc(pinned[i], GCHandleType.Pinned);
                 images[i] = new Image
                 {
                     Data = (void*)handles[i].AddrOfPinnedObject(),
