@@ -78,6 +78,7 @@ public static class ServerApp
         services.AddSingleton(provider => new RemoteConfigDocument(
             provider.GetRequiredService<IOptions<ServerOptions>>().Value.RemoteConfig, provider.GetRequiredService<ILogger<RemoteConfigDocument>>()));
         services.AddSingleton<GameScripts>();
+        services.AddSingleton<RankingScripts>();
         services.AddSingleton<StoreStartup>();
         services.AddHostedService(provider => provider.GetRequiredService<StoreStartup>());
         var metricsPorts = ServerOptions.MetricsPorts(builder.Configuration);
@@ -162,6 +163,8 @@ public static class ServerApp
         app.MapPost(LeaderboardPath + "users_update_record.php", (HttpContext context, GameScripts scripts) => scripts.RunReportAsync(context));
         app.MapPost(LeaderboardPath + "get_user_settings.php", (HttpContext context, GameScripts scripts) => scripts.GetSettingsAsync(context));
         app.MapPost(LeaderboardPath + "user_update_settings.php", (HttpContext context, GameScripts scripts) => scripts.UpdateSettingsAsync(context));
+        app.MapPost(LeaderboardPath + RankingScripts.WeeklyScript, (HttpContext context, RankingScripts scripts) => scripts.WeeklyAsync(context));
+        app.MapPost(LeaderboardPath + RankingScripts.PlaceScript, (HttpContext context, RankingScripts scripts) => scripts.PlaceAsync(context));
         app.MapPost(AnonymousRecordPath, (HttpContext context, GameScripts scripts) => scripts.AnonymousRecordAsync(context));
         app.MapGet(RemoteConfigPath, (HttpContext context, RemoteConfigDocument document) =>
         {

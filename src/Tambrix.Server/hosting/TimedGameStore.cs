@@ -26,6 +26,14 @@ public sealed class TimedGameStore(IGameStore inner, ServerMetrics metrics) : IG
 
     public Task<IReadOnlyList<RankedAccount>> TopAsync(int count, CancellationToken cancel = default) => Timed("top", inner.TopAsync(count, cancel));
 
+    public Task<RankingPlace> PlaceAsync(int best, CancellationToken cancel = default) => Timed("place", inner.PlaceAsync(best, cancel));
+
+    public Task<IReadOnlyList<RankedAccount>> WeeklyTopAsync(int week, int count, CancellationToken cancel = default) =>
+        Timed("weekly_top", inner.WeeklyTopAsync(week, count, cancel));
+
+    public Task<RankingPlace?> WeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default) =>
+        Timed("weekly_place", inner.WeeklyPlaceAsync(week, accountId, cancel));
+
     public Task<string[]?> GetSettingsAsync(long accountId, CancellationToken cancel = default) =>
         Timed("get_settings", inner.GetSettingsAsync(accountId, cancel));
 

@@ -147,7 +147,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     private Task<StoredAccount?> FindAsync(string name, CancellationToken cancel) =>
         AccountRules.CanTravel(name) ? store.FindAccountAsync(name, cancel) : Task.FromResult<StoredAccount?>(null);
 
-    private static async Task<(FormFields? Form, IResult? Refusal)> ReadFormAsync(HttpContext context)
+    internal static async Task<(FormFields? Form, IResult? Refusal)> ReadFormAsync(HttpContext context)
     {
         var request = context.Request;
         if (request.ContentLength > RequestLimits.MaxBodyBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
@@ -201,7 +201,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
 
     private long Now() => (time.GetUtcNow() - DateTimeOffset.UnixEpoch).Ticks / 10;
 
-    private static IResult Text(string text, int status = StatusCodes.Status200OK) =>
+    internal static IResult Text(string text, int status = StatusCodes.Status200OK) =>
         Results.Text(text, "text/plain; charset=utf-8", Encoding.UTF8, status);
 
     private IResult LoginFailed(HttpContext context, string? accountName, string reply)

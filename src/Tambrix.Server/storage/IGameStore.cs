@@ -25,6 +25,18 @@ public interface IGameStore : IDisposable
     /// <summary>The best accounts by best score; on a tie, who reached that score first.</summary>
     Task<IReadOnlyList<RankedAccount>> TopAsync(int count, CancellationToken cancel = default);
 
+    /// <summary>
+    /// Where a best score stands among all accounts: 1 + the accounts with a higher one (equal
+    /// scores share a place), and how many accounts there are.
+    /// </summary>
+    Task<RankingPlace> PlaceAsync(int best, CancellationToken cancel = default);
+
+    /// <summary>The best accounts of a week (<see cref="RankingWeek"/>) by their best score in it; on a tie, who reached it first.</summary>
+    Task<IReadOnlyList<RankedAccount>> WeeklyTopAsync(int week, int count, CancellationToken cancel = default);
+
+    /// <summary>An account's place in a week among those who played in it, or null when it did not play.</summary>
+    Task<RankingPlace?> WeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default);
+
     /// <summary>The five values in upload order, or null when the account never sent any.</summary>
     Task<string[]?> GetSettingsAsync(long accountId, CancellationToken cancel = default);
 

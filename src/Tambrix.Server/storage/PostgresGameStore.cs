@@ -51,6 +51,54 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
             updated_at BIGINT NOT NULL
         );
         """,
+        // The counts behind a place outside the top 100 and the weekly ranking, kept by the database itself.
+        """
+        CREATE TABLE best_counts (best INTEGER PRIMARY KEY, accounts BIGINT NOT NULL);
+        INSERT INTO best_counts (best, accounts) SELECT best, COUNT(*) FROM accounts GROUP BY best;
+        CREATE FUNCTION tambrix_count_best() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN
+            -- Rows are always touched lowest score first, so two moves in opposite directions never deadlock.
+            IF TG_OP = 'UPDATE' AND OLD.best < NEW.best THEN
+                UPDATE best_counts SET accounts = accounts - 1 WHERE best = OLD.best;
+            END IF;
+            INSERT INTO best_counts (best, accounts) VALUES (NEW.best, 1) ON CONFLICT (best) DO UPDATE SET accounts = best_counts.accounts + 1;
+            IF TG_OP = 'UPDATE' AND OLD.best > NEW.best THEN
+                UPDATE best_counts SET accounts = accounts - 1 WHERE best = OLD.best;
+            END IF;
+            RETURN NULL;
+        END $$;
+        CREATE TRIGGER accounts_counted AFTER INSERT ON accounts FOR EACH ROW EXECUTE FUNCTION tambrix_count_best();
+        CREATE TRIGGER accounts_recounted AFTER UPDATE OF best ON accounts FOR EACH ROW WHEN (NEW.best <> OLD.best) EXECUTE FUNCTION tambrix_count_best();
+        CREATE TABLE weekly_best (
+            week INTEGER NOT NULL,
+            account_id BIGINT NOT NULL REFERENCES accounts (id),
+            best INTEGER NOT NULL,
+            best_at BIGINT NOT NULL,
+            PRIMARY KEY (week, account_id)
+        );
+        CREATE INDEX weekly_ranking ON weekly_best (week, best DESC, best_at, account_id);
+        CREATE TABLE weekly_counts (week INTEGER NOT NULL, best INTEGER NOT NULL, accounts BIGINT NOT NULL, PRIMARY KEY (week, best));
+        CREATE FUNCTION tambrix_count_week() RETURNS trigger LANGUAGE plpgsql AS $$
+        DECLARE
+            this_week INTEGER := (NEW.reported_at / 86400000000 + 3) / 7;
+            old_best INTEGER;
+        BEGIN
+            SELECT best INTO old_best FROM weekly_best WHERE week = this_week AND account_id = NEW.account_id FOR UPDATE;
+            IF FOUND AND old_best >= NEW.score THEN
+                RETURN NULL;
+            END IF;
+            IF FOUND THEN
+                UPDATE weekly_counts SET accounts = accounts - 1 WHERE week = this_week AND best = old_best;
+                UPDATE weekly_best SET best = NEW.score, best_at = NEW.reported_at WHERE week = this_week AND account_id = NEW.account_id;
+            ELSE
+                INSERT INTO weekly_best (week, account_id, best, best_at) VALUES (this_week, NEW.account_id, NEW.score, NEW.reported_at);
+            END IF;
+            INSERT INTO weekly_counts (week, best, accounts) VALUES (this_week, NEW.score, 1)
+            ON CONFLICT (week, best) DO UPDATE SET accounts = weekly_counts.accounts + 1;
+            RETURN NULL;
+        END $$;
+        CREATE TRIGGER run_reports_weekly AFTER INSERT ON run_reports FOR EACH ROW EXECUTE FUNCTION tambrix_count_week();
+        """,
     ];
 
     private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);

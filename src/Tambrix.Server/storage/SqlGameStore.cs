@@ -6,7 +6,7 @@ namespace Tambrix.GameServer.Storage;
 /// The queries both engines share; an engine supplies its connections, its schema steps and how
 /// a write reaches the database. Every value goes in as a parameter.
 /// </summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     /// <summary>Schema steps in order: the database records how many it has applied.</summary>
     protected abstract IReadOnlyList<string> SchemaSteps { get; }

@@ -57,6 +57,38 @@ public sealed class SqliteGameStore : SqlGameStore
             updated_at INTEGER NOT NULL
         );
         """,
+        // The counts behind a place outside the top 100 and the weekly ranking, kept by the database itself.
+        """
+        CREATE TABLE best_counts (best INTEGER PRIMARY KEY, accounts INTEGER NOT NULL);
+        INSERT INTO best_counts (best, accounts) SELECT best, COUNT(*) FROM accounts GROUP BY best;
+        CREATE TRIGGER accounts_counted AFTER INSERT ON accounts BEGIN
+            INSERT INTO best_counts (best, accounts) VALUES (NEW.best, 1) ON CONFLICT (best) DO UPDATE SET accounts = accounts + 1;
+        END;
+        CREATE TRIGGER accounts_recounted AFTER UPDATE OF best ON accounts WHEN NEW.best <> OLD.best BEGIN
+            UPDATE best_counts SET accounts = accounts - 1 WHERE best = OLD.best;
+            INSERT INTO best_counts (best, accounts) VALUES (NEW.best, 1) ON CONFLICT (best) DO UPDATE SET accounts = accounts + 1;
+        END;
+        CREATE TABLE weekly_best (
+            week INTEGER NOT NULL,
+            account_id INTEGER NOT NULL REFERENCES accounts (id),
+            best INTEGER NOT NULL,
+            best_at INTEGER NOT NULL,
+            PRIMARY KEY (week, account_id)
+        );
+        CREATE INDEX weekly_ranking ON weekly_best (week, best DESC, best_at, account_id);
+        CREATE TABLE weekly_counts (week INTEGER NOT NULL, best INTEGER NOT NULL, accounts INTEGER NOT NULL, PRIMARY KEY (week, best));
+        CREATE TRIGGER run_reports_weekly AFTER INSERT ON run_reports
+        WHEN NOT EXISTS (SELECT 1 FROM weekly_best WHERE week = (NEW.reported_at / 86400000000 + 3) / 7 AND account_id = NEW.account_id AND best >= NEW.score)
+        BEGIN
+            UPDATE weekly_counts SET accounts = accounts - 1
+            WHERE week = (NEW.reported_at / 86400000000 + 3) / 7
+              AND best = (SELECT best FROM weekly_best WHERE week = (NEW.reported_at / 86400000000 + 3) / 7 AND account_id = NEW.account_id);
+            INSERT INTO weekly_counts (week, best, accounts) VALUES ((NEW.reported_at / 86400000000 + 3) / 7, NEW.score, 1)
+            ON CONFLICT (week, best) DO UPDATE SET accounts = accounts + 1;
+            INSERT INTO weekly_best (week, account_id, best, best_at) VALUES ((NEW.reported_at / 86400000000 + 3) / 7, NEW.account_id, NEW.score, NEW.reported_at)
+            ON CONFLICT (week, account_id) DO UPDATE SET best = excluded.best, best_at = excluded.best_at;
+        END;
+        """,
     ];
 
     private const int MaxBatch = 128;

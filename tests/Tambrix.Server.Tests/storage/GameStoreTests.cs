@@ -70,7 +70,7 @@ public sealed class GameStoreTests
                 await again.InitializeAsync();
                 Assert.Equal("ann", (await again.FindAccountAsync("ann"))!.Name);
             }
-            Assert.Equal(1, database.Count("schema_version"));
+            Assert.Equal(2, database.Count("schema_version"));
             database.Execute("INSERT INTO schema_version (version) VALUES (99)");
             using var newer = GameStores.Open(database.ConnectionString);
             var error = await Assert.ThrowsAsync<InvalidOperationException>(() => newer.InitializeAsync());

@@ -21,6 +21,12 @@ public sealed class BrokenStore : IGameStore
 
     public Task<IReadOnlyList<RankedAccount>> TopAsync(int count, CancellationToken cancel = default) => Fail<IReadOnlyList<RankedAccount>>();
 
+    public Task<RankingPlace> PlaceAsync(int best, CancellationToken cancel = default) => Fail<RankingPlace>();
+
+    public Task<IReadOnlyList<RankedAccount>> WeeklyTopAsync(int week, int count, CancellationToken cancel = default) => Fail<IReadOnlyList<RankedAccount>>();
+
+    public Task<RankingPlace?> WeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default) => Fail<RankingPlace?>();
+
     public Task<string[]?> GetSettingsAsync(long accountId, CancellationToken cancel = default) => Fail<string[]?>();
 
     public Task SaveSettingsAsync(long accountId, IReadOnlyList<string> values, long at, CancellationToken cancel = default) => Fail<int>();

@@ -19,6 +19,12 @@ public sealed class SlowStore : IGameStore
 
     public Task<IReadOnlyList<RankedAccount>> TopAsync(int count, CancellationToken cancel = default) => Hang<IReadOnlyList<RankedAccount>>(cancel);
 
+    public Task<RankingPlace> PlaceAsync(int best, CancellationToken cancel = default) => Hang<RankingPlace>(cancel);
+
+    public Task<IReadOnlyList<RankedAccount>> WeeklyTopAsync(int week, int count, CancellationToken cancel = default) => Hang<IReadOnlyList<RankedAccount>>(cancel);
+
+    public Task<RankingPlace?> WeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default) => Hang<RankingPlace?>(cancel);
+
     public Task<string[]?> GetSettingsAsync(long accountId, CancellationToken cancel = default) => Hang<string[]?>(cancel);
 
     public Task SaveSettingsAsync(long accountId, IReadOnlyList<string> values, long at, CancellationToken cancel = default) => Hang<int>(cancel);

@@ -1,0 +1,45 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http;
+using Tambrix.GameServer.Storage;
+
+namespace Tambrix.GameServer.Protocol;
+
+/// <summary>
+/// Scripts beside the game's six, for our own client only: a player's place outside the top 100
+/// and the weekly ranking, which starts again each Monday 00:00 UTC. A client that finds them
+/// missing (404) simply goes without. The ranking is public, so no password is asked.
+/// </summary>
+public sealed class RankingScripts(IGameStore store, TimeProvider time)
+{
+    public const string WeeklyScript = "get_weekly_leaderboard.php";
+    public const string PlaceScript = "get_place.php";
+
+    /// <summary>The answer to a place asked of a week the player has not played in.</summary>
+    public const string NotRanked = "not_ranked";
+
+    public async Task<IResult> WeeklyAsync(HttpContext context)
+    {
+        var (form, refusal) = await GameScripts.ReadFormAsync(context);
+        if (form is null) return refusal!;
+        return GameScripts.Text(Replies.Ranking(await store.WeeklyTopAsync(ThisWeek(), GameScripts.RankingSize, context.RequestAborted)));
+    }
+
+    /// <summary><c>username</c>, and <c>board</c> = <c>all</c> (the default) or <c>weekly</c>: <c>[[place,total]]</c>.</summary>
+    public async Task<IResult> PlaceAsync(HttpContext context)
+    {
+        var (form, refusal) = await GameScripts.ReadFormAsync(context);
+        if (form is null) return refusal!;
+        string name = form["username"], board = form["board"];
+        if (name.Length == 0) return GameScripts.Text(Replies.EmptyField);
+        if (board is not ("" or "all" or "weekly")) return GameScripts.Text(Replies.BadValue);
+        var cancel = context.RequestAborted;
+        if (await store.FindAccountAsync(name, cancel) is not { } account) return GameScripts.Text(Replies.UserNotFound);
+        var place = board == "weekly"
+            ? await store.WeeklyPlaceAsync(ThisWeek(), account.Id, cancel)
+            : await store.PlaceAsync(account.Best, cancel);
+        if (place is null) return GameScripts.Text(NotRanked);
+        return GameScripts.Text(Replies.Records([[place.Place.ToString(CultureInfo.InvariantCulture), place.Total.ToString(CultureInfo.InvariantCulture)]]));
+    }
+
+    private int ThisWeek() => RankingWeek.Of(time.GetUtcNow());
+}

@@ -1,0 +1,49 @@
+namespace Tambrix.GameServer.Storage;
+
+/// <summary>
+/// The rankings beyond the top 100. A place is summed from the count of accounts per best score,
+/// which the triggers keep, so it costs a few index rows however many accounts there are.
+/// </summary>
+public abstract partial class SqlGameStore
+{
+    public async Task<RankingPlace> PlaceAsync(int best, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null,
+            """
+            SELECT (SELECT COALESCE(SUM(accounts), 0) FROM best_counts WHERE best > @best),
+                   (SELECT COALESCE(SUM(accounts), 0) FROM best_counts)
+            """, ("best", best));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        await reader.ReadAsync(cancel);
+        return new RankingPlace(Convert.ToInt64(reader.GetValue(0)) + 1, Convert.ToInt64(reader.GetValue(1)));
+    }
+
+    public async Task<IReadOnlyList<RankedAccount>> WeeklyTopAsync(int week, int count, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null,
+            """
+            SELECT a.name, w.best, a.drops FROM weekly_best w JOIN accounts a ON a.id = w.account_id
+            WHERE w.week = @week ORDER BY w.best DESC, w.best_at, w.account_id LIMIT @count
+            """, ("week", week), ("count", count));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        var ranking = new List<RankedAccount>(count);
+        while (await reader.ReadAsync(cancel)) ranking.Add(new RankedAccount(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
+        return ranking;
+    }
+
+    public async Task<RankingPlace?> WeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null,
+            """
+            SELECT (SELECT COALESCE(SUM(c.accounts), 0) FROM weekly_counts c WHERE c.week = w.week AND c.best > w.best),
+                   (SELECT COALESCE(SUM(c.accounts), 0) FROM weekly_counts c WHERE c.week = w.week)
+            FROM weekly_best w WHERE w.week = @week AND w.account_id = @id
+            """, ("week", week), ("id", accountId));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        if (!await reader.ReadAsync(cancel)) return null;
+        return new RankingPlace(Convert.ToInt64(reader.GetValue(0)) + 1, Convert.ToInt64(reader.GetValue(1)));
+    }
+}
