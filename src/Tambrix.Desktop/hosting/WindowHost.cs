@@ -41,8 +41,8 @@ public static class WindowHost
         var errors = new GameErrors(log);
         if (entry.Replay is { } only)
         {
-            ReplayWindow.Play(window, renderer, audio, errors, only, entry.PlaybackFor!);
-            return 0;
+            ReplayWindow.Play(window, renderer, audio, errors, only, entry.PlaybackFor!, options.Frames is { } n ? (n, options.ScreenshotPath) : null);
+            return renderer.ScreenshotFailed ? 1 : 0;
         }
         var loop = entry.Setup(errors, window.Width, window.Height, renderer, audio).Start();
         using var signals = QuitSignals.Install(loop.Application);

@@ -1,6 +1,7 @@
 using Tambrix.Replays;
 using Tambrix.Run;
 using Tambrix.Tests.Fixtures;
+using static Tambrix.Tests.Ui.ScreenDriver;
 
 namespace Tambrix.Tests.Replays;
 
@@ -37,5 +38,20 @@ public sealed class ReplayPlaybackTests
             if (ReplayRunner.Mismatch(life, played) is { } m) wrong.Add($"life {i} ({(life.StartedFromRoutine ? "automatic start" : "play pressed")}, {life.Events.Count} events, {life.Frames} frames): {m}");
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void Watch_replay_on_the_lost_screen_asks_for_the_life_just_lost()
+    {
+        var game = new GameHost(4);
+        var bot = new Autoplayer(4);
+        game.Host.BeforeFrame = bot.BeforeFrame;
+        Assert.True(game.Host.RunUntil(() => game.Game.LastLife is not null, 300 * 120));
+        game.Host.BeforeFrame = null;
+        // The lost screen comes a second after the death, its last rows a moment later.
+        game.StepSeconds(1.6);
+        Click(game, "gameOverUI/actions/choices/watchReplay");
+        Assert.Same(game.Game.LastLife, game.Game.TakeWatch());
+        Assert.Null(game.Game.TakeWatch());
     }
 }
