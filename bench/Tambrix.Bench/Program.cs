@@ -16,10 +16,12 @@ public static class Program
                 return SettingsBenchmark.Run(args[1..]);
             case "server":
                 return ServerBenchmark.Run(args[1..]);
+            case "ranking":
+                return RankingBenchmark.Run(args[1..]);
             case "peer":
                 return PeerStress.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Tambrix.Bench engine | sounds | settings [--dir DIR] [--writes N] | server [--db CONNECTION] [--accounts N] | peer [--url URL] [--logins N] [--pairs N]");
+                Console.Error.WriteLine("usage: Tambrix.Bench engine | sounds | settings [--dir DIR] [--writes N] | server [--db CONNECTION] [--accounts N] | ranking --db POSTGRES [--accounts N] [--queries N] | peer [--url URL] [--logins N] [--pairs N]");
                 return 2;
         }
     }

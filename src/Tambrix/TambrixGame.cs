@@ -96,6 +96,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
             maxHorizontalRange = Design.MaxHorizontalRange,
         });
         var palette = controller.AddComponent(Palette.Create(Services, Options.Seed));
+        spawner.palette = palette;
         controller.AddComponent(new ThemeServer { services = Services });
         controller.AddComponent(SceneAudio.Controller(scene, Services));
         controller.AddComponent(new TutorialManager { settings = Services.Settings });
@@ -125,7 +126,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         scene.CreateObject("RecordsCom").AddComponent(new RecordsCom { services = Services, url = ServerAddress.AnonymousRecord(Options.ServerUrl) });
 
         var ticking = scene.CreateObject("timeElapsingSound");
-        ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });
+        spawner.timeElapsingSound = ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });
 
         Screens.Build(scene, this, ui, gameStatus, introPending);
         introPending = false;

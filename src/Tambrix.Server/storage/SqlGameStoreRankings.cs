@@ -11,8 +11,7 @@ public abstract partial class SqlGameStore
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection, null,
             """
-            SELECT (SELECT COALESCE(SUM(accounts), 0) FROM best_counts WHERE best > @best),
-                   (SELECT COALESCE(SUM(accounts), 0) FROM best_counts)
+            SELECT COALESCE(SUM(CASE WHEN best > @best THEN accounts ELSE 0 END), 0), COALESCE(SUM(accounts), 0) FROM best_counts
             """, ("best", best));
         await using var reader = await command.ExecuteReaderAsync(cancel);
         await reader.ReadAsync(cancel);
@@ -38,12 +37,13 @@ public abstract partial class SqlGameStore
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection, null,
             """
-            SELECT (SELECT COALESCE(SUM(c.accounts), 0) FROM weekly_counts c WHERE c.week = w.week AND c.best > w.best),
-                   (SELECT COALESCE(SUM(c.accounts), 0) FROM weekly_counts c WHERE c.week = w.week)
-            FROM weekly_best w WHERE w.week = @week AND w.account_id = @id
+            SELECT COALESCE(SUM(CASE WHEN c.best > w.best THEN c.accounts ELSE 0 END), 0), COALESCE(SUM(c.accounts), 0)
+            FROM weekly_best w JOIN weekly_counts c ON c.week = w.week
+            WHERE w.week = @week AND w.account_id = @id
             """, ("week", week), ("id", accountId));
         await using var reader = await command.ExecuteReaderAsync(cancel);
-        if (!await reader.ReadAsync(cancel)) return null;
+        // An aggregate always gives a row; no week row for the account makes its total 0.
+        if (!await reader.ReadAsync(cancel) || Convert.ToInt64(reader.GetValue(1)) == 0) return null;
         return new RankingPlace(Convert.ToInt64(reader.GetValue(0)) + 1, Convert.ToInt64(reader.GetValue(1)));
     }
 }

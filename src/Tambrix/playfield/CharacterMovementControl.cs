@@ -120,8 +120,10 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
             gameStatus.Lost(ring.Name + "_death");
             return;
         }
+        var timer = ring.GetComponent<CircleAnimationController>()!;
         if (ring == centerPivot)
         {
+            timer.PlayerLanded();
             SetPlayerColor();
             return;
         }
@@ -129,8 +131,11 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
         gameStatus.IncreaseScore(lastCircleToGetScore!);
         tap = false;
         objectSpawningAI.CreateCircle(ring);
+        // Decided here, by the player, once the new ring stands: the spawner never reaches back into the player.
+        if (objectSpawningAI.IsTopSpeedScore(gameStatus.GetScore())) SetMaxSpeed();
         cameraMovement.newTarget(ring);
         centerPivot = ring;
+        timer.PlayerLanded();
         var center = ring.Transform.Position;
         var dot = Transform.Position;
         float dx = dot.X - center.X;
@@ -144,6 +149,7 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
     {
         if (other.Owner.Tag != "Circle") return;
         releaseAudioEffect?.Play();
+        centerPivot?.GetComponent<CircleAnimationController>()!.PlayerLeft();
         centerPivot = null;
         lastCircleToGetScore = other.Owner.GetComponent<CircleAnimationController>();
         jumping = true;
@@ -156,6 +162,7 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
         Transform.TranslateSelf(new Vector3(100f, 0f, 0f));
         if (centerPivot is null || centerPivot.GetComponent<CircleAnimationController>()!.IsDestroying())
         {
+            centerPivot?.GetComponent<CircleAnimationController>()!.PlayerLeft();
             centerPivot = null;
             foreach (var ring in Scene.FindAllWithTag("Circle"))
             {

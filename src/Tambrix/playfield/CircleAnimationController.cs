@@ -31,7 +31,7 @@ public sealed class CircleAnimationController : Component, IReusable
     public bool startCircle;
 
     private GameStatus gameStatus = null!;
-    private CharacterMovementControl? player;
+    private bool playerOn;
     private Animator animator = null!;
     public RotatingObstacles rotatingObstacle = null!;
     public RotatingObstacles floatingObstacle = null!;
@@ -42,12 +42,30 @@ public sealed class CircleAnimationController : Component, IReusable
 
     internal bool ChangingColor => changingColor;
 
+    /// <summary>
+    /// The spawner hands a ring, before it wakes its obstacles, what the ring and its parts work
+    /// with, so that no part of a ring searches the scene.
+    /// </summary>
+    public void Join(GameStatus status, GlobalVariables palette, AudioSource ticking, ObjectSpawningAI spawner)
+    {
+        gameStatus = status;
+        timeElapsingSound = ticking;
+        Owner.GetComponent<CircleRenderer>()!.Join(palette);
+        rotatingObstacle.Join(status, spawner);
+        floatingObstacle.Join(status, spawner);
+        Owner.GetComponent<CircleObstacleActivator>()!.horizontalObstacle.GetComponent<HorizontalObstacle>()!.Join(status);
+    }
+
+    /// <summary>The player has landed on this ring (told once, by the player): from now it counts while the player stays.</summary>
+    public void PlayerLanded() => playerOn = true;
+
+    /// <summary>The player has left, or been put on another ring.</summary>
+    public void PlayerLeft() => playerOn = false;
+
     protected override void Start()
     {
-        gameStatus = Scene.Find("SceneController")!.GetComponent<GameStatus>()!;
         animator = Owner.GetComponent<Animator>()!;
         circleLines = Owner.GetComponent<LineRenderer>()!;
-        timeElapsingSound = Scene.Find("timeElapsingSound")!.GetComponent<AudioSource>()!;
         circleRenderer = Owner.GetComponent<CircleRenderer>()!;
         restartingFromHere = startCircle;
         rotatingObstacle.SetRadius(circleRenderer.GetRadius());
@@ -66,7 +84,7 @@ public sealed class CircleAnimationController : Component, IReusable
         restartingFromHere = false;
         destroy = false;
         gameStatus = null!;
-        player = null;
+        playerOn = false;
         animator = null!;
     }
 
@@ -144,8 +162,7 @@ public sealed class CircleAnimationController : Component, IReusable
     protected override void OnContactBegin(Collider other)
     {
         if (other.Owner.Tag != "Player" || managedHit) return;
-        gameStatus.playerIsOnStart_RestartCircle = restartingFromHere;
-        player = other.Owner.GetComponent<CharacterMovementControl>();
+        gameStatus.PlayerLandedOn(startOrRestartCircle: restartingFromHere);
         managedHit = true;
         HitAnimation();
         rotatingObstacle.Deactivate();
@@ -159,7 +176,7 @@ public sealed class CircleAnimationController : Component, IReusable
         destroy = true;
     }
 
-    private bool IsCurrentCircle() => player is not null && player.GetCenterPivot() == this;
+    private bool IsCurrentCircle() => playerOn;
 
     private void SetProgress(float share)
     {

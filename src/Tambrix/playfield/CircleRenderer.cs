@@ -31,9 +31,11 @@ public sealed class CircleRenderer : Component, IReusable
     /// <summary>The play button drawn inside the starting ring; absent on spawned rings.</summary>
     public Image? startButton;
 
+    /// <summary>The palette, from the spawner (see <see cref="CircleAnimationController.Join"/>).</summary>
+    public void Join(GlobalVariables palette) => globalVariables = palette;
+
     protected override void Start()
     {
-        globalVariables = Scene.Find("SceneController")!.GetComponent<GlobalVariables>()!;
         circleLines = Owner.GetComponent<LineRenderer>()!;
         circleAnimationController = Owner.GetComponent<CircleAnimationController>()!;
         circleCollider = Owner.GetComponent<CircleCollider>()!;

@@ -28,9 +28,11 @@ public sealed class HorizontalObstacle : Component, IReusable
         return x;
     }
 
+    /// <summary>From the ring, before the bar is first switched on.</summary>
+    public void Join(GameStatus status) => gameStatus = status;
+
     protected override void Awake()
     {
-        gameStatus = Scene.Find("SceneController")!.GetComponent<GameStatus>()!;
         MeasureBounds();
         Transform.Position = Transform.Position with { X = Random.Range(leftBound, rightBound) };
         direction = 1 - 2 * Random.Range(0, 2);

@@ -33,14 +33,16 @@ public sealed class ObjectSpawningAI : Component, RemoteConfigListener
     /// <summary>Score milestones m0 … m6, expected rising; remote key "DifficultySteps".</summary>
     public int[] difficultyMilestones = new int[7];
 
-    private CharacterMovementControl player = null!;
+    /// <summary>Scene data: what every ring is handed (<see cref="Equip"/>).</summary>
+    public GlobalVariables palette = null!;
+    public AudioSource timeElapsingSound = null!;
 
     protected override void Start()
     {
         Owner.GetComponent<RemoteConfigManager>()!.AddListener(this);
         outlineWidth = Scene.Prototype(circleTemplate).GetComponent<LineRenderer>()!.WidthCurve.Keys[0].Value;
         gameStatus = Scene.Find("SceneController")!.GetComponent<GameStatus>()!;
-        player = Scene.FindWithTag("Player")!.GetComponent<CharacterMovementControl>()!;
+        Equip(lastCircle);
         MeasureSpawnBand();
     }
 
@@ -75,6 +77,7 @@ public sealed class ObjectSpawningAI : Component, RemoteConfigListener
         var skipped = lastButOne;
         lastButOne = lastCircle;
         lastCircle = Scene.Instantiate(circleTemplate, new Vector3(x, y, 1f)).GetComponent<CircleAnimationController>()!;
+        Equip(lastCircle);
         ManageObstacles();
         if (currentCircle == lastButOne.Owner)
         {
@@ -87,15 +90,17 @@ public sealed class ObjectSpawningAI : Component, RemoteConfigListener
     {
         long sc = gameStatus.GetScore();
         var m = difficultyMilestones;
-        if (sc >= m[5])
-        {
-            if (sc >= m[6]) player.SetMaxSpeed();
-            Level4();
-        }
+        if (sc >= m[5]) Level4();
         else if (sc >= m[4]) Level3();
         else if (sc >= m[3]) Level2();
         else if (sc >= m[0]) Level1();
     }
+
+    /// <summary>Hands a ring its links to the run, the palette and the shared ticking sound.</summary>
+    internal void Equip(CircleAnimationController ring) => ring.Join(gameStatus, palette, timeElapsingSound, this);
+
+    /// <summary>The player's top speed comes with a score at both of the last two milestones.</summary>
+    public bool IsTopSpeedScore(long score) => score >= difficultyMilestones[5] && score >= difficultyMilestones[6];
 
     private CircleObstacleActivator Obstacles => lastCircle.Owner.GetComponent<CircleObstacleActivator>()!;
 

@@ -33,11 +33,15 @@ public sealed class RotatingObstacles : Component, IReusable
     private GameStatus gameStatus = null!;
     private ObjectSpawningAI objectSpawningAI = null!;
 
+    /// <summary>From the ring, before the obstacle is first switched on.</summary>
+    public void Join(GameStatus status, ObjectSpawningAI spawner)
+    {
+        gameStatus = status;
+        objectSpawningAI = spawner;
+    }
+
     protected override void Awake()
     {
-        var controller = Scene.Find("SceneController")!;
-        gameStatus = controller.GetComponent<GameStatus>()!;
-        objectSpawningAI = controller.GetComponent<ObjectSpawningAI>()!;
         Transform.RotateZ(Random.Range(0f, 180f));
         if (Random.Range(0, 2) == 0) direction = COUNTER_CLOCKWISE;
         if (listenToScore)

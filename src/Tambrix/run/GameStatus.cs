@@ -19,8 +19,8 @@ public sealed class GameStatus : Component, RemoteConfigListener
     private bool playing;
     private bool pause;
 
-    /// <summary>The ring the player last landed on is the starting ring or a save-me ring; written by the ring.</summary>
-    public bool playerIsOnStart_RestartCircle;
+    /// <summary>The ring the player last landed on is the starting ring or a save-me ring; told by the ring.</summary>
+    private bool playerIsOnStart_RestartCircle;
 
     private uint score;
     private uint record;
@@ -90,6 +90,11 @@ public sealed class GameStatus : Component, RemoteConfigListener
     internal int SavedTimes => wallet.SavedTimes;
 
     internal float SecondsPlayed => secondsPlayed;
+
+    internal bool PlayerIsOnStartOrRestartCircle => playerIsOnStart_RestartCircle;
+
+    /// <summary>A ring tells the run the player has landed on it: time played counts only away from the starting and save-me rings.</summary>
+    public void PlayerLandedOn(bool startOrRestartCircle) => playerIsOnStart_RestartCircle = startOrRestartCircle;
 
     protected override void Awake()
     {

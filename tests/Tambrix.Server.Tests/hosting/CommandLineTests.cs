@@ -65,8 +65,10 @@ public sealed class CommandLineTests
         string folder = Directory.CreateTempSubdirectory("tambrix-cli-").FullName;
         try
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tambrix.Server.dll"));
+            // TAMBRIX_SERVER_BINARY runs the cases on a published build instead, such as the native one.
+            string? binary = Environment.GetEnvironmentVariable("TAMBRIX_SERVER_BINARY") is { Length: > 0 } given ? given : null;
+            var start = new ProcessStartInfo(binary ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+            if (binary is null) start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tambrix.Server.dll"));
             foreach (string arg in args) start.ArgumentList.Add(arg);
             foreach (var (name, value) in variables) start.Environment[name] = value;
             using var process = Process.Start(start)!;

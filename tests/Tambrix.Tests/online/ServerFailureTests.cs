@@ -12,8 +12,8 @@ namespace Tambrix.Tests.Online;
 /// </summary>
 public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
 {
-    /// <summary>The peer's slow mode takes 2 s; this limit makes it a hung server.</summary>
-    private static readonly HttpTransport Impatient = new(TimeSpan.FromSeconds(0.5));
+    /// <summary>The peer's slow mode takes 8 s; this limit makes it a hung server, and leaves a busy machine room to answer the rest.</summary>
+    private static readonly HttpTransport Impatient = new(TimeSpan.FromSeconds(2));
 
     private readonly GameServerPeer peer;
 

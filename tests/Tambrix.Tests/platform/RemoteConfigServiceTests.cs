@@ -12,7 +12,8 @@ public sealed class RemoteConfigServiceTests : IDisposable
     private const string Good = """{"RemoteConfigActive": true, "MinSaveCost": 45, "Domain": "https://tambrix.example"}""";
 
     private readonly TempFolder folder = new();
-    private readonly HttpTransport http = new(TimeSpan.FromMilliseconds(500));
+    // Only the hung server's test waits for a limit (its own); this one bounds a hung test, so a busy machine never reaches it.
+    private readonly HttpTransport http = new(TimeSpan.FromSeconds(10));
     private readonly RecordingLog log = new();
     private readonly RequestQueue requests = new();
     private readonly HeadlessHost host;
@@ -34,11 +35,11 @@ public sealed class RemoteConfigServiceTests : IDisposable
 
     private string CacheFile => folder.File(RemoteConfigService.CacheFileName);
 
-    private RemoteConfigService Service(string? source)
+    private RemoteConfigService Service(string? source, HttpTransport? transport = null)
     {
         RemoteConfigSource? parsed = null;
         if (source is not null) Assert.True(RemoteConfigSource.TryParse(source, out parsed, out string error), error);
-        var service = new RemoteConfigService(parsed, folder.Path, http, requests, log);
+        var service = new RemoteConfigService(parsed, folder.Path, transport ?? http, requests, log);
         service.FetchCompleted += completions.Add;
         return service;
     }
@@ -217,7 +218,8 @@ public sealed class RemoteConfigServiceTests : IDisposable
     {
         File.WriteAllText(CacheFile, Good);
         using var server = new LoopbackServer(_ => null);
-        var service = Service(server.Address("/remote-config.json"));
+        using var impatient = new HttpTransport(TimeSpan.FromMilliseconds(500));
+        var service = Service(server.Address("/remote-config.json"), impatient);
         var response = await Fetch(service);
         Assert.Equal(RemoteConfigOrigin.Cached, response.Origin);
         Assert.Contains("no complete reply within 0.5 s", response.Error);

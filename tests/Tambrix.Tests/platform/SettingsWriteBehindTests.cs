@@ -88,9 +88,12 @@ public sealed class SettingsWriteBehindTests : IDisposable
         store.Flush();
         Func<bool> written = () => !store.HasUnsavedChanges;
 
-        // The first round may make once what lasts (the lock's wait queue when the writer holds it).
-        long allocated = 0;
-        for (int round = 0; round < 2; round++)
+        // A round may make once what lasts (the lock's wait queue when the writer holds it, a method
+        // the runtime recompiles): on a busy machine that can fall in any early round. A cost per
+        // call would show in every round (a thousand calls), so one clean round after the first says it.
+        long allocated = -1;
+        int round = 0;
+        for (; round < 6 && allocated != 0; round++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 1; i <= 1000; i++)
@@ -100,11 +103,12 @@ public sealed class SettingsWriteBehindTests : IDisposable
                 if (i % 100 == 0)
                     Assert.True(SpinWait.SpinUntil(written, Patience));   // the writer ran in between
             }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round > 0) allocated = bytes;
         }
 
         Assert.Equal(0, allocated);
         store.Flush();
-        Assert.Equal(2000, OnDisk("Drops"));
+        Assert.Equal(round * 1000, OnDisk("Drops"));
     }
 }

@@ -145,7 +145,7 @@ public sealed class CharacterMovementControlTests
         game.GameStatus.SaveMe();
         game.Step(3);
         Assert.Same(rings[0], game.Player.centerPivot);
-        Assert.True(game.GameStatus.playerIsOnStart_RestartCircle);
+        Assert.True(game.GameStatus.PlayerIsOnStartOrRestartCircle);
         Assert.Equal(3, game.Rings().Count);
 
         // A save-me ring never counts down.

@@ -17,11 +17,19 @@ public sealed class ReuseTests
     /// </summary>
     private static (SceneObject Reused, SceneObject Fresh) ReusedAndFresh(GameHost game, Template template, ICollection<SceneObject> lived)
     {
-        var reused = game.Scene.Instantiate(template, Aside);
+        var reused = HandOut(game, template);
         Assert.Contains(reused, lived);
         SceneObject fresh = reused;
-        for (int i = 0; i < 30; i++) fresh = game.Scene.Instantiate(template, Aside);
+        for (int i = 0; i < 30; i++) fresh = HandOut(game, template);
         return (reused, fresh);
+    }
+
+    /// <summary>A copy, equipped as the spawner equips each ring it hands out.</summary>
+    private static SceneObject HandOut(GameHost game, Template template)
+    {
+        var copy = game.Scene.Instantiate(template, Aside);
+        if (copy.GetComponent<CircleAnimationController>() is { } ring) game.Controller.GetComponent<ObjectSpawningAI>()!.Equip(ring);
+        return copy;
     }
 
     [Fact]

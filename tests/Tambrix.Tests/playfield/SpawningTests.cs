@@ -144,9 +144,9 @@ public sealed class SpawningTests
     }
 
     [Theory]
-    [InlineData(0, 0, true)]
-    [InlineData(1, 0, false)]
-    [InlineData(0, 1, false)]
+    [InlineData(1, 1, true)]
+    [InlineData(2, 1, false)]
+    [InlineData(1, 2, false)]
     [InlineData(-5, -1, true)]
     public void TheTopSpeedComesOnlyFromAScoreAtBothOfTheLastTwoMilestones(int m5, int m6, bool topSpeed)
     {
@@ -154,7 +154,9 @@ public sealed class SpawningTests
         game.StartRun();
         int low = Math.Min(m5, 0);
         Spawner(game).difficultyMilestones = [low, low, low, low, low, m5, m6];
-        Spawner(game).CreateCircle(game.StartCircle);
+        // The first landing scores 1.
+        game.LandOnNext();
+        Assert.Equal(1u, game.GameStatus.GetScore());
         Assert.Equal(topSpeed ? game.Player.maxRotationPerSecond : 2f, game.Player.rotationPerSecond);
     }
 

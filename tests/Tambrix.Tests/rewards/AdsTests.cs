@@ -35,7 +35,7 @@ public sealed class AdsTests
         {
             game.StartRun();
             // Time counts from the first landing on another ring; the dot stays on the start ring here.
-            game.GameStatus.playerIsOnStart_RestartCircle = false;
+            game.GameStatus.PlayerLandedOn(startOrRestartCircle: false);
             game.StepSeconds(seconds + 0.5);
             Assert.True(game.GameStatus.IsPlaying());
             game.GameStatus.Lost("test");
