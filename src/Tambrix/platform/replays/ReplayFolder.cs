@@ -7,7 +7,7 @@ namespace Tambrix.Platform.Replays;
 /// <summary>
 /// The replays in the data folder's <c>replays/</c>: the last <see cref="LastKept"/> lives as
 /// "life-N.tbxr" (N counting up; older ones are removed) and the best as "best.tbxr", each
-/// written atomically and private to the player (0600), each at most the replay file's cap — so
+/// whole or absent and private to the player (0600), each at most the replay file's cap — so
 /// the folder never holds more than a dozen megabytes. Writing happens off the game's thread, one
 /// file after another; a failure is logged and the game goes on. The best's score is told by the
 /// caller, which reads files (the folder knows nothing of their format).
@@ -77,8 +77,9 @@ public sealed class ReplayFolder : IReplayStore
     {
         try
         {
-            AtomicFile.Write(Path.Combine(folder, Prefix + number.ToString(CultureInfo.InvariantCulture) + Suffix), file, null);
-            if (isBest) AtomicFile.Write(Path.Combine(folder, BestName), file, null);
+            DataFolder.Create(folder);
+            Replace(Path.Combine(folder, Prefix + number.ToString(CultureInfo.InvariantCulture) + Suffix), file);
+            if (isBest) Replace(Path.Combine(folder, BestName), file);
             var lives = Lives();
             for (int i = 0; i < lives.Count - LastKept; i++) File.Delete(lives[i].Path);
         }
@@ -86,6 +87,20 @@ public sealed class ReplayFolder : IReplayStore
         {
             log.Warn($"Could not keep a replay in {folder}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Writes beside the name and renames over it, so a file is whole or absent, but without
+    /// flushing to the disk: a replay lost to a power cut is no loss worth a sync at every death
+    /// (a bot run dies every few seconds, and the disk is the settings' and the server's too).
+    /// </summary>
+    private static void Replace(string path, byte[] contents)
+    {
+        string temp = path + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFolder.PrivateFileMode;
+        using (var stream = new FileStream(temp, options)) stream.Write(contents);
+        File.Move(temp, path, overwrite: true);
     }
 
     /// <summary>The lives in the folder, oldest first; names that are not ours are let be.</summary>
