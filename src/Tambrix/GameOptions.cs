@@ -4,6 +4,9 @@ namespace Tambrix;
 public sealed record GameOptions
 {
     /// <summary>Seeds the shared generator at every scene load instead of the clock.</summary>
+    /// <summary>The desktop asks for less motion (GTK_ENABLE_ANIMATIONS=0): the default of the reduced-motion setting.</summary>
+    public bool SystemPrefersReducedMotion { get; init; }
+
     public int? Seed { get; init; }
 
     /// <summary>The autoplayer taps and starts the next run after a loss.</summary>

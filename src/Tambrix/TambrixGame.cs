@@ -95,7 +95,9 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
             circleDistance = Design.RingSpacing,
             maxHorizontalRange = Design.MaxHorizontalRange,
         });
-        var palette = controller.AddComponent(Palette.Create(Services, Options.Seed));
+        var palette = Palette.Create(Services, Options.Seed);
+        palette.systemPrefersReducedMotion = Options.SystemPrefersReducedMotion;
+        controller.AddComponent(palette);
         spawner.palette = palette;
         controller.AddComponent(new ThemeServer { services = Services });
         controller.AddComponent(SceneAudio.Controller(scene, Services));

@@ -115,6 +115,7 @@ public static class Launcher
             // A shared server is the game's home on the web; the one hosted here is no page for anyone.
             PageUrl = options.NoServer ? null : options.ServerUrl,
             RemoteConfigUrl = options.RemoteConfigUrl,
+            SystemPrefersReducedMotion = Environment.GetEnvironmentVariable("GTK_ENABLE_ANIMATIONS") == "0",
         });
         var bot = options.Bot ? new Autoplayer(options.Seed ?? Environment.TickCount) : null;
         var entry = new GameEntry

@@ -48,6 +48,7 @@ public static class WindowHost
         using var signals = QuitSignals.Install(loop.Application);
 
         var pad = new GamepadReader();
+        var display = entry.Settings is null ? null : new DisplaySettings(entry.Settings, vsyncAllowed: options.TargetFps != 0);
         var pacer = new FramePacer();
         var steps = new StepClock();
         long frames = 0;
@@ -65,6 +66,7 @@ public static class WindowHost
             float frameSeconds = (float)((now - frameStart) / (double)Stopwatch.Frequency);
             frameStart = now;
             window.BeginFrame(loop);
+            display?.Apply();
             RaylibInput.Read(loop.Input, window.Height);
             pad.Read(loop.Input);
             bool shooting = options.ScreenshotPath is not null && options.Frames is { } last && frames == last - 1;

@@ -77,6 +77,7 @@ public static class ServerApp
         services.AddSingleton<CredentialChecker>();
         services.AddSingleton(provider => new RemoteConfigDocument(
             provider.GetRequiredService<IOptions<ServerOptions>>().Value.RemoteConfig, provider.GetRequiredService<ILogger<RemoteConfigDocument>>()));
+        services.AddSingleton<RankingBoard>();
         services.AddSingleton<GameScripts>();
         services.AddSingleton<RankingScripts>();
         services.AddSingleton<StoreStartup>();

@@ -43,6 +43,10 @@ public sealed class TimedGameStore(IGameStore inner, ServerMetrics metrics) : IG
     public Task AddAnonymousRecordAsync(AnonymousRecord record, long at, CancellationToken cancel = default) =>
         Timed("add_anonymous_record", inner.AddAnonymousRecordAsync(record, at, cancel));
 
+    public Task<long?> RankingVersionAsync(CancellationToken cancel = default) => Timed("ranking_version", inner.RankingVersionAsync(cancel));
+
+    public Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => Timed("announce_ranking_change", inner.AnnounceRankingChangeAsync(cancel));
+
     public void Dispose() => inner.Dispose();
 
     private async Task Timed(string operation, Task work)

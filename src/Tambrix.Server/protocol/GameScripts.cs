@@ -13,10 +13,8 @@ namespace Tambrix.GameServer.Protocol;
 /// The scripts the game posts to. Every reply is plain text: a record list or one word. Checks
 /// run cheapest first, and a key derivation only happens for a pair that could be right.
 /// </summary>
-public sealed class GameScripts(IGameStore store, CredentialChecker accounts, ClientLimits limits, TimeProvider time, ServerEvents events)
+public sealed class GameScripts(IGameStore store, CredentialChecker accounts, ClientLimits limits, RankingBoard ranking, TimeProvider time, ServerEvents events)
 {
-    public const int RankingSize = 100;
-
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly string[] SettingsFields = ["dark_theme", "music_volume", "effect_volume", "effect_state", "music_state"];
 
@@ -24,7 +22,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     {
         var (form, refusal) = await ReadFormAsync(context);
         if (form is null) return refusal!;
-        string name = form["username"], password = form["password"];
+        string sent = form["username"], name = UnicodeNames.Compose(sent), password = form["password"];
         if (AccountRules.CheckLengths(name, password) is { } word) return Text(word);
         // Of the words the game knows, this one sends the player to pick another name, which is the cure.
         if (!AccountRules.CanTravel(name)) return Text(Replies.UsernameTaken);
@@ -34,6 +32,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         var hash = await accounts.HashAsync(password, cancel);
         if (await store.TryCreateAccountAsync(name, hash, Now(), cancel) is not { } id) return Text(Replies.UsernameTaken);
         accounts.Remember(name, password, id, hash);
+        await ranking.JoinedAsync(cancel);
         events.SignedIn(context, name);
         return Text(Replies.UserRecord(name, 0, 0));
     }
@@ -42,11 +41,11 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     {
         var (form, refusal) = await ReadFormAsync(context);
         if (form is null) return refusal!;
-        string name = form["username"], password = form["password"];
+        string sent = form["username"], name = UnicodeNames.Compose(sent), password = form["password"];
         if (AccountRules.CheckLengths(name, password) is { } word) return Text(word);
         if (!limits.TryCheckPassword(context)) return TooMany();
         var cancel = context.RequestAborted;
-        var account = await FindAsync(name, cancel);
+        var account = await FindAsync(name, sent, cancel);
         if (account is null) return LoginFailed(context, null, Replies.UserNotFound);
         if (!await accounts.VerifyAsync(account, name, password, cancel)) return LoginFailed(context, account.Name, Replies.WrongPass);
         return Text(Replies.UserRecord(account.Name, account.Best, account.Drops));
@@ -56,7 +55,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     {
         var (form, refusal) = await ReadFormAsync(context);
         if (form is null) return refusal!;
-        return Text(Replies.Ranking(await store.TopAsync(RankingSize, context.RequestAborted)));
+        return Text(await ranking.ReplyAsync(context.RequestAborted));
     }
 
     public async Task<IResult> RunReportAsync(HttpContext context)
@@ -71,6 +70,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
             return Text(Replies.BadValue);
         if (!limits.TryWrite(context)) return TooMany();
         await store.RecordRunAsync(account.Id, new RunReport(death, score, drops, best, timePlayed), Now(), context.RequestAborted);
+        await ranking.ReportedAsync(account.Name, best, context.RequestAborted);
         return Text(Replies.Ok);
     }
 
@@ -126,9 +126,9 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     /// </summary>
     private async Task<(StoredAccount? Account, IResult? Denied)> AuthenticateAsync(HttpContext context, FormFields form)
     {
-        string name = form["username"], password = form["password"];
+        string sent = form["username"], name = UnicodeNames.Compose(sent), password = form["password"];
         var cancel = context.RequestAborted;
-        var account = name.Length <= AccountRules.MaxNameLength * 2 ? await FindAsync(name, cancel) : null;
+        var account = name.Length <= AccountRules.MaxNameLength * 2 ? await FindAsync(name, sent, cancel) : null;
         bool cached = account is not null && accounts.IsCached(account, name, password);
         events.CredentialCacheLookup(cached);
         if (cached) return (account, null);
@@ -144,8 +144,12 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     /// No account was ever made under a name that cannot travel, so such a name (a NUL or another
     /// control character among them) never reaches the database, which would each refuse it in its own way.
     /// </summary>
-    private Task<StoredAccount?> FindAsync(string name, CancellationToken cancel) =>
-        AccountRules.CanTravel(name) ? store.FindAccountAsync(name, cancel) : Task.FromResult<StoredAccount?>(null);
+    private async Task<StoredAccount?> FindAsync(string name, string sent, CancellationToken cancel)
+    {
+        if (!AccountRules.CanTravel(name)) return null;
+        // An account made before names were composed keeps its name as it was written.
+        return await store.FindAccountAsync(name, cancel) ?? (sent != name && AccountRules.CanTravel(sent) ? await store.FindAccountAsync(sent, cancel) : null);
+    }
 
     internal static async Task<(FormFields? Form, IResult? Refusal)> ReadFormAsync(HttpContext context)
     {

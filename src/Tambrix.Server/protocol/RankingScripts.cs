@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
+using Tambrix.GameServer.Accounts;
 using Tambrix.GameServer.Storage;
 
 namespace Tambrix.GameServer.Protocol;
@@ -21,7 +22,7 @@ public sealed class RankingScripts(IGameStore store, TimeProvider time)
     {
         var (form, refusal) = await GameScripts.ReadFormAsync(context);
         if (form is null) return refusal!;
-        return GameScripts.Text(Replies.Ranking(await store.WeeklyTopAsync(ThisWeek(), GameScripts.RankingSize, context.RequestAborted)));
+        return GameScripts.Text(Replies.Ranking(await store.WeeklyTopAsync(ThisWeek(), RankingBoard.Size, context.RequestAborted)));
     }
 
     /// <summary><c>username</c>, and <c>board</c> = <c>all</c> (the default) or <c>weekly</c>: <c>[[place,total]]</c>.</summary>
@@ -31,6 +32,9 @@ public sealed class RankingScripts(IGameStore store, TimeProvider time)
         if (form is null) return refusal!;
         string name = form["username"], board = form["board"];
         if (name.Length == 0) return GameScripts.Text(Replies.EmptyField);
+        // As in the game's scripts: names are kept composed, and one that cannot exist (a NUL, say) never reaches the database.
+        name = UnicodeNames.Compose(name);
+        if (!AccountRules.CanTravel(name)) return GameScripts.Text(Replies.UserNotFound);
         if (board is not ("" or "all" or "weekly")) return GameScripts.Text(Replies.BadValue);
         var cancel = context.RequestAborted;
         if (await store.FindAccountAsync(name, cancel) is not { } account) return GameScripts.Text(Replies.UserNotFound);

@@ -14,7 +14,10 @@ public interface IGameStore : IDisposable
 
     Task<StoredAccount?> FindAccountAsync(string name, CancellationToken cancel = default);
 
-    /// <summary>The new account's id, or null when the name is already taken (also when a concurrent call took it first).</summary>
+    /// <summary>
+    /// The new account's id, or null when the name, or a name that looks the same (<see cref="UnicodeNames.SkeletonOf"/>),
+    /// is already taken (also when a concurrent call took it first).
+    /// </summary>
     Task<long?> TryCreateAccountAsync(string name, PasswordHash password, long at, CancellationToken cancel = default);
 
     Task UpdatePasswordAsync(long accountId, PasswordHash password, CancellationToken cancel = default);
@@ -43,4 +46,13 @@ public interface IGameStore : IDisposable
     Task SaveSettingsAsync(long accountId, IReadOnlyList<string> values, long at, CancellationToken cancel = default);
 
     Task AddAnonymousRecordAsync(AnonymousRecord record, long at, CancellationToken cancel = default);
+
+    /// <summary>
+    /// A number that grows whenever a server sharing this database announces a change of the
+    /// ranking; null when this server is the database's only writer.
+    /// </summary>
+    Task<long?> RankingVersionAsync(CancellationToken cancel = default);
+
+    /// <summary>Tells the other servers of this database that the ranking changed; nothing to do for a database of one server.</summary>
+    Task AnnounceRankingChangeAsync(CancellationToken cancel = default);
 }

@@ -4,7 +4,7 @@ using Npgsql;
 namespace Tambrix.GameServer.Storage;
 
 /// <summary>PostgreSQL, for a server that outgrows one machine: several servers may share one database.</summary>
-public sealed class PostgresGameStore(string connectionString) : SqlGameStore
+public sealed class PostgresGameStore : SqlGameStore
 {
     private static readonly string[] Steps =
     [
@@ -99,16 +99,49 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
         END $$;
         CREATE TRIGGER run_reports_weekly AFTER INSERT ON run_reports FOR EACH ROW EXECUTE FUNCTION tambrix_count_week();
         """,
+        """
+        CREATE TABLE ranking_version (id INTEGER PRIMARY KEY, version BIGINT NOT NULL);
+        INSERT INTO ranking_version (id, version) VALUES (1, 0);
+        """,
+        """
+        ALTER TABLE accounts ADD COLUMN skeleton TEXT;
+        CREATE UNIQUE INDEX accounts_skeleton ON accounts (skeleton);
+        """,
     ];
 
-    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource source;
+
+    public PostgresGameStore(string connectionString)
+    {
+        source = NpgsqlDataSource.Create(connectionString);
+        StartWriting();
+    }
 
     protected override IReadOnlyList<string> SchemaSteps => Steps;
+
+    protected override int SkeletonVersion => 4;
 
     // Any fixed number will do, as long as every server of this game uses the same one.
     protected override string? SchemaLockSql => "SELECT pg_advisory_xact_lock(7261001)";
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) => await source.OpenConnectionAsync(cancel);
 
-    public override void Dispose() => source.Dispose();
+    public override async Task<long?> RankingVersionAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null, "SELECT version FROM ranking_version WHERE id = 1");
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel));
+    }
+
+    public override Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
+    {
+        await using var command = Command(connection, transaction, "UPDATE ranking_version SET version = version + 1 WHERE id = 1");
+        return await command.ExecuteNonQueryAsync();
+    }, cancel);
+
+    public override void Dispose()
+    {
+        StopWriting();
+        source.Dispose();
+    }
 }

@@ -13,20 +13,28 @@ public abstract partial class SqlGameStore : IGameStore
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
 
+    /// <summary>The schema version that brought the skeleton column, after which the accounts made before it get theirs.</summary>
+    protected abstract int SkeletonVersion { get; }
+
     /// <summary>Run inside the schema transaction first, so two servers starting together do not both upgrade.</summary>
     protected virtual string? SchemaLockSql => null;
 
+    private WriteQueue? writes;
+
+    /// <summary>Starts the write queue; an engine calls it once it can open connections.</summary>
+    protected void StartWriting() => writes = new WriteQueue(OpenAsync);
+
+    protected void StopWriting() => writes?.Complete();
+
     /// <summary>
-    /// Runs one write inside a transaction and commits it; the default gives every write a
-    /// connection and a transaction of its own, so writers run side by side.
+    /// Every write goes through the queue, so writes that arrive together share one commit: one
+    /// flush to disk for a group rather than one each.
     /// </summary>
-    protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel)
+    protected Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
-        T result = await work(connection, transaction);
-        await transaction.CommitAsync(cancel);
-        return result;
+        // Once queued, a write goes in whether or not its caller is still there.
+        cancel.ThrowIfCancellationRequested();
+        return (writes ?? throw new InvalidOperationException("the store takes no writes before it starts writing")).EnqueueAsync(work);
     }
 
     public abstract void Dispose();
@@ -48,6 +56,7 @@ public abstract partial class SqlGameStore : IGameStore
                 await ExecuteAsync(connection, transaction, SchemaSteps[step], cancel);
                 await using var mark = Command(connection, transaction, "INSERT INTO schema_version (version) VALUES (@version)", ("version", step + 1));
                 await mark.ExecuteNonQueryAsync(cancel);
+                if (step + 1 == SkeletonVersion) await FillSkeletonsAsync(connection, transaction, cancel);
             }
         }
         await transaction.CommitAsync(cancel);
@@ -57,6 +66,29 @@ public abstract partial class SqlGameStore : IGameStore
     {
         await using var connection = await OpenAsync(cancel);
         await ExecuteAsync(connection, null, "SELECT 1", cancel);
+    }
+
+    /// <summary>
+    /// Accounts made before skeletons were kept get theirs, oldest first. Of existing accounts that
+    /// look alike only the oldest holds the skeleton; the others keep their names and leave theirs
+    /// empty, which still bars a new look-alike of them all.
+    /// </summary>
+    private static async Task FillSkeletonsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel)
+    {
+        var accounts = new List<(long Id, string Name)>();
+        await using (var read = Command(connection, transaction, "SELECT id, name FROM accounts ORDER BY id"))
+        await using (var reader = await read.ExecuteReaderAsync(cancel))
+        {
+            while (await reader.ReadAsync(cancel)) accounts.Add((reader.GetInt64(0), reader.GetString(1)));
+        }
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, name) in accounts)
+        {
+            string skeleton = UnicodeNames.SkeletonOf(name);
+            if (!taken.Add(skeleton)) continue;
+            await using var update = Command(connection, transaction, "UPDATE accounts SET skeleton = @skeleton WHERE id = @id", ("skeleton", skeleton), ("id", id));
+            await update.ExecuteNonQueryAsync(cancel);
+        }
     }
 
     public async Task<StoredAccount?> FindAccountAsync(string name, CancellationToken cancel = default)
@@ -74,12 +106,12 @@ public abstract partial class SqlGameStore : IGameStore
     {
         await using var command = Command(connection, transaction,
             """
-            INSERT INTO accounts (name, pw_iterations, pw_salt, pw_hash, best, best_at, drops, created_at)
-            VALUES (@name, @iterations, @salt, @hash, 0, @at, 0, @at)
-            ON CONFLICT (name) DO NOTHING
+            INSERT INTO accounts (name, skeleton, pw_iterations, pw_salt, pw_hash, best, best_at, drops, created_at)
+            VALUES (@name, @skeleton, @iterations, @salt, @hash, 0, @at, 0, @at)
+            ON CONFLICT DO NOTHING
             RETURNING id
             """,
-            ("name", name), ("iterations", password.Iterations), ("salt", password.Salt), ("hash", password.Hash), ("at", at));
+            ("name", name), ("skeleton", UnicodeNames.SkeletonOf(name)), ("iterations", password.Iterations), ("salt", password.Salt), ("hash", password.Hash), ("at", at));
         object? id = await command.ExecuteScalarAsync();
         return id is null or DBNull ? (long?)null : Convert.ToInt64(id);
     }, cancel);
@@ -172,13 +204,17 @@ public abstract partial class SqlGameStore : IGameStore
         return await command.ExecuteNonQueryAsync();
     }, cancel);
 
+    public virtual Task<long?> RankingVersionAsync(CancellationToken cancel = default) => Task.FromResult<long?>(null);
+
+    public virtual Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => Task.CompletedTask;
+
     private static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancel)
     {
         await using var command = Command(connection, transaction, sql);
         await command.ExecuteNonQueryAsync(cancel);
     }
 
-    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
+    protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;

@@ -1,14 +1,11 @@
 using System.Data.Common;
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Tambrix.GameServer.Storage;
 
 /// <summary>
 /// One SQLite file in write-ahead-log mode: readers never wait for the writer. SQLite takes one
-/// writer at a time, so writes queue for a single writer that commits whatever has gathered in
-/// one transaction, each write under a savepoint of its own: one failing write fails alone, and
-/// every write is committed before its caller hears of it.
+/// writer at a time, which the store's write queue is anyway.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
@@ -89,13 +86,13 @@ public sealed class SqliteGameStore : SqlGameStore
             ON CONFLICT (week, account_id) DO UPDATE SET best = excluded.best, best_at = excluded.best_at;
         END;
         """,
+        """
+        ALTER TABLE accounts ADD COLUMN skeleton TEXT;
+        CREATE UNIQUE INDEX accounts_skeleton ON accounts (skeleton);
+        """,
     ];
 
-    private const int MaxBatch = 128;
-
     private readonly string connectionString;
-    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task writer;
 
     public SqliteGameStore(string connectionString)
     {
@@ -111,10 +108,12 @@ public sealed class SqliteGameStore : SqlGameStore
         using var wal = connection.CreateCommand();
         wal.CommandText = "PRAGMA journal_mode = WAL";
         wal.ExecuteNonQuery();
-        writer = Task.Run(WriteLoopAsync);
+        StartWriting();
     }
 
     protected override IReadOnlyList<string> SchemaSteps => Steps;
+
+    protected override int SkeletonVersion => 3;
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
     {
@@ -128,75 +127,9 @@ public sealed class SqliteGameStore : SqlGameStore
         return connection;
     }
 
-    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel)
-    {
-        var pending = new PendingWrite<T>(work);
-        ObjectDisposedException.ThrowIf(!writes.Writer.TryWrite(pending), this);
-        return pending.Result;
-    }
-
     public override void Dispose()
     {
-        writes.Writer.TryComplete();
-        writer.Wait(TimeSpan.FromSeconds(10));
+        StopWriting();
         SqliteConnection.ClearAllPools();
-    }
-
-    private async Task WriteLoopAsync()
-    {
-        var batch = new List<PendingWrite>(MaxBatch);
-        while (await writes.Reader.WaitToReadAsync())
-        {
-            while (batch.Count < MaxBatch && writes.Reader.TryRead(out var next)) batch.Add(next);
-            try
-            {
-                await using var connection = await OpenAsync(CancellationToken.None);
-                await using var transaction = await connection.BeginTransactionAsync();
-                foreach (var write in batch)
-                {
-                    await transaction.SaveAsync("one_write");
-                    try
-                    {
-                        await write.RunAsync(connection, transaction);
-                        await transaction.ReleaseAsync("one_write");
-                    }
-                    catch (DbException e)
-                    {
-                        await transaction.RollbackAsync("one_write");
-                        write.Fail(e);
-                    }
-                }
-                await transaction.CommitAsync();
-                foreach (var write in batch) write.Succeed();
-            }
-            catch (Exception e)
-            {
-                foreach (var write in batch) write.Fail(e);
-            }
-            batch.Clear();
-        }
-    }
-
-    private abstract class PendingWrite
-    {
-        public abstract Task RunAsync(DbConnection connection, DbTransaction transaction);
-
-        public abstract void Succeed();
-
-        public abstract void Fail(Exception error);
-    }
-
-    private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction, Task<T>> work) : PendingWrite
-    {
-        private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T? value;
-
-        public Task<T> Result => done.Task;
-
-        public override async Task RunAsync(DbConnection connection, DbTransaction transaction) => value = await work(connection, transaction);
-
-        public override void Succeed() => done.TrySetResult(value!);
-
-        public override void Fail(Exception error) => done.TrySetException(error);
     }
 }

@@ -31,6 +31,26 @@ public sealed class GlobalVariables : Component
     /// <summary>Parallel to <see cref="activeCirclesColor"/>.</summary>
     public Color[] playerColors = [];
 
+    /// <summary>The colour-vision palette, used instead of the three above while the setting "colourVision" is 1.</summary>
+    public Color colourVisionNormalCircles;
+    public Color[] colourVisionCircles = [];
+    public Color[] colourVisionPlayers = [];
+
+    /// <summary>The colour-vision palette is in use; set at every load and by the settings' switch, for every ring coloured from then on.</summary>
+    public bool colourVision;
+
+    /// <summary>Less motion for players it makes unwell: no drifting background, a quarter of the explosion's particles.</summary>
+    public bool reducedMotion;
+
+    /// <summary>Where reduced motion is stored (1 on, 0 off); with nothing stored the desktop's own preference counts.</summary>
+    public const string ReducedMotionKey = "reducedMotion";
+
+    /// <summary>The desktop's preference, the reduced-motion setting's default.</summary>
+    public bool systemPrefersReducedMotion;
+
+    /// <summary>The stored setting that picks the colour-vision palette (1) or the default one (0).</summary>
+    public const string ColourVisionKey = "colourVision";
+
     /// <summary>A forced palette index; negative draws it at random.</summary>
     public int testMode = -1;
 
@@ -49,6 +69,8 @@ public sealed class GlobalVariables : Component
 
     protected override void Awake()
     {
+        colourVision = services.Settings.GetInt(ColourVisionKey, 0) == 1;
+        reducedMotion = services.Settings.GetInt(ReducedMotionKey, systemPrefersReducedMotion ? 1 : 0) == 1;
         Randomize();
         darkTheme = services.Settings.GetInt(ThemeServer.darkThemeName, 0) == 1;
     }
@@ -93,9 +115,17 @@ public sealed class GlobalVariables : Component
 
     public Color GetWarning() => darkTheme ? warningDark : warning;
 
-    public Color GetNormalCirclesColor() => normalCirclesColor;
+    public Color GetNormalCirclesColor() => colourVision ? colourVisionNormalCircles : normalCirclesColor;
 
-    public Color GetActiveCirclesColor() => randomColor < 0 ? GetForeground() : activeCirclesColor[randomColor];
+    public Color GetActiveCirclesColor() => PairColour(activeCirclesColor, colourVisionCircles);
 
-    public Color GetPlayerColor() => randomColor < 0 ? GetForeground() : playerColors[randomColor];
+    public Color GetPlayerColor() => PairColour(playerColors, colourVisionPlayers);
+
+    /// <summary>The drawn pair's colour; the index is drawn over the default lists, so a shorter colour-vision list wraps round.</summary>
+    private Color PairColour(Color[] normal, Color[] vision)
+    {
+        if (randomColor < 0) return GetForeground();
+        if (colourVision && vision.Length > 0) return vision[randomColor % vision.Length];
+        return normal[randomColor];
+    }
 }

@@ -179,7 +179,9 @@ public sealed class GameStatus : Component, RemoteConfigListener
         runOpen = false;
         audioController.Lost();
         var burst = Scene.Instantiate(explosion, player.Transform.Position, player.Transform.LocalEulerAngles);
-        burst.GetComponent<ExplosionColorChange>()!.ChangeExplosionColor(player.GetPlayerColor());
+        var colours = burst.GetComponent<ExplosionColorChange>()!;
+        colours.ChangeExplosionColor(player.GetPlayerColor());
+        if (Owner.GetComponent<GlobalVariables>() is { reducedMotion: true }) colours.Calm();
         player.Owner.SetActive(false);
 
         if ((long)score < minPointsStreak)

@@ -36,6 +36,7 @@ public static class BackgroundField
             SortingOrder = Order,
         });
         field.AddComponent(new PEDeviceRelatedGravity());
+        field.AddComponent(new CalmBackground());
         return field;
     }
 }

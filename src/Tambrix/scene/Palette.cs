@@ -16,7 +16,15 @@ public static class Palette
     public static readonly Color BackgroundDark = Color.FromBytes(0x10, 0x12, 0x17);
     public static readonly Color Foreground = Color.FromBytes(0x26, 0x28, 0x2E);
     public static readonly Color ForegroundDark = Color.FromBytes(0xEC, 0xEA, 0xE4);
-    public static readonly Color NormalCircles = Color.FromBytes(0x8C, 0x92, 0x9C);
+    /// <summary>Rings that are not current: 3:1 or better against both backgrounds, as graphics need.</summary>
+    public static readonly Color NormalCircles = Color.FromBytes(0x80, 0x86, 0x8F);
+
+    /// <summary>
+    /// The colour-vision palette's rings that are not current: darker, so the current ring and the
+    /// dot, which differ from it in hue along the blue–orange line that every common kind of
+    /// colour blindness keeps, also differ from it in lightness.
+    /// </summary>
+    public static readonly Color NormalCirclesColourVision = Color.FromBytes(0x62, 0x66, 0x6E);
 
     /// <summary>The drops' own colour, on icons and counters.</summary>
     public static readonly Color Drops = Color.FromBytes(0x1A, 0x5F, 0xA8);
@@ -50,6 +58,30 @@ public static class Palette
         Color.FromBytes(0xE8, 0x8B, 0x1A), // orange
     ];
 
+    /// <summary>
+    /// Current rings and dots that stay apart for protanopia, deuteranopia and tritanopia: blues
+    /// against vermilions, reds and a tan, each pair and each against the rings that are not
+    /// current at least 20 apart (CIEDE2000) under all three. As many pairs as the default
+    /// palette, so the draw of a pair takes the same turn of the generator.
+    /// </summary>
+    public static Color[] ActiveCirclesColourVision() =>
+    [
+        Color.FromBytes(0x32, 0x86, 0xFF), // blue
+        Color.FromBytes(0xFF, 0x36, 0x18), // vermilion
+        Color.FromBytes(0xB4, 0x7C, 0x4C), // tan
+        Color.FromBytes(0x32, 0x86, 0xFF), // blue
+        Color.FromBytes(0xCA, 0x0D, 0x11), // red
+    ];
+
+    public static Color[] PlayersColourVision() =>
+    [
+        Color.FromBytes(0xFF, 0x36, 0x18), // vermilion
+        Color.FromBytes(0x32, 0x86, 0xFF), // blue
+        Color.FromBytes(0x32, 0x86, 0xFF), // blue
+        Color.FromBytes(0xCA, 0x0D, 0x11), // red
+        Color.FromBytes(0x32, 0x86, 0xFF), // blue
+    ];
+
     public static GlobalVariables Create(GameServices services, int? seed) => new()
     {
         background = Background,
@@ -63,6 +95,9 @@ public static class Palette
         normalCirclesColor = NormalCircles,
         activeCirclesColor = ActiveCircles(),
         playerColors = Players(),
+        colourVisionNormalCircles = NormalCirclesColourVision,
+        colourVisionCircles = ActiveCirclesColourVision(),
+        colourVisionPlayers = PlayersColourVision(),
         services = services,
         seed = seed,
     };

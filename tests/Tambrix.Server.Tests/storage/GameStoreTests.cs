@@ -64,13 +64,14 @@ public sealed class GameStoreTests
         using (database)
         {
             Assert.NotNull(await store.TryCreateAccountAsync("ann", Password, 1));
+            long steps = database.Count("schema_version");
             store.Dispose();
             using (var again = GameStores.Open(database.ConnectionString))
             {
                 await again.InitializeAsync();
                 Assert.Equal("ann", (await again.FindAccountAsync("ann"))!.Name);
             }
-            Assert.Equal(2, database.Count("schema_version"));
+            Assert.Equal(steps, database.Count("schema_version"));
             database.Execute("INSERT INTO schema_version (version) VALUES (99)");
             using var newer = GameStores.Open(database.ConnectionString);
             var error = await Assert.ThrowsAsync<InvalidOperationException>(() => newer.InitializeAsync());

@@ -104,7 +104,11 @@ public sealed class RankingQueryTests
             : ["DROP FUNCTION tambrix_count_best CASCADE", "DROP FUNCTION tambrix_count_week CASCADE"])
             database.Execute(sql);
         foreach (string table in new[] { "best_counts", "weekly_counts", "weekly_best" }) database.Execute($"DROP TABLE {table}");
-        database.Execute("DELETE FROM schema_version WHERE version = 2");
+        // And without what later steps brought: look-alike names, and on PostgreSQL the shared ranking version.
+        database.Execute("DROP INDEX accounts_skeleton");
+        database.Execute("ALTER TABLE accounts DROP COLUMN skeleton");
+        if (engine == TestDatabase.Postgres) database.Execute("DROP TABLE ranking_version");
+        database.Execute("DELETE FROM schema_version WHERE version >= 2");
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
 
         using var upgraded = GameStores.Open(database.ConnectionString);

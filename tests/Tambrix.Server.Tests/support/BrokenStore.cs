@@ -33,6 +33,10 @@ public sealed class BrokenStore : IGameStore
 
     public Task AddAnonymousRecordAsync(AnonymousRecord record, long at, CancellationToken cancel = default) => Fail<int>();
 
+    public Task<long?> RankingVersionAsync(CancellationToken cancel = default) => Fail<long?>();
+
+    public Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => Fail<int>();
+
     public void Dispose() { }
 
     private static Task<T> Fail<T>() => Task.FromException<T>(new InvalidOperationException(Message));

@@ -31,6 +31,10 @@ public sealed class SlowStore : IGameStore
 
     public Task AddAnonymousRecordAsync(AnonymousRecord record, long at, CancellationToken cancel = default) => Hang<int>(cancel);
 
+    public Task<long?> RankingVersionAsync(CancellationToken cancel = default) => Hang<long?>(cancel);
+
+    public Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => Hang<int>(cancel);
+
     public void Dispose() { }
 
     // Deliberately ignores the token's deadline beyond cancelling: the server must bound the wait itself.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tambrix.Engine;
 using Tambrix.Online;
+using Tambrix.Platform.Http;
 using Tambrix.Playfield;
 using Tambrix.Tests.Fixtures;
 using Tambrix.UI;
@@ -232,7 +233,9 @@ public sealed class SettingsSyncTests
         {
             using (var server = Tambrix.Desktop.Server.EmbeddedServer.Start(folder, new RecordingLog()))
             {
-                var first = new GameHost(frameTime: 1f / 60f, serverUrl: server.BaseAddress);
+                // Each login derives a password hash of 600 000 rounds: on a busy machine that outlasts the usual 5 s.
+                using var patient = new HttpTransport(TimeSpan.FromSeconds(60));
+                var first = new GameHost(frameTime: 1f / 60f, serverUrl: server.BaseAddress, transport: patient);
                 first.Step();
                 Submit(first, "vera", "password1", signIn: true);
                 first.Answered(3);
@@ -250,7 +253,7 @@ public sealed class SettingsSyncTests
                 Click(first, "settingsPanel/close");
                 first.Answered(4);
 
-                var fresh = new GameHost(frameTime: 1f / 60f, serverUrl: server.BaseAddress);
+                var fresh = new GameHost(frameTime: 1f / 60f, serverUrl: server.BaseAddress, transport: patient);
                 fresh.Step();
                 Submit(fresh, "vera", "password1");
                 fresh.Answered(3);
