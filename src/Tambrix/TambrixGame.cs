@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tambrix.Config;
 using Tambrix.Engine;
 using Tambrix.Online;
@@ -27,8 +26,17 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// <summary>What the game's rules keep across scene loads.</summary>
     public ProgramState State { get; } = new(services);
 
-    /// <summary>The game's version as replays carry it.</summary>
-    public static string Version { get; } = typeof(TambrixGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+    /// <summary>The settings key of the game version whose intro the player has seen.</summary>
+    public const string IntroSeenKey = "introSeenVersion";
+
+    /// <summary>The version of the game, as the intro remembers it and replays carry it.</summary>
+    public static readonly string Version = typeof(TambrixGame).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>
+    /// The intro plays at the first scene load of the first program run of each version of the
+    /// game, and never for the autoplayer; later starts go straight to the home screen.
+    /// </summary>
+    private bool introPending = !options.NoIntro && !options.Bot && services.Settings.GetString(IntroSeenKey, "") != Version;
 
     /// <summary>The life this game plays back instead of one the player plays; its scenes then start that life at once.</summary>
     public Replay? Playback { get; init; }
@@ -66,8 +74,6 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         LifeRecorded?.Invoke(life);
     }
 
-    /// <summary>The intro plays at the first scene load of the program run only, and not for the autoplayer.</summary>
-    private bool introPending = !options.NoIntro && !options.Bot;
 
     /// <summary>
     /// Builds the scene: the scene controller with the controllers on it, the camera, the starting
@@ -131,6 +137,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         spawner.timeElapsingSound = ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });
 
         Screens.Build(scene, this, ui, gameStatus, introPending);
+        if (introPending) Services.Settings.SetString(IntroSeenKey, Version);
         introPending = false;
 
         // Built now, while loading and after everything else, so that play reuses them instead of allocating.
