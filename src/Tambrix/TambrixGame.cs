@@ -57,16 +57,6 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         return life;
     }
 
-    /// <summary>Asks to watch the best life kept; false when there is none this version can play.</summary>
-    public bool WatchBest()
-    {
-        if (Services.Replays?.Best() is not { } file) return false;
-        var best = ReplayFile.TryRead(file, Version, out string error);
-        if (best is null) Services.Log.Info($"The best replay kept cannot be watched: {error}");
-        WatchRequested = best ?? WatchRequested;
-        return best is not null;
-    }
-
     private void LifeEnded(Replay life)
     {
         LastLife = life;

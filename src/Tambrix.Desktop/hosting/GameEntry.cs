@@ -24,7 +24,7 @@ public sealed class GameEntry
     /// <summary>Makes the entry that plays a recorded life back, on services that reach nothing.</summary>
     public Func<Replay, GameEntry>? PlaybackFor { get; init; }
 
-    /// <summary>A life the player asked to watch ("Watch replay", "Watch my best"), taken once.</summary>
+    /// <summary>A life the player asked to watch ("Watch replay"), taken once.</summary>
     public Func<Replay?>? TakeWatch { get; init; }
 
     /// <summary>The one life this program run plays back (<c>--replay FILE</c>) instead of the game.</summary>

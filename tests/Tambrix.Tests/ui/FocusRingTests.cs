@@ -18,7 +18,7 @@ public sealed class FocusRingTests
     [InlineData("homeBanner", "playButton,settingsButton,leaderboardButton,giftButton,newsButton,tutorialButton")]
     [InlineData("settingsPanel", "darkThemeToggle,musicSlider,musicMute,effectsSlider,effectsMute,fullscreenToggle,vsyncToggle,reducedMotionToggle,colourVisionToggle,close")]
     [InlineData("leaderboardPanel", "loginButton,close")]
-    [InlineData("ranking10", "close,logOutButton,watchBest")]
+    [InlineData("ranking10", "close,logOutButton")]
     [InlineData("loginPanel", "username,password,loginButton,signinButton,close")]
     [InlineData("giftWheelPanel", "thanksButton,close")]
     [InlineData("tutorialPanel", "next,close")]

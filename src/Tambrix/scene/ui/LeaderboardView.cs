@@ -30,8 +30,7 @@ internal static class LeaderboardView
 
     public static readonly Template RowTemplate = new("leaderboardRow", BuildRow);
 
-    /// <param name="watchBest">Plays the player's best life kept, in the window.</param>
-    public static Leaderboard Build(SceneObject frame, GameServerComm server, Action watchBest)
+    public static Leaderboard Build(SceneObject frame, GameServerComm server)
     {
         var line = Box(frame, "userInfo", Top, new Vector2(0f, -70f), new Vector2(960f, 130f));
         line.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, Color = Faint, RaycastTarget = false });
@@ -43,11 +42,8 @@ internal static class LeaderboardView
         // The only way to switch accounts: the device keeps its record and drops, the keyring forgets the password.
         var logOut = TextButton(line, "logOutButton", Centre, new Vector2(180f, 0f), new Vector2(170f, 84f), "Log out", Faint, Ink, 36);
         logOut.OnClick.AddListener(server.LogOut);
-        // The best score is also the way to watch the best life this device kept.
-        var best = PlainButton(line, "watchBest", Centre, new Vector2(370f, 0f), new Vector2(200f, 116f), ImageShape.RoundedRectangle, Faint);
-        best.OnClick.AddListener(watchBest);
-        Label(best.Owner, "scoreCaption", Centre, new Vector2(0f, 30f), new Vector2(196f, 44f), "Watch my best", 28, Ink.WithAlpha(0.8f));
-        var score = Label(best.Owner, "score", Centre, new Vector2(0f, -22f), new Vector2(196f, 56f), "", 48, Ink, bold: true);
+        Label(line, "scoreCaption", Centre, new Vector2(370f, 30f), new Vector2(200f, 44f), "best score", 36, Ink.WithAlpha(0.8f));
+        var score = Label(line, "score", Centre, new Vector2(370f, -22f), new Vector2(200f, 56f), "", 48, Ink, bold: true);
 
         var view = Box(frame, "leaderboardList", Top, new Vector2(0f, -810f), new Vector2(960f, 1300f));
         view.AddComponent(new RectMask());
