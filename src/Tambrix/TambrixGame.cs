@@ -25,8 +25,17 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// <summary>What the game's rules keep across scene loads.</summary>
     public ProgramState State { get; } = new(services);
 
-    /// <summary>The intro plays at the first scene load of the program run only, and not for the autoplayer.</summary>
-    private bool introPending = !options.NoIntro && !options.Bot;
+    /// <summary>The settings key of the game version whose intro the player has seen.</summary>
+    public const string IntroSeenKey = "introSeenVersion";
+
+    /// <summary>The version of the game, as the intro remembers it.</summary>
+    public static readonly string Version = typeof(TambrixGame).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>
+    /// The intro plays at the first scene load of the first program run of each version of the
+    /// game, and never for the autoplayer; later starts go straight to the home screen.
+    /// </summary>
+    private bool introPending = !options.NoIntro && !options.Bot && services.Settings.GetString(IntroSeenKey, "") != Version;
 
     /// <summary>
     /// Builds the scene: the scene controller with the controllers on it, the camera, the starting
@@ -87,6 +96,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         spawner.timeElapsingSound = ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });
 
         Screens.Build(scene, this, ui, gameStatus, introPending);
+        if (introPending) Services.Settings.SetString(IntroSeenKey, Version);
         introPending = false;
 
         // Built now, while loading and after everything else, so that play reuses them instead of allocating.

@@ -29,7 +29,7 @@ public sealed class FocusRingTests
     [InlineData("reward", "collect")]
     [InlineData("connection", "close")]
     [InlineData("tutorial1", "gotIt")]
-    [InlineData("news1", "gotIt")]
+    [InlineData("news1", "gotIt,close")]
     [InlineData("rewarded", "close")]
     [InlineData("run", "")]
     [InlineData("countdown", "")]

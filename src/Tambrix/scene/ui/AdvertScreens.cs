@@ -47,7 +47,7 @@ internal static class AdvertScreens
         strip.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, Color = Faint });
         var mark = Box(strip, "mark", Centre, new Vector2(-410f, 0f), new Vector2(96f, 56f));
         mark.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 18f, Color = Ink.WithAlpha(0.7f), RaycastTarget = false });
-        Label(mark, "text", Centre, Vector2.Zero, new Vector2(84f, 48f), "Ad", 32, Paper, bold: true);
+        Label(mark, "text", Centre, Vector2.Zero, new Vector2(84f, 48f), "Ad", 36, Paper, bold: true);
         Icon(strip, new Vector2(-320f, 0f), 40f, Palette.Drops);
         var text = Label(strip, "text", Centre, new Vector2(75f, 0f), new Vector2(730f, 70f), "", 40, Ink, alignment: Alignment.MiddleLeft);
         strip.SetActive(false);

@@ -91,6 +91,7 @@ internal static class LostScreen
         ui.gameOverScoreText = score;
         ui.saveCost = price;
         ui.saveMeCountdown = countdown;
+        ui.saveMeButton = saveMe;
         ui.streakText = streak;
         ui.streakReward = streakReward;
         gameStatus.gameOverDrops = warning;
