@@ -32,11 +32,15 @@ public sealed class RunSummary
     /// <summary>Milliseconds from the process's start to the end of the first frame drawn in a window; left out headless.</summary>
     public double? FirstFrameMs { get; init; }
 
+    /// <summary>Simulation steps run in a window, where a displayed frame runs as many as real time asks; left out headless (one per frame).</summary>
+    public long? Steps { get; init; }
+
     /// <summary>The last change could not be stored when the game quit; written only then.</summary>
     public bool Unsaved { get; init; }
 
-    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, bool unsaved = false) => new()
+    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null, bool unsaved = false) => new()
     {
+        Steps = steps,
         Unsaved = unsaved,
         MeasuredFps = measuredFps,
         FirstFrameMs = firstFrameMs,
@@ -68,6 +72,7 @@ public sealed class RunSummary
             json.WriteNumber("wallSeconds", Math.Round(WallSeconds, 3));
             json.WriteNumber("fps", WallSeconds > 0 ? Math.Round(Frames / WallSeconds, 1) : 0);
             if (MeasuredFps is { } measured) json.WriteNumber("measuredFps", Math.Round(measured, 1));
+            if (Steps is { } steps) json.WriteNumber("steps", steps);
             if (FirstFrameMs is { } first) json.WriteNumber("firstFrameMs", Math.Round(first, 1));
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
             json.WriteNumber("errors", Errors);
