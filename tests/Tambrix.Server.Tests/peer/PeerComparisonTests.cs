@@ -67,6 +67,8 @@ public sealed class PeerComparisonTests
         using var peer = PeerProcess.Start(script);
         using var toOurs = new HttpClient { BaseAddress = new Uri(ours.Urls.First()) };
         using var toPeer = new HttpClient { BaseAddress = peer.BaseAddress };
+        // The peer closes each connection it answers: a pooled one would race its close.
+        toPeer.DefaultRequestHeaders.ConnectionClose = true;
         var gameOurs = new Game(toOurs);
         var gamePeer = new Game(toPeer);
 
