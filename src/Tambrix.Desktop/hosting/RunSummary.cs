@@ -32,8 +32,12 @@ public sealed class RunSummary
     /// <summary>Milliseconds from the process's start to the end of the first frame drawn in a window; left out headless.</summary>
     public double? FirstFrameMs { get; init; }
 
-    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null) => new()
+    /// <summary>Simulation steps run in a window, where a displayed frame runs as many as real time asks; left out headless (one per frame).</summary>
+    public long? Steps { get; init; }
+
+    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null) => new()
     {
+        Steps = steps,
         MeasuredFps = measuredFps,
         FirstFrameMs = firstFrameMs,
         Frames = frames,
@@ -64,6 +68,7 @@ public sealed class RunSummary
             json.WriteNumber("wallSeconds", Math.Round(WallSeconds, 3));
             json.WriteNumber("fps", WallSeconds > 0 ? Math.Round(Frames / WallSeconds, 1) : 0);
             if (MeasuredFps is { } measured) json.WriteNumber("measuredFps", Math.Round(measured, 1));
+            if (Steps is { } steps) json.WriteNumber("steps", steps);
             if (FirstFrameMs is { } first) json.WriteNumber("firstFrameMs", Math.Round(first, 1));
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
             json.WriteNumber("errors", Errors);

@@ -35,7 +35,7 @@ public static class Screens
         var home = HomeScreen.Build(canvas, ui, game.State);
         var pauseButton = RunScreens.Build(canvas, ui, gameStatus);
         var ads = ui.Owner.GetComponent<Ads>()!;
-        LostScreen.Build(canvas, ui, gameStatus, ads);
+        LostScreen.Build(canvas, ui, gameStatus, ads, () => game.WatchRequested = game.LastLife);
         AdvertScreens.BuildBanner(canvas, game, ui, ads);
         Panels.Build(canvas, ui, home, game);
         var tutorial = ui.Owner.GetComponent<TutorialManager>()!;
