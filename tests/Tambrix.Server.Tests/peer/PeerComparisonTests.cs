@@ -58,7 +58,7 @@ public sealed class PeerComparisonTests
     {
         if (PeerProcess.Find() is not { } script)
         {
-            Assert.True(Environment.GetEnvironmentVariable("CI") is null, "the peer is missing in CI (shared/peers beside the repository)");
+            Assert.True(Environment.GetEnvironmentVariable("CI") is null, "the peer is missing in CI (tests/peers in the repository, or shared/peers beside it)");
             Console.WriteLine($"note: {PeerProcess.ScriptName} not found beside the repository; the comparison with the peer was skipped");
             return;
         }
