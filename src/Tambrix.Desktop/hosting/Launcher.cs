@@ -119,6 +119,7 @@ public static class Launcher
             BeforeFrame = bot is null ? null : bot.BeforeFrame,
             Requests = requests,
             Stats = game.Stats,
+            Phase = () => game.Phase,
             Settings = settings,
         };
         // Leaving this scope disposes the store, which writes whatever is still waiting.
