@@ -5,6 +5,7 @@ using Tambrix.Platform.Keyring;
 using Tambrix.Platform.Links;
 using Tambrix.Platform.Logging;
 using Tambrix.Platform.Network;
+using Tambrix.Platform.Replays;
 using Tambrix.Platform.Settings;
 using Tambrix.Rewards;
 
@@ -37,6 +38,9 @@ public sealed class GameServices
 
     /// <summary>The remembered password of the account.</summary>
     public required ICredentialStore Credentials { get; init; }
+
+    /// <summary>The player's kept replays; none where nothing is kept (a playback, most tests).</summary>
+    public IReplayStore? Replays { get; init; }
 
     /// <summary>The device's network interfaces, for the anonymous record's device identifier.</summary>
     public required INetworkInterfaces NetworkInterfaces { get; init; }

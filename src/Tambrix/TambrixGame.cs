@@ -2,6 +2,7 @@ using Tambrix.Config;
 using Tambrix.Engine;
 using Tambrix.Online;
 using Tambrix.Playfield;
+using Tambrix.Replays;
 using Tambrix.Rewards;
 using Tambrix.Run;
 using Tambrix.SceneData;
@@ -28,8 +29,44 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// <summary>What the game's rules keep across scene loads.</summary>
     public ProgramState State { get; } = new(services);
 
-    /// <summary>The intro plays at the first scene load of the program run only, and not for the autoplayer.</summary>
-    private bool introPending = !options.NoIntro && !options.Bot;
+    /// <summary>The settings key of the game version whose intro the player has seen.</summary>
+    public const string IntroSeenKey = "introSeenVersion";
+
+    /// <summary>The version of the game, as the intro remembers it and replays carry it.</summary>
+    public static readonly string Version = typeof(TambrixGame).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>
+    /// The intro plays at the first scene load of the first program run of each version of the
+    /// game, and never for the autoplayer; later starts go straight to the home screen.
+    /// </summary>
+    private bool introPending = !options.NoIntro && !options.Bot && services.Settings.GetString(IntroSeenKey, "") != Version;
+
+    /// <summary>The life this game plays back instead of one the player plays; its scenes then start that life at once.</summary>
+    public Replay? Playback { get; init; }
+
+    /// <summary>Hears every finished life of the player, as a replay.</summary>
+    public Action<Replay>? LifeRecorded { get; set; }
+
+    /// <summary>The life that ended last in this program run.</summary>
+    public Replay? LastLife { get; private set; }
+
+    /// <summary>The life the player asked to watch; the host takes it and plays it in the window.</summary>
+    public Replay? WatchRequested { get; set; }
+
+    public Replay? TakeWatch()
+    {
+        var life = WatchRequested;
+        WatchRequested = null;
+        return life;
+    }
+
+    private void LifeEnded(Replay life)
+    {
+        LastLife = life;
+        Services.Replays?.Keep(ReplayFile.Write(life), life.Score);
+        LifeRecorded?.Invoke(life);
+    }
+
 
     /// <summary>
     /// Builds the scene: the scene controller with the controllers on it, the camera, the starting
@@ -37,12 +74,15 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// </summary>
     public void BuildScene(Scene scene)
     {
+        // A life that began with the automatic start after a loss begins so in its playback too.
+        if (Playback is { StartedFromRoutine: true }) State.AutoPlay = true;
         var controller = scene.CreateObject("SceneController");
         controller.Tag = "SceneController";
         var gameStatus = new GameStatus { services = Services, state = State, explosion = Explosion.Template };
         Stats.Follow(gameStatus);
         controller.AddComponent(gameStatus);
         controller.AddComponent(new InputController());
+        controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded });
         var ui = controller.AddComponent(new UIEventsController { state = State });
         controller.AddComponent(new Ads { services = Services, state = State, gameId = AdvertScreens.GameId });
         controller.AddComponent(new GameServerComm { services = Services, account = State.Account, domain = ServerAddress.Domain(Options.ServerUrl) });
@@ -90,6 +130,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         spawner.timeElapsingSound = ticking.AddComponent(new AudioSource { Clip = Sounds.Tick(), Loop = true, Output = scene.Audio.Mixer.Effects });
 
         Screens.Build(scene, this, ui, gameStatus, introPending);
+        if (introPending) Services.Settings.SetString(IntroSeenKey, Version);
         introPending = false;
 
         // Built now, while loading and after everything else, so that play reuses them instead of allocating.

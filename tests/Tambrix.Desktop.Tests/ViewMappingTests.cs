@@ -61,7 +61,8 @@ public sealed class ViewMappingTests
             });
         }, width: width, height: height);
         host.Step();
-        float s = height / Canvas.ReferenceHeight;
+        // Scaled to fit: by the height, or by the width in a window narrower than 9:16.
+        float s = MathF.Min(height / Canvas.ReferenceHeight, width / Canvas.ReferenceWidth);
 
         var a = ViewMapping.CanvasToPixel(topRight.WorldRect, height);
         AssertClose(new Vector2(width - 20f * s - 200f * s, 10f * s), new Vector2(a.X, a.Y));

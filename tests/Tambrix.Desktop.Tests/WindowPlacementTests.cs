@@ -18,7 +18,7 @@ public sealed class WindowPlacementTests
         // A landscape strip narrower than 9:16 of its height allows: the width decides.
         { new ScreenRect(0, 0, 400, 1200), 1f, new ScreenRect(0, 264, 399, 711) },
         // Smaller than the game lays out: the smallest window, not a vanishing one, its title bar on screen.
-        { new ScreenRect(0, 0, 200, 200), 1f, new ScreenRect(32, 40, 135, 240) },
+        { new ScreenRect(0, 0, 200, 200), 1f, new ScreenRect(0, 40, 360, 640) },
     };
 
     [Theory]
@@ -44,9 +44,9 @@ public sealed class WindowPlacementTests
         // Hanging over the right edge of the second monitor: pulled back in.
         { new ScreenRect(3200, 50, 540, 900), new ScreenRect(2746, 50, 540, 900) },
         // Far off every monitor (a third monitor unplugged): onto the first.
-        { new ScreenRect(-4000, -3000, 300, 500), new ScreenRect(0, 40, 300, 500) },
+        { new ScreenRect(-4000, -3000, 400, 700), new ScreenRect(0, 40, 400, 700) },
         // A size below the smallest the game lays out.
-        { new ScreenRect(10, 50, 20, 30), new ScreenRect(10, 50, 135, 240) },
+        { new ScreenRect(10, 50, 20, 30), new ScreenRect(10, 50, 360, 640) },
     };
 
     [Theory]

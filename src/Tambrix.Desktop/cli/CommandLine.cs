@@ -23,6 +23,8 @@ public static class CommandLine
           --screenshot PATH      write a PNG of the last frame before quitting (the folder must exist)
           --server URL|none      base address of the game server (default: one the game hosts itself); none: offline
           --remote-config URL    where the remote configuration comes from (or a file)
+          --replay FILE          play a recorded life back (Space pauses, Esc leaves); with --headless,
+                                 print how it ends as JSON
           --no-intro             skip the intro
           --no-ads               no adverts
           --no-audio             no sound
@@ -33,6 +35,9 @@ public static class CommandLine
           --demo                 a showcase of the drawing primitives instead of the game
           --bench-bare           a window that only clears itself: the yardstick for frame rates
           --target-fps N         frames per second to aim for instead of the game's (0 = no limit, no vsync)
+          --window-size WxH      the window's first size in pixels, such as 1080x1920
+          --measure-after N      the summary's measuredFps leaves out the first N frames
+          --measure-score N      the summary's measuredFps counts only frames of runs at a score of N or more
         """;
 
     private const string NoServer = "none";
@@ -44,6 +49,7 @@ public static class CommandLine
     private static readonly OptionRule[] Rules =
     [
         new("--data-dir", Kind.Path, (o, v) => o.DataDir = (string)v!),
+        new("--replay", Kind.Path, (o, v) => o.ReplayPath = (string)v!),
         new("--seed", Kind.Int, (o, v) => o.Seed = (int)v!),
         new("--headless", Kind.Flag, (o, _) => o.Headless = true),
         new("--fixed-dt", Kind.Seconds, (o, v) => o.FixedDeltaTime = (float)v!),

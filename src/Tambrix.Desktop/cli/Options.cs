@@ -18,6 +18,9 @@ public sealed class Options
 
     public long? Frames { get; set; }
 
+    /// <summary>A replay file to play back instead of the game.</summary>
+    public string? ReplayPath { get; set; }
+
     public bool Bot { get; set; }
 
     public string? ScreenshotPath { get; set; }

@@ -1,5 +1,6 @@
 using Tambrix.Engine;
 using Tambrix.Platform.Settings;
+using Tambrix.Replays;
 
 namespace Tambrix.Desktop.Hosting;
 
@@ -22,6 +23,15 @@ public sealed class GameEntry
 
     /// <summary>Where the window remembers its size, position and fullscreen state; none for the demo.</summary>
     public ISettingsStore? Settings { get; init; }
+
+    /// <summary>Makes the entry that plays a recorded life back, on services that reach nothing.</summary>
+    public Func<Replay, GameEntry>? PlaybackFor { get; init; }
+
+    /// <summary>A life the player asked to watch ("Watch replay"), taken once.</summary>
+    public Func<Replay?>? TakeWatch { get; init; }
+
+    /// <summary>The one life this program run plays back (<c>--replay FILE</c>) instead of the game.</summary>
+    public Replay? Replay { get; init; }
 
     /// <summary>The loop's setup for a host that draws with <paramref name="renderer"/> and plays through <paramref name="audio"/>.</summary>
     public LoopSetup Setup(GameErrors errors, int width, int height, IRenderer? renderer = null, IAudioOutput? audio = null) => new()

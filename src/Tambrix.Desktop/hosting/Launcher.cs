@@ -12,7 +12,9 @@ using Tambrix.Platform.Keyring;
 using Tambrix.Platform.Links;
 using Tambrix.Platform.Logging;
 using Tambrix.Platform.Network;
+using Tambrix.Platform.Replays;
 using Tambrix.Platform.Settings;
+using Tambrix.Replays;
 using Tambrix.Rewards;
 using Tambrix.Run;
 using Tambrix.SceneData;
@@ -77,12 +79,14 @@ public static class Launcher
         if (dataDir != options.DataDir) log.Info($"A bot run without --data-dir: playing on the throwaway data folder {folder.Path}.");
         if (options.BenchBare) return BareLoop.Run(options, log);
         if (options.Demo) return Host(options, new GameEntry { BuildScene = DemoScene.Build }, log);
+        if (options.ReplayPath is { } replayPath) return PlayBack(options, replayPath, log);
         if (!options.Headless) JitWarmup.Start();
 
         // Started first so its port is bound while the rest gets ready.
         using var server = options.NoServer || options.ServerUrl is not null ? null : EmbeddedServer.Start(folder.Path, log);
         Music.InBackground = !options.Headless;
         using var settings = new JsonFileSettingsStore(folder.Path, log, folderHeld: folderLock.EnsureHeld);
+        var replays = new ReplayFolder(folder.Path, ReplayFile.MaxBytes, log, file => ReplayFile.TryRead(file, TambrixGame.Version, out _) is { } best ? best.Score : -1);
         var requests = new RequestQueue();
         using var http = new HttpTransport();
         // The command line has checked the address already.
@@ -98,6 +102,7 @@ public static class Launcher
             FormClient = new HttpFormClient(http, requests, log),
             Credentials = new KeyringCredentialStore(Keyring(folder), requests, log),
             NetworkInterfaces = new SystemNetworkInterfaces(),
+            Replays = replays,
         };
         var game = new TambrixGame(services, new GameOptions
         {
@@ -121,9 +126,13 @@ public static class Launcher
             Stats = game.Stats,
             Phase = () => game.Phase,
             Settings = settings,
+            PlaybackFor = life => PlaybackEntry(options, life, log, settings),
+            TakeWatch = game.TakeWatch,
         };
         // Leaving this scope disposes the store, which writes whatever is still waiting.
-        return Host(options, entry, log);
+        int code = Host(options, entry, log);
+        replays.Flush();
+        return code;
     }
 
     /// <summary>Why no window can be opened here, or null when one can be tried.</summary>
@@ -178,6 +187,43 @@ public static class Launcher
         HostOs.MacOS when OperatingSystem.IsMacOS() => new KeychainKeyring(),
         _ => null,
     };
+
+    /// <summary><c>--replay FILE</c>: the life in the window, or with <c>--headless</c> how it ends, as one line of JSON.</summary>
+    private static int PlayBack(Options options, string path, ILog log)
+    {
+        Replay? replay;
+        string error;
+        try
+        {
+            replay = ReplayFile.TryRead(RegularFile.Read(path, ReplayFile.MaxBytes + 1), TambrixGame.Version, out error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            replay = null;
+            error = e.Message;
+        }
+        if (replay is null)
+        {
+            Console.Error.WriteLine($"Tambrix: cannot play the replay {path}: {error}");
+            return 2;
+        }
+        if (!options.Headless)
+        {
+            options.WindowSize ??= (replay.ScreenWidth, replay.ScreenHeight);
+            return WindowHost.Run(options, new GameEntry { BuildScene = _ => { }, Replay = replay, PlaybackFor = life => PlaybackEntry(options, life, log, null) }, log);
+        }
+        var played = ReplayRunner.Play(replay, log);
+        string? mismatch = ReplayRunner.Mismatch(replay, played);
+        Console.WriteLine(ReplayOutcome.ToJson(played, mismatch));
+        return 0;
+    }
+
+    private static GameEntry PlaybackEntry(Options options, Replay replay, ILog log, ISettingsStore? player)
+    {
+        var requests = new RequestQueue();
+        var game = new TambrixGame(PlaybackServices.Create(replay, requests, log, player), new GameOptions { Seed = 0, NoIntro = true, NoAds = true, NoAudio = options.NoAudio }) { Playback = replay };
+        return new GameEntry { BuildScene = game.BuildScene, Requests = requests };
+    }
 
     private static int Host(Options options, GameEntry entry, ILog log) =>
         options.Headless ? HeadlessRun.Run(options, entry, log) : WindowHost.Run(options, entry, log);

@@ -36,9 +36,13 @@ public sealed class RunSummary
     /// <summary>What the shape batch drew over the counted frames and how many frames those were; left out headless.</summary>
     public (DrawCounts Total, long Frames)? Drawn { get; init; }
 
-    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, (DrawCounts Total, long Frames)? drawn = null) => new()
+    /// <summary>Simulation steps run in a window, where a displayed frame runs as many as real time asks; left out headless (one per frame).</summary>
+    public long? Steps { get; init; }
+
+    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null, (DrawCounts Total, long Frames)? drawn = null) => new()
     {
         Drawn = drawn,
+        Steps = steps,
         MeasuredFps = measuredFps,
         FirstFrameMs = firstFrameMs,
         Frames = frames,
@@ -69,6 +73,7 @@ public sealed class RunSummary
             json.WriteNumber("wallSeconds", Math.Round(WallSeconds, 3));
             json.WriteNumber("fps", WallSeconds > 0 ? Math.Round(Frames / WallSeconds, 1) : 0);
             if (MeasuredFps is { } measured) json.WriteNumber("measuredFps", Math.Round(measured, 1));
+            if (Steps is { } steps) json.WriteNumber("steps", steps);
             if (FirstFrameMs is { } first) json.WriteNumber("firstFrameMs", Math.Round(first, 1));
             if (Drawn is { Frames: > 0 } d) WriteDrawStats(json, d.Total, d.Frames);
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));

@@ -39,6 +39,11 @@ public static class WindowHost
         using var audio = options.NoAudio ? null : RaylibAudioOutput.TryOpen(log);
         using var renderer = new RaylibRenderer(log);
         var errors = new GameErrors(log);
+        if (entry.Replay is { } only)
+        {
+            ReplayWindow.Play(window, renderer, audio, errors, only, entry.PlaybackFor!, options.Frames is { } n ? (n, options.ScreenshotPath) : null);
+            return renderer.ScreenshotFailed ? 1 : 0;
+        }
         var loop = entry.Setup(errors, window.Width, window.Height, renderer, audio).Start();
         using var signals = QuitSignals.Install(loop.Application);
 
@@ -89,6 +94,14 @@ public static class WindowHost
             pacer.Wait(window.Focused ? options.TargetFps ?? loop.Application.TargetFrameRate : UnfocusedFrameRate);
             meter.EndFrame(loop.SceneLoads, play: !shooting);
             firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (entry.TakeWatch?.Invoke() is { } life)
+            {
+                if (!ReplayWindow.Play(window, renderer, audio, errors, life, entry.PlaybackFor!)) break;
+                // The game waited: it owes nothing for the time the replay took.
+                steps.Reset();
+                frameStart = Stopwatch.GetTimestamp();
+                loop.Resize(window.Width, window.Height);
+            }
         }
         if (options.ScreenshotPath is { } final && !screenshotTaken)
         {
@@ -97,7 +110,7 @@ public static class WindowHost
         }
         loop.Quit();
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, (drawn, measured.Frames)).ToJson());
+            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, loop.Time.FrameCount, (drawn, measured.Frames)).ToJson());
         if (renderer.ScreenshotFailed)
         {
             Console.Error.WriteLine($"Tambrix: could not write the screenshot {options.ScreenshotPath}; see the log.");

@@ -81,17 +81,20 @@ public sealed class GameWindow : IDisposable
     /// <summary>Handles F11 and tells the loop about a new size or a change of focus.</summary>
     public void BeginFrame(GameLoop loop)
     {
+        bool was = focused;
+        Poll();
+        if (loop.Screen.Width != Width || loop.Screen.Height != Height) loop.Resize(Width, Height);
+        if (focused != was) loop.SetFocus(focused);
+    }
+
+    /// <summary>The window's events (F11, size, focus) for a host that keeps them from its loop: a replay plays at its own size and focus.</summary>
+    public void Poll()
+    {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         Width = Raylib.GetScreenWidth();
         Height = Raylib.GetScreenHeight();
         if (settings is not null && !Fullscreen) windowed = Current();
-        if (loop.Screen.Width != Width || loop.Screen.Height != Height) loop.Resize(Width, Height);
-        bool nowFocused = Raylib.IsWindowFocused();
-        if (nowFocused != focused)
-        {
-            focused = nowFocused;
-            loop.SetFocus(nowFocused);
-        }
+        focused = Raylib.IsWindowFocused();
     }
 
     private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();

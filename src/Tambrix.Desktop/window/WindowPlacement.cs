@@ -15,9 +15,9 @@ public static class WindowPlacement
     /// <summary>Logical pixels kept free above the window for the title bar the window system adds.</summary>
     public const int TitleBar = 40;
 
-    /// <summary>The smallest window the game lays out sensibly (a quarter of the full size each way).</summary>
-    public const int MinWidth = MaxWidth / 4;
-    public const int MinHeight = MaxHeight / 4;
+    /// <summary>The smallest window the interface is laid out for (every text at least 12 pixels high).</summary>
+    public const int MinWidth = SceneData.Screens.SmallestWindowWidth;
+    public const int MinHeight = SceneData.Screens.SmallestWindowHeight;
 
     /// <param name="scale">Pixels per logical pixel on that monitor (HiDPI); 1 where the window system counts in logical units.</param>
     public static ScreenRect FirstFit(ScreenRect workArea, float scale)

@@ -22,6 +22,24 @@ public sealed class GameRandom
         s3 = SplitMix(ref z);
     }
 
+    /// <summary>The generator's whole state, four words: what a replay starts from.</summary>
+    public void CopyState(Span<uint> into)
+    {
+        into[0] = s0;
+        into[1] = s1;
+        into[2] = s2;
+        into[3] = s3;
+    }
+
+    /// <summary>Puts back a state taken with <see cref="CopyState"/>.</summary>
+    public void RestoreState(ReadOnlySpan<uint> state)
+    {
+        s0 = state[0];
+        s1 = state[1];
+        s2 = state[2];
+        s3 = state[3];
+    }
+
     /// <summary>A uniform integer in [a, b): never b. Answers a when the range is empty.</summary>
     public int Range(int a, int b)
     {

@@ -4,9 +4,10 @@ namespace Tambrix.Engine;
 
 /// <summary>
 /// The root of an interface tree. Its rectangle covers the whole window; its elements are laid out
-/// for a reference screen of 1080 × 1920 units scaled to the window height, so one unit is
-/// <see cref="ScaleFactor"/> pixels and the canvas is 1920 units high and as wide as the window's
-/// shape makes it. Canvases draw above the world in ascending <see cref="SortingOrder"/> (ties in
+/// for a reference screen of 1080 × 1920 units scaled to fit the window, so one unit is
+/// <see cref="ScaleFactor"/> pixels: the canvas is 1920 units high and as wide as the window's
+/// shape makes it, or, in a window narrower than 9:16, 1080 units wide and as high as it makes it
+/// (nothing laid out for the reference width is cut). Canvases draw above the world in ascending <see cref="SortingOrder"/> (ties in
 /// creation order), each in hierarchy order: later objects on top of earlier ones.
 /// </summary>
 public sealed class Canvas : Component

@@ -29,7 +29,9 @@ internal static class InterfaceEvents
             ui.Pressed = null;
         }
         if (ui.Focused is { } focused && !focused.IsUsable) ui.Focus(null);
-        if (ui.FocusedSlider is { IsUsable: false }) ui.FocusedSlider = null;
+        // A slider keeps the arrow keys while it is muted or its panel is closed, and takes them
+        // up again when it is usable: only another slider or a text field takes them away.
+        if (ui.FocusedSlider is { IsDestroyed: true }) ui.FocusedSlider = null;
         if (ui.KeyFocus is { IsUsable: false }) ui.KeyFocus = null;
         UpdateHover(scene, ui, input);
         try
@@ -40,7 +42,7 @@ internal static class InterfaceEvents
             if (typing) HandleKeyboard(ui, input);
             KeyboardFocus.Process(ui, input);
             if (typing || ui.Focused is not null) input.KeyboardTakenByInterface = true;
-            else if (ui.FocusedSlider is { } slider) HandleSliderKeys(slider, input);
+            else if (ui.FocusedSlider is { IsUsable: true } slider) HandleSliderKeys(slider, input);
         }
         catch (Exception e) when (scene.ErrorSink is not null)
         {
@@ -63,7 +65,8 @@ internal static class InterfaceEvents
             ui.FocusVisible = false;
             if (control is { Focusable: true }) ui.KeyFocus = control;
             ui.Focus(control as InputField);
-            ui.FocusedSlider = control as Slider;
+            if (control is Slider slider) ui.FocusedSlider = slider;
+            else if (control is InputField) ui.FocusedSlider = null;
             if (control is not null)
             {
                 ui.Pressed = control;

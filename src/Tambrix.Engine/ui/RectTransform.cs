@@ -164,7 +164,7 @@ public sealed class RectTransform : Component
         return local.X >= 0f && local.Y >= 0f && local.X <= size.X && local.Y <= size.Y;
     }
 
-    internal static float ScaleFactor(Screen screen) => screen.Height / Canvas.ReferenceHeight;
+    internal static float ScaleFactor(Screen screen) => MathF.Min(screen.Height / Canvas.ReferenceHeight, screen.Width / Canvas.ReferenceWidth);
 
     internal static Vector2 ScreenSizeInCanvasUnits(Screen screen) => new Vector2(screen.Width, screen.Height) / ScaleFactor(screen);
 

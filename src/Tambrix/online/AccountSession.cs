@@ -19,6 +19,9 @@ public sealed class AccountSession(ISettingsStore settings, ICredentialStore cre
     /// <summary>The user name last logged in on this device, or empty.</summary>
     public string RememberedName => settings.GetString(usernameName, "");
 
+    /// <summary>The drops this device holds now (the server hears of them with each reported run).</summary>
+    public int DeviceDrops => settings.GetInt(GameStatus.dropsName, 150);
+
     /// <summary>A remembered name, or a password from before the keyring that still has to move out of the settings.</summary>
     public bool HasRemembered => RememberedName.Length > 0 || settings.HasKey(oldPasswordName);
 

@@ -258,7 +258,12 @@ public sealed class GameServerComm : Component, RemoteConfigListener
     {
         var request = services.FormClient.Post(domain + loginFileName, ServerProtocol.Credentials(typed));
         yield return Wait.For(request);
-        if (!request.Succeeded) ConnectionErrorManagement(request.Error);
+        if (!request.Succeeded)
+        {
+            ConnectionErrorManagement(request.Error);
+            // The form says so at every press, not only the first time the panel shows.
+            NotifyLoginListeners(LoginEventResult.FAILED);
+        }
         else if (LoggedIn(request, typed)) NotifyLoginListeners(LoginEventResult.SUCCESFUL);
         else NotifyLoginListeners(ServerProtocol.LoginResult(request.Text));
     }
@@ -270,6 +275,7 @@ public sealed class GameServerComm : Component, RemoteConfigListener
         if (!request.Succeeded)
         {
             ConnectionErrorManagement(request.Error);
+            NotifySigninListeners(SigninEventResult.FAILED);
             yield break;
         }
         if (LoggedIn(request, typed))

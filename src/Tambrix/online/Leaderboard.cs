@@ -79,6 +79,9 @@ public sealed class Leaderboard : Component, LeaderboardListener
             rowTexts[3].Content = "drops: " + Number(user.drops);
             if (me is not null && string.Equals(user.username, me.username, StringComparison.Ordinal))
             {
+                // The server learns of drops with each reported run; the player's own row shows
+                // the balance this device holds now, as the home screen does.
+                rowTexts[3].Content = "drops: " + Number(Server.account.DeviceDrops);
                 var background = row.GetComponent<Image>()!;
                 background.Color *= selectedColorForThisUser;
                 userInfoManager.Init(place);

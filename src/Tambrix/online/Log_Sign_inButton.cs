@@ -16,6 +16,9 @@ public sealed class Log_Sign_inButton : Component, LoginListener, SigninListener
     public InputField password = null!;
     public Text errorText = null!;
 
+    /// <summary>Shakes the message, so a second press that meets the same answer still shows one.</summary>
+    public Animator? messageShake;
+
     protected override void Awake()
     {
         gameServerComm = Scene.FindWithTag("SceneController")!.GetComponent<GameServerComm>()!;
@@ -35,19 +38,19 @@ public sealed class Log_Sign_inButton : Component, LoginListener, SigninListener
                 gameServerComm.SettingsRequest();
                 break;
             case LoginEventResult.FAILED:
-                errorText.Content = "Some error occurred, try later!";
+                Say("Some error occurred, try later!");
                 break;
             case LoginEventResult.EMPTY_FIELD:
-                errorText.Content = "Empty field!";
+                Say("Empty field!");
                 break;
             case LoginEventResult.USER_NOT_FOUND:
-                errorText.Content = "User not found, please sign in!";
+                Say("User not found, please sign in!");
                 break;
             case LoginEventResult.WRONG_PASS:
-                errorText.Content = "Wrong password!";
+                Say("Wrong password!");
                 break;
             case LoginEventResult.LENGTH_PARAMETERS:
-                errorText.Content = LengthMessage;
+                Say(LengthMessage);
                 break;
         }
     }
@@ -60,18 +63,24 @@ public sealed class Log_Sign_inButton : Component, LoginListener, SigninListener
                 gameServerComm.SettingsRequest();
                 break;
             case SigninEventResult.FAILED:
-                errorText.Content = "Some error occurred, try later!";
+                Say("Some error occurred, try later!");
                 break;
             case SigninEventResult.EMPTY_FIELD:
-                errorText.Content = "Empty field!";
+                Say("Empty field!");
                 break;
             case SigninEventResult.USERNAME_TAKEN:
-                errorText.Content = "Username already taken!";
+                Say("Username already taken!");
                 break;
             case SigninEventResult.LENGTH_PARAMETERS:
-                errorText.Content = LengthMessage;
+                Say(LengthMessage);
                 break;
         }
+    }
+
+    private void Say(string message)
+    {
+        errorText.Content = message;
+        messageShake?.SetTrigger("shake");
     }
 
     private const string LengthMessage = "Username can't have less than 3 character.\nPassword can't have less than 5 character.";

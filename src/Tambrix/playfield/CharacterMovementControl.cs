@@ -171,7 +171,10 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
                 break;
             }
         }
-        radius = centerPivot!.GetComponent<CircleRenderer>()!.RestartFromHere();
+        var chosen = centerPivot!.GetComponent<CircleRenderer>()!;
+        radius = chosen.RestartFromHere();
+        // The run goes on from here: its score shows in this ring, which may never have shown it.
+        chosen.ShowScore(gameStatus.GetScore());
         tap = false;
         cameraMovement.newTarget(centerPivot);
         objectSpawningAI.CreateCircle(centerPivot);

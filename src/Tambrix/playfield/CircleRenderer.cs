@@ -72,7 +72,7 @@ public sealed class CircleRenderer : Component, IReusable
     /// <summary>The player has landed here at <paramref name="hitAngle"/> (radians from the centre); shows the score and starts the countdown's look.</summary>
     public float SetCurrentCircle(uint score, float hitAngle)
     {
-        numberText.Text = NumberTexts.Of(score);
+        ShowScore(score);
         InitColor(globalVariables.GetActiveCirclesColor());
         backgroundCircle.Owner.SetActive(true);
         progressCircle.Owner.SetActive(true);
@@ -81,6 +81,9 @@ public sealed class CircleRenderer : Component, IReusable
         circleAnimationController.StartChangeColorAnimation(globalVariables.GetNormalCirclesColor(), globalVariables.GetActiveCirclesColor());
         return radius;
     }
+
+    /// <summary>Shows <paramref name="score"/> inside the ring.</summary>
+    public void ShowScore(uint score) => numberText.Text = NumberTexts.Of(score);
 
     /// <summary>Save-me puts the player back on this ring: its countdown stops for good.</summary>
     public float RestartFromHere()

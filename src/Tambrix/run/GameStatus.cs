@@ -3,6 +3,7 @@ using Tambrix.Config;
 using Tambrix.Engine;
 using Tambrix.Online;
 using Tambrix.Playfield;
+using Tambrix.Replays;
 using Tambrix.Rewards;
 using Tambrix.UI;
 
@@ -42,6 +43,10 @@ public sealed class GameStatus : Component, RemoteConfigListener
     public GiftCirlceGenerator giftController = null!;
     public Button playButton = null!;
     private GameServerComm gameServerComm = null!;
+    private ReplayRecorder? recorder;
+
+    /// <summary>The run is being started by the automatic start after a scene load, from a routine, not before the frame's updates.</summary>
+    private bool startingFromRoutine;
     private float secondsPlayed;
     private readonly Action gameOver;
     public Animator gameOverDrops = null!;
@@ -104,6 +109,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
         adsController = Owner.GetComponent<Ads>()!;
         gameServerComm = Owner.GetComponent<GameServerComm>()!;
         uIEventsController = Owner.GetComponent<UIEventsController>()!;
+        recorder = Owner.GetComponent<ReplayRecorder>();
         uIEventsController.UpdateRecordTexts(record);
         uIEventsController.UpdateDropsTexts(wallet.Drops);
         if (state.AutoPlay)
@@ -139,6 +145,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
 
     public void StartPlaying()
     {
+        recorder?.LifeStarted(startingFromRoutine);
         playing = true;
         runOpen = true;
         audioController.StartPlaying();
@@ -204,6 +211,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
         gameServerComm.SendRecord(deb, (int)record, (int)wallet.Drops, (int)score, (int)secondsPlayed);
 
         LifeLost?.Invoke(deb, score);
+        recorder?.LifeEnded(deb, score);
     }
 
     /// <summary>Continues a lost run for the current price, when the balance allows it.</summary>
@@ -234,6 +242,7 @@ public sealed class GameStatus : Component, RemoteConfigListener
 
     public void Pause()
     {
+        recorder?.Paused();
         playing = false;
         pause = true;
     }
@@ -294,7 +303,9 @@ public sealed class GameStatus : Component, RemoteConfigListener
     private IEnumerator<Wait> wait()
     {
         yield return Wait.NextFrame;
+        startingFromRoutine = true;
         playButton.OnClick.Invoke();
+        startingFromRoutine = false;
     }
 
     private void GameOver()

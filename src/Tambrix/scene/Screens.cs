@@ -15,6 +15,12 @@ namespace Tambrix.SceneData;
 /// </summary>
 public static class Screens
 {
+    /// <summary>
+    /// The smallest window the interface is laid out for: everything fits, and its smallest text
+    /// (36 canvas units) is still 12 pixels high. The program keeps the window at least this big.
+    /// </summary>
+    public const int SmallestWindowWidth = 360, SmallestWindowHeight = 640;
+
     /// <summary>Builds the canvas, fills the controller's references and binds the buttons to <paramref name="gameStatus"/>.</summary>
     public static void Build(Scene scene, TambrixGame game, UIEventsController ui, GameStatus gameStatus, bool intro)
     {
@@ -29,7 +35,7 @@ public static class Screens
         var home = HomeScreen.Build(canvas, ui, game.State);
         var pauseButton = RunScreens.Build(canvas, ui, gameStatus);
         var ads = ui.Owner.GetComponent<Ads>()!;
-        LostScreen.Build(canvas, ui, gameStatus, ads);
+        LostScreen.Build(canvas, ui, gameStatus, ads, () => game.WatchRequested = game.LastLife);
         AdvertScreens.BuildBanner(canvas, game, ui, ads);
         Panels.Build(canvas, ui, home, game);
         var tutorial = ui.Owner.GetComponent<TutorialManager>()!;

@@ -58,7 +58,7 @@ public sealed class PeerComparisonTests
     {
         if (PeerProcess.Find() is not { } script)
         {
-            Assert.True(Environment.GetEnvironmentVariable("CI") is null, "the peer is missing in CI (shared/peers beside the repository)");
+            Assert.True(Environment.GetEnvironmentVariable("CI") is null, "the peer is missing in CI (tests/peers in the repository, or shared/peers beside it)");
             Console.WriteLine($"note: {PeerProcess.ScriptName} not found beside the repository; the comparison with the peer was skipped");
             return;
         }
@@ -67,6 +67,8 @@ public sealed class PeerComparisonTests
         using var peer = PeerProcess.Start(script);
         using var toOurs = new HttpClient { BaseAddress = new Uri(ours.Urls.First()) };
         using var toPeer = new HttpClient { BaseAddress = peer.BaseAddress };
+        // The peer closes each connection it answers: a pooled one would race its close.
+        toPeer.DefaultRequestHeaders.ConnectionClose = true;
         var gameOurs = new Game(toOurs);
         var gamePeer = new Game(toPeer);
 

@@ -31,14 +31,17 @@ public sealed class PeerProcess : IDisposable
 
     public Uri BaseAddress { get; }
 
-    /// <summary>Where the peer lives: beside the repository in shared/peers, or where TAMBRIX_PEER says.</summary>
+    /// <summary>Where the peer lives: where TAMBRIX_PEER says, or in shared/peers or tests/peers of the nearest folder above the tests that has one.</summary>
     public static string? Find()
     {
         if (Environment.GetEnvironmentVariable("TAMBRIX_PEER") is { Length: > 0 } given) return File.Exists(given) ? given : null;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
+            // The shared copy beside the repository first, then the one kept in it unchanged.
             string candidate = Path.Combine(dir.FullName, "shared", "peers", ScriptName);
             if (File.Exists(candidate)) return candidate;
+            string kept = Path.Combine(dir.FullName, "tests", "peers", ScriptName);
+            if (File.Exists(kept)) return kept;
         }
         return null;
     }

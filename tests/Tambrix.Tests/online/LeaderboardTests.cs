@@ -43,7 +43,9 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
         var rows = Rows(game);
         Assert.Equal(5, rows.Count);
         Assert.Equal(["#1", "ann", "best score: 50", "drops: 100", "1"], Texts(rows[0]));
-        Assert.Equal(["#2", "bob", "best score: 40", "drops: 7", "2"], Texts(rows[1]));
+        // The player's own row: the balance on this device, not the one last reported.
+        Assert.Equal(["#2", "bob", "best score: 40", $"drops: {game.Settings.GetInt("Drops")}", "2"], Texts(rows[1]));
+        Assert.NotEqual(7, game.Settings.GetInt("Drops"));
         Assert.Equal(["#4", "dov", "best score: 20", "drops: 40"], Texts(rows[3]));
         Color[] medals = [LeaderboardView.FirstPlaceMedal, LeaderboardView.SecondPlaceMedal, LeaderboardView.ThirdPlaceMedal];
         for (int i = 0; i < 5; i++)

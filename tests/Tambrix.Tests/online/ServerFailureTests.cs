@@ -47,7 +47,7 @@ public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
 
         Assert.Null(Server(game).ThisUser);
         Assert.Equal(!readable, Shown(game, "connectionErrorUI"));
-        Assert.Equal(readable ? "Some error occurred, try later!" : "", Message(game));
+        Assert.Equal("Some error occurred, try later!", Message(game));
         Assert.True(game.GameStatus.IsPlaying());
         Assert.True(game.Player.Owner.ActiveSelf);
         if (!readable) Assert.Contains(game.Log.Warnings, l => l.StartsWith("warn: Game server: "));
@@ -64,7 +64,7 @@ public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
         game.Answered();
         Assert.Null(Server(game).ThisUser);
         Assert.Equal(!readable, Shown(game, "connectionErrorUI"));
-        Assert.Equal(readable ? "Some error occurred, try later!" : "", Message(game));
+        Assert.Equal("Some error occurred, try later!", Message(game));
     }
 
     [Theory]
@@ -128,5 +128,14 @@ public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
         game.Answered();
         Assert.True(Shown(game, "connectionErrorUI"));
         Assert.Null(Server(game).ThisUser);
+
+        // The panel shows once a program run; the form answers every press, visibly.
+        Click(game, "connectionErrorUI/card/close");
+        game.StepSeconds(1);
+        Submit(game, "max", "password1");
+        game.Answered(2);
+        Assert.False(Shown(game, "connectionErrorUI"));
+        Assert.Equal("Some error occurred, try later!", Message(game));
+        Assert.True(Element(game, "errorText").GetComponent<Tambrix.Engine.Animator>()!.IsPlaying("shake"));
     }
 }

@@ -75,8 +75,10 @@ public sealed class CredentialStoreTests
         var environment = new Dictionary<string, string> { ["DISPLAY"] = "" };
         if (bus is not null) environment["DBUS_SESSION_BUS_ADDRESS"] = bus;
         var keyring = new SecretToolKeyring(tool: tool, environment: environment);
-        Assert.Throws<KeyringUnavailableException>(() => keyring.Lookup(Ann));
+        var lookup = Assert.Throws<KeyringUnavailableException>(() => keyring.Lookup(Ann));
         Assert.Throws<KeyringUnavailableException>(() => keyring.Store(Ann, "x"));
+        // The tool names itself in its own messages: the log says it once.
+        Assert.DoesNotContain($"{tool}: {tool}:", lookup.Message);
     }
 
     [Fact]

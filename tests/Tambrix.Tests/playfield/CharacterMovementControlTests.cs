@@ -154,6 +154,26 @@ public sealed class CharacterMovementControlTests
     }
 
     [Fact]
+    public void After_a_save_me_the_ring_the_dot_is_put_on_shows_the_score()
+    {
+        var game = new GameHost(settings: Drops(100));
+        game.StartRun();
+        game.LandOnNext();
+        game.LandOnNext();
+        uint score = game.GameStatus.GetScore();
+        Assert.True(score >= 2);
+        game.Tap();
+        Assert.True(game.RunUntil(() => game.Player.centerPivot is null, 100));
+        game.Player.Transform.Position = new Vector3(0f, -20f, 0f);
+        game.Step();
+        game.StepSeconds(1.1);
+        game.GameStatus.SaveMe();
+        game.Step(3);
+        var ring = game.Player.centerPivot!.GetComponent<CircleRenderer>()!;
+        Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), ring.numberText.Text);
+    }
+
+    [Fact]
     public void Save_me_after_time_ran_out_keeps_the_dot_on_its_ring_which_counts_no_more()
     {
         var game = new GameHost(settings: Drops(100));

@@ -69,6 +69,24 @@ public sealed class AdvertScreenTests
         Assert.True(game.Scene.Time.Time > heldAt);
     }
 
+    [Fact]
+    public void An_unaffordable_continue_shows_its_price_disabled_until_a_reward_covers_it()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("Drops", 10);
+        var game = LostWithChoices(settings);
+        var saveMe = Element(game, "saveMe").GetComponent<Button>()!;
+        Assert.Equal("30", TextOf(game, "saveMe/price"));
+        Assert.False(saveMe.Interactable);
+        Click(game, "saveMe");
+        Assert.False(game.GameStatus.IsPlaying());
+
+        Click(game, "rewardButton");
+        game.StepSeconds(5.2);
+        Assert.Equal(140u, game.GameStatus.Drops);
+        Assert.True(saveMe.Interactable);
+    }
+
     [Theory]
     [InlineData("close")]
     [InlineData("escape")]
@@ -109,12 +127,13 @@ public sealed class AdvertScreenTests
         var close = AdvertElement(game, "advert/corner/close");
         var seconds = AdvertElement(game, "advert/corner/seconds");
         Assert.False(close.ActiveSelf);
-        Assert.Equal("6", seconds.GetComponent<Text>()!.Content);
+        // The seconds until the close control, not until the advert's end.
+        Assert.Equal("2", seconds.GetComponent<Text>()!.Content);
 
         game.Host.PressKey("escape");
         game.StepSeconds(1);
         Assert.NotNull(game.HouseAdverts.Showing);
-        Assert.Equal("5", seconds.GetComponent<Text>()!.Content);
+        Assert.Equal("1", seconds.GetComponent<Text>()!.Content);
         game.StepSeconds(1.1);
         Assert.True(close.ActiveSelf);
         Assert.False(seconds.ActiveSelf);

@@ -160,6 +160,13 @@ public sealed class AudioTests
         game.Step();
         Assert.Equal(0.55f, SliderOf(game, "music").Value, 4);
         Assert.Equal(50f / 51f, SliderOf(game, "effects").Value, 5);
+
+        // Muting and unmuting with the button beside it leaves the keys with the slider.
+        Click(game, "settingsPanel/content/musicMute");
+        Click(game, "settingsPanel/content/musicMute");
+        game.Host.PressKey("right");
+        game.Step();
+        Assert.Equal(0.6f, SliderOf(game, "music").Value, 4);
     }
 
     [Fact]

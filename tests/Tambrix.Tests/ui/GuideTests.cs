@@ -66,6 +66,23 @@ public sealed class GuideTests
     }
 
     [Fact]
+    public void EscClosesTheNewsFromAnyPageAndTheyCountAsRead()
+    {
+        var settings = new MemorySettingsStore();
+        var game = WithThreeNewsPages(settings);
+        game.Step(2);
+        game.Host.PressKey("enter");
+        game.Step(2);
+        Assert.True(Manager(game).news[1].ActiveInHierarchy);
+        game.Host.PressKey("escape");
+        game.Step(2);
+        Assert.False(MainShown(game));
+        Assert.All(Manager(game).news, page => Assert.False(page.ActiveInHierarchy));
+        Assert.Equal(Manager(game).newsVersion, settings.GetInt("NewsTutorial"));
+        Assert.False(game.Scene.Find("Canvas")!.FindChild("settingsPanel")!.ActiveSelf);
+    }
+
+    [Fact]
     public void TheDarkThemeNewsShowsTheThemeWhileItIsUpAndClosingItGoesBackToLight()
     {
         var game = new GameHost(settings: new MemorySettingsStore(), guidesSeen: false);

@@ -122,6 +122,24 @@ public sealed class IntroTests
     }
 
     [Fact]
+    public void TheIntroPlaysOncePerVersionAndSaysHowToSkipIt()
+    {
+        var first = WithIntro();
+        first.Step();
+        Assert.True(Shown(first, "intro/skipHint"));
+        Assert.Equal(TambrixGame.Version, first.Settings.GetString(TambrixGame.IntroSeenKey));
+
+        var again = new GameHost(settings: first.Settings, options: new GameOptions { Seed = 1 }, frameTime: 1f / 60f);
+        again.Step();
+        Assert.Null(Canvas(again).FindChild("intro"));
+
+        first.Settings.SetString(TambrixGame.IntroSeenKey, "0.0.1");
+        var upgraded = new GameHost(settings: first.Settings, options: new GameOptions { Seed = 1 }, frameTime: 1f / 60f);
+        upgraded.Step();
+        Assert.True(Shown(upgraded, "intro"));
+    }
+
+    [Fact]
     public void TheAutoplayerNeverSeesTheIntro()
     {
         var game = WithIntro(bot: true);

@@ -5,20 +5,23 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 namespace Tambrix.Tests.Ui;
 
 /// <summary>
-/// Every screen fits the window and nothing on it overlaps, in the 9:16 window and in a square
-/// one: each shown text, image and control lies inside the screen and clear of every other one
-/// that is not its own part (a button's label, an icon in a row). Full-screen veils are left out.
+/// Every screen fits the window and nothing on it overlaps, in the 9:16 window, a square one, a
+/// narrow one and the smallest the window allows: each shown text, image and control lies inside
+/// the screen and clear of every other one that is not its own part (a button's label, an icon in
+/// a row), and no text is drawn smaller than 12 pixels. Full-screen veils are left out.
 /// </summary>
 public sealed class LayoutTests
 {
     public static TheoryData<int, int, string> Screens()
     {
         var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (540, 960), (1080, 1080) })
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1080), (360, 960), (MinimumWidth, MinimumHeight) })
             foreach (var screen in ScreenScenarios.Names)
                 data.Add(w, h, screen);
         return data;
     }
+
+    private const int MinimumWidth = SceneData.Screens.SmallestWindowWidth, MinimumHeight = SceneData.Screens.SmallestWindowHeight;
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -31,7 +34,11 @@ public sealed class LayoutTests
         Assert.NotEmpty(elements);
         var problems = new List<string>();
         foreach (var (o, r) in elements)
+        {
             if (r.X < -0.5f || r.Y < -0.5f || r.XMax > width + 0.5f || r.YMax > height + 0.5f) problems.Add($"{Path(o)} leaves the screen: {r}");
+            if (o.GetComponent<Text>() is { } text && text.FontSize * RectTransform.Of(o).WorldScale.Y < 11.95f)
+                problems.Add($"{Path(o)} is drawn {text.FontSize * RectTransform.Of(o).WorldScale.Y:0.#} px high");
+        }
         for (int i = 0; i < elements.Count; i++)
             for (int k = i + 1; k < elements.Count; k++)
             {
@@ -48,6 +55,8 @@ public sealed class LayoutTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1080)]
+    [InlineData(360, 960)]
+    [InlineData(MinimumWidth, MinimumHeight)]
     public void ThePauseButtonSitsInTheTopTwelfthAndPlayInTheStartingRing(int width, int height)
     {
         var game = new GameHost(width: width, height: height, frameTime: 1f / 60f);

@@ -108,6 +108,8 @@ public sealed class SecretToolKeyring(string application = "tambrix", string too
     private KeyringUnavailableException Unusable(int exit, string error)
     {
         string first = error.Split('\n', 2)[0].Trim();
-        return new KeyringUnavailableException(first.Length > 0 ? $"{tool}: {first}" : $"{tool} exited with {exit}");
+        if (first.Length == 0) return new KeyringUnavailableException($"{tool} exited with {exit}");
+        // The tool's messages usually begin with its own name already.
+        return new KeyringUnavailableException(first.StartsWith(tool + ":", StringComparison.Ordinal) ? first : $"{tool}: {first}");
     }
 }

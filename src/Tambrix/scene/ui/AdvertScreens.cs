@@ -47,7 +47,7 @@ internal static class AdvertScreens
         strip.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, Color = Faint });
         var mark = Box(strip, "mark", Centre, new Vector2(-410f, 0f), new Vector2(96f, 56f));
         mark.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 18f, Color = Ink.WithAlpha(0.7f), RaycastTarget = false });
-        Label(mark, "text", Centre, Vector2.Zero, new Vector2(84f, 48f), "Ad", 32, Paper, bold: true);
+        Label(mark, "text", Centre, Vector2.Zero, new Vector2(84f, 48f), "Ad", 36, Paper, bold: true);
         Icon(strip, new Vector2(-320f, 0f), 40f, Palette.Drops);
         var text = Label(strip, "text", Centre, new Vector2(75f, 0f), new Vector2(730f, 70f), "", 40, Ink, alignment: Alignment.MiddleLeft);
         strip.SetActive(false);
@@ -80,10 +80,10 @@ internal static class AdvertScreens
         var track = Box(rewarded, "bar", Centre, new Vector2(0f, -665f), new Vector2(820f, 32f));
         track.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 16f, Color = Faint, RaycastTarget = false });
         var fill = Fill(track, "fill").AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 16f, Fill = ImageFill.Horizontal, Color = Palette.Drops, RaycastTarget = false });
-        var left = Label(rewarded, "secondsLeft", Centre, new Vector2(0f, -735f), new Vector2(900f, 60f), "", 40, Ink.WithAlpha(0.65f));
-        Label(rewarded, "note", Centre, new Vector2(0f, -800f), new Vector2(900f, 60f), "Close it early and it pays nothing.", 40, Ink.WithAlpha(0.65f));
+        var left = Label(rewarded, "secondsLeft", Centre, new Vector2(0f, -735f), new Vector2(900f, 60f), "", 40, Ink.WithAlpha(0.8f));
+        Label(rewarded, "note", Centre, new Vector2(0f, -800f), new Vector2(900f, 60f), "Close it early and it pays nothing.", 40, Ink.WithAlpha(0.8f));
 
-        Label(screen, "footer", Bottom, new Vector2(0f, 90f), new Vector2(900f, 60f), "News from Tambrix", 36, Ink.WithAlpha(0.45f));
+        Label(screen, "footer", Bottom, new Vector2(0f, 90f), new Vector2(900f, 60f), "News from Tambrix", 36, Ink.WithAlpha(0.8f));
         screen.SetActive(false);
 
         canvas.AddComponent(new AdvertScreen

@@ -54,13 +54,17 @@ internal static class Guides
 
         var tap = Fill(main, "tapTutorial");
         // A ripple in the middle of the starting ring, where the play button was, and the words below it.
-        var pulse = Box(tap, "pulse", Centre, HomeScreen.RingOnCanvas, new Vector2(150f));
+        var onRing = Box(tap, "onRing", Centre, HomeScreen.RingOnCanvas, Vector2.Zero);
+        onRing.AddComponent(new WorldPlaced { at = HomeScreen.RingOnCanvas, resize = true });
+        var pulse = Box(onRing, "pulse", Centre, Vector2.Zero, new Vector2(150f));
         pulse.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 10f, Color = Ink.WithAlpha(0.6f), RaycastTarget = false });
         var beat = pulse.AddComponent(new Animator());
         beat.IdleClip = new AnimationClip("pulse", 1.2f) { Loop = true }
             .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.6f)), new Keyframe<Vector3>(1.2f, new Vector3(1.4f)))
             .AlphaKeys("", new Keyframe<float>(0f, 0.7f), new Keyframe<float>(1.2f, 0f));
-        Label(tap, "text", Centre, HomeScreen.RingOnCanvas + new Vector2(0f, -290f), new Vector2(1000f, 80f), "Click or press space to leave the ring", 48, Ink, bold: true);
+        var below = Box(tap, "below", Centre, HomeScreen.RingOnCanvas + new Vector2(0f, -290f), Vector2.Zero);
+        below.AddComponent(new WorldPlaced { at = HomeScreen.RingOnCanvas + new Vector2(0f, -290f) });
+        Label(below, "text", Centre, Vector2.Zero, new Vector2(1000f, 80f), "Click or press space to leave the ring", 48, Ink, bold: true);
         tap.SetActive(false);
 
         var tutorialPages = Fill(main, "tutorialPages");
@@ -73,11 +77,12 @@ internal static class Guides
         var newsPages = Fill(main, "newsPages");
         for (int i = 0; i < News.Length; i++)
         {
-            var page = ModalPage(newsPages, $"news{i + 1}", News[i], News.Length > 1 ? $"{i + 1} / {News.Length}" : "", "Got it", manager.GotItNews);
+            var page = ModalPage(newsPages, $"news{i + 1}", News[i], News.Length > 1 ? $"{i + 1} / {News.Length}" : "", "Got it", manager.GotItNews, manager.CloseNews);
             if (News[i].ShowsDarkTheme)
             {
                 var preview = page.AddComponent(new NewsDarkThemeShow());
                 page.FindChild("gotIt")!.GetComponent<Button>()!.OnClick.AddListener(preview.Close);
+                page.FindChild("close")!.GetComponent<Button>()!.OnClick.AddListener(preview.Close);
             }
             manager.news.Add(page);
         }
@@ -102,15 +107,27 @@ internal static class Guides
         newsButton.OnClick.AddListener(badge.Click);
     }
 
-    /// <summary>A page that dims what is behind it; hidden until its sequence shows it.</summary>
-    private static SceneObject ModalPage(SceneObject parent, string name, Page page, string count, string button, Action acknowledge)
+    /// <summary>
+    /// A page that dims what is behind it; hidden until its sequence shows it. Enter acknowledges
+    /// it; Esc does too, unless the sequence can be closed (<paramref name="close"/>): then a close
+    /// control sits in the card's corner and Esc presses that.
+    /// </summary>
+    private static SceneObject ModalPage(SceneObject parent, string name, Page page, string count, string button, Action acknowledge, Action? close = null)
     {
         var card = Modal(parent, name, new Vector2(960f, 1320f));
         PageContent(card, page, new Vector2(0f, 120f));
         if (count.Length > 0) Label(card, "count", Bottom, new Vector2(0f, 250f), new Vector2(400f, 60f), count, 40, Ink.WithAlpha(0.7f));
         var ok = TextButton(card, "gotIt", Bottom, new Vector2(0f, 130f), new Vector2(480f, 150f), button, Ink, Paper);
         ok.OnClick.AddListener(acknowledge);
-        ok.Owner.AddComponent(new KeyShortcut { keys = ["enter", "escape"] });
+        ok.IsMainAction = true;
+        ok.Owner.AddComponent(new KeyShortcut { keys = close is null ? ["enter", "escape"] : ["enter"] });
+        if (close is not null)
+        {
+            // Just above the card's corner, clear of its title, in the card's own colours.
+            var x = TextButton(card, "close", TopRight, new Vector2(-CornerButtonSize / 2f, CornerButtonSize / 2f + 30f), new Vector2(CornerButtonSize), "✕", Paper, Ink, 60);
+            x.OnClick.AddListener(close);
+            x.Owner.AddComponent(new KeyShortcut { keys = ["escape"] });
+        }
         var veil = card.Parent!;
         veil.SetActive(false);
         return veil;

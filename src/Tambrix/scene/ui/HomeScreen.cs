@@ -51,7 +51,9 @@ internal static class HomeScreen
 
         // The starting ring paints the button in the current ring's colour; the label is the
         // background colour, like the score inside a ring.
-        var play = PlainButton(home, "playButton", Centre, RingOnCanvas, new Vector2(270f), ImageShape.Disc, Palette.NormalCircles);
+        var onRing = Box(home, "onRing", Centre, RingOnCanvas, Vector2.Zero);
+        onRing.AddComponent(new WorldPlaced { at = RingOnCanvas, resize = true });
+        var play = PlainButton(onRing, "playButton", Centre, Vector2.Zero, new Vector2(270f), ImageShape.Disc, Palette.NormalCircles);
         Label(play.Owner, "label", Centre, Vector2.Zero, new Vector2(240f, 100f), "PLAY", 64, Paper, bold: true);
         // As the hint below says: space (or Enter) starts, unless a panel is open over the screen.
         play.Owner.AddComponent(new KeyShortcut { keys = ["space", "enter"] });
@@ -59,9 +61,10 @@ internal static class HomeScreen
 
         // One of two hints, drawn afresh at every scene load.
         var hintAt = RingOnCanvas + new Vector2(0f, 300f);
-        var tapHint = Label(home, "tapHint", Centre, hintAt, new Vector2(1000f, 80f), "Click or press space to leave the ring", 44, Ink.WithAlpha(0.75f)).Owner;
-        var timeHint = Label(home, "timeHint", Centre, hintAt, new Vector2(1000f, 80f), "Reach the next ring before its time runs out", 44, Ink.WithAlpha(0.75f)).Owner;
         var hints = Box(home, "hints", Centre, hintAt, Vector2.Zero);
+        hints.AddComponent(new WorldPlaced { at = hintAt });
+        var tapHint = Label(hints, "tapHint", Centre, Vector2.Zero, new Vector2(1000f, 80f), "Click or press space to leave the ring", 44, Ink.WithAlpha(0.75f)).Owner;
+        var timeHint = Label(hints, "timeHint", Centre, Vector2.Zero, new Vector2(1000f, 80f), "Reach the next ring before its time runs out", 44, Ink.WithAlpha(0.75f)).Owner;
         hints.AddComponent(new UIRandomActivation { activate = tapHint, deactivate = timeHint });
 
         ui.homeUI = home;

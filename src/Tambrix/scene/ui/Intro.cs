@@ -36,6 +36,11 @@ internal static class Intro
         Label(quenlo, "name", Centre, Vector2.Zero, new Vector2(900f, 100f), "a Quenlo game", 56, Palette.Foreground.WithAlpha(0.8f));
         FadeIn(quenlo, 0.9f);
         foreach (var o in new[] { open1, close1, open2, tambrix, quenlo }) o.SetActive(false);
+        // It plays in full once per version of the game; the way out is said from the start, on
+        // a dark strip of its own so it reads over the films and over the light logos alike.
+        var hint = Box(intro, "skipHint", Bottom, new Vector2(0f, 120f), new Vector2(640f, 80f));
+        hint.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 40f, Color = Palette.BackgroundDark.WithAlpha(0.85f), RaycastTarget = false });
+        Label(hint, "text", Centre, Vector2.Zero, new Vector2(600f, 70f), "Click or press space to skip", 40, Palette.ForegroundDark);
 
         var controller = intro.AddComponent(new VideoController
         {

@@ -12,14 +12,14 @@ namespace Tambrix.SceneData;
 internal static class LeaderboardView
 {
     public static readonly Color FirstPlaceMedal = Color.FromBytes(0xE3, 0xB3, 0x1C);
-    public static readonly Color SecondPlaceMedal = Color.FromBytes(0xA3, 0xAA, 0xB4);
+    public static readonly Color SecondPlaceMedal = Color.FromBytes(0x7E, 0x85, 0x8F);
     public static readonly Color ThirdPlaceMedal = Color.FromBytes(0xC2, 0x78, 0x3A);
 
     /// <summary>A faint fill in the theme's foreground, so rows show in the light and the dark theme.</summary>
     public static readonly Color RowColor = Faint;
 
-    /// <summary>Multiplies the row: tints it blue and makes the faint fill three times as strong, so the player's own row stands out in either theme.</summary>
-    public static readonly Color SelectedColorForThisUser = new(0.55f, 0.8f, 1f, 3f);
+    /// <summary>Multiplies the row: tints it blue and makes the faint fill nearly twice as strong, so the player's own row stands out in either theme while its texts keep 4.5:1.</summary>
+    public static readonly Color SelectedColorForThisUser = new(0.55f, 0.8f, 1f, 1.8f);
 
     /// <summary>The place number on a medal: dark on gold, silver and bronze alike, in either theme.</summary>
     public static readonly Color MedalInk = Color.FromBytes(0x1A, 0x1B, 0x20);
@@ -38,12 +38,12 @@ internal static class LeaderboardView
         var medalImage = medal.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false });
         medal.SetActive(false);
         var position = Label(line, "position", Centre, new Vector2(-295f, 0f), new Vector2(110f, 80f), "#–", 50, Ink, bold: true);
-        var name = Label(line, "username", Centre, new Vector2(-70f, 0f), new Vector2(340f, 80f), "", 48, Ink, bold: true, Alignment.MiddleLeft);
+        var name = Label(line, "username", Centre, new Vector2(-75f, 0f), new Vector2(330f, 80f), "", 48, Ink, bold: true, Alignment.MiddleLeft);
         // The only way to switch accounts: the device keeps its record and drops, the keyring forgets the password.
-        var logOut = TextButton(line, "logOutButton", Centre, new Vector2(190f, 0f), new Vector2(160f, 84f), "Log out", Faint, Ink, 30);
+        var logOut = TextButton(line, "logOutButton", Centre, new Vector2(180f, 0f), new Vector2(170f, 84f), "Log out", Faint, Ink, 36);
         logOut.OnClick.AddListener(server.LogOut);
-        Label(line, "scoreCaption", Centre, new Vector2(370f, 28f), new Vector2(180f, 40f), "best score", 30, Ink.WithAlpha(0.8f));
-        var score = Label(line, "score", Centre, new Vector2(370f, -22f), new Vector2(180f, 56f), "", 48, Ink, bold: true);
+        Label(line, "scoreCaption", Centre, new Vector2(370f, 30f), new Vector2(200f, 44f), "best score", 36, Ink.WithAlpha(0.8f));
+        var score = Label(line, "score", Centre, new Vector2(370f, -22f), new Vector2(200f, 56f), "", 48, Ink, bold: true);
 
         var view = Box(frame, "leaderboardList", Top, new Vector2(0f, -810f), new Vector2(960f, 1300f));
         view.AddComponent(new RectMask());

@@ -27,7 +27,12 @@ internal static class LoginForm
         // automatic login's answer even while the panel is closed.
         var holder = canvas.CreateChild("loginForm");
         holder.AddComponent(new RectTransform { SizeDelta = Vector2.Zero });
-        var form = holder.AddComponent(new Log_Sign_inButton { username = username, password = password, errorText = message });
+        var shake = message.Owner.AddComponent(new Animator());
+        shake.AddTrigger("shake", new AnimationClip("shake", 0.4f)
+            .PositionKeys("", new Keyframe<Vector3>(0f, Vector3.Zero), new Keyframe<Vector3>(0.08f, new Vector3(-16f, 0f, 0f)),
+                new Keyframe<Vector3>(0.16f, new Vector3(16f, 0f, 0f)), new Keyframe<Vector3>(0.24f, new Vector3(-10f, 0f, 0f)),
+                new Keyframe<Vector3>(0.32f, new Vector3(6f, 0f, 0f)), new Keyframe<Vector3>(0.4f, Vector3.Zero)));
+        var form = holder.AddComponent(new Log_Sign_inButton { username = username, password = password, errorText = message, messageShake = shake });
         login.OnClick.AddListener(form.LoginRequest);
         signin.OnClick.AddListener(form.SigninRequest);
         username.OnSubmit.AddListener(_ => form.LoginRequest());

@@ -11,7 +11,7 @@ namespace Tambrix.SceneData;
 /// <summary>
 /// The lost screen: the score, the new-record mark, the record, the streak line with its bonus,
 /// the balance, save-me with its price and a five-second countdown bar, the two rewarded-advert
-/// buttons with their rewards, and home and play again. The last two rows show a moment after
+/// buttons with their rewards, home and play again, and "Watch replay". The last rows show a moment after
 /// the screen, so a tap meant for the dot does not press them.
 /// </summary>
 internal static class LostScreen
@@ -19,7 +19,8 @@ internal static class LostScreen
     /// <summary>Seconds the save-me offer stays open.</summary>
     public const float SaveMeSeconds = 5f;
 
-    public static void Build(SceneObject canvas, UIEventsController ui, GameStatus gameStatus, Ads ads)
+    /// <param name="watchLastLife">Plays the life just lost again, in the window.</param>
+    public static void Build(SceneObject canvas, UIEventsController ui, GameStatus gameStatus, Ads ads, Action watchLastLife)
     {
         var palette = ui.Owner.GetComponent<GlobalVariables>()!;
         var lost = Overlay(canvas, "gameOverUI");
@@ -73,6 +74,9 @@ internal static class LostScreen
         var home = TextButton(leave, "home", Centre, new Vector2(-245f, 0f), new Vector2(440f, 150f), "Home", Faint, Ink);
         var again = TextButton(leave, "playAgain", Centre, new Vector2(245f, 0f), new Vector2(440f, 150f), "Play again", Ink, Paper);
         again.Owner.AddComponent(new KeyShortcut { keys = ["space", "enter"] });
+        // One more row: the life just lost, once more.
+        var replay = TextButton(later, "watchReplay", Centre, new Vector2(0f, -250f), new Vector2(560f, 100f), "Watch replay", Faint, Ink, 40);
+        replay.OnClick.AddListener(watchLastLife);
         // The ring starts on Continue while it is offered, else on Play again.
         saveMe.IsMainAction = true;
         again.IsMainAction = true;
@@ -91,6 +95,7 @@ internal static class LostScreen
         ui.gameOverScoreText = score;
         ui.saveCost = price;
         ui.saveMeCountdown = countdown;
+        ui.saveMeButton = saveMe;
         ui.streakText = streak;
         ui.streakReward = streakReward;
         gameStatus.gameOverDrops = warning;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tambrix.Engine;
+using Tambrix.Replays;
 using Tambrix.Run;
 using Tambrix.UI;
 using static Tambrix.SceneData.UiKit;
@@ -51,6 +52,12 @@ internal static class RunScreens
         });
         resume.OnClick.AddListener(() => pausePanel.SetActive(false));
         resume.OnClick.AddListener(gameStatus.Resume);
+        if (gameStatus.Owner.GetComponent<ReplayRecorder>() is { } recorder)
+        {
+            recorder.pauseButton = pauseButton;
+            recorder.resumeButton = resume;
+            resume.OnClick.AddListener(recorder.ResumePressed);
+        }
         home.OnClick.AddListener(() => gameStatus.BackHome(false));
 
         ui.pauseButton = pauseButton.Owner;

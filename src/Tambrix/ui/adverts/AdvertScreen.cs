@@ -24,7 +24,7 @@ public sealed class AdvertScreen : Component
     public string badgeText = "";
     public string testBadgeText = "";
 
-    /// <summary>The interstitial's countdown in the corner: a shrinking ring around the seconds left, then around the close control.</summary>
+    /// <summary>The interstitial's countdown in the corner: a ring shrinking around the seconds until it can be closed, then around the close control until its end.</summary>
     public Image countdownRing = null!;
 
     public Text countdownText = null!;
@@ -83,9 +83,10 @@ public sealed class AdvertScreen : Component
         bool counting = !advert.Rewarded && !advert.CanClose;
         if (countdownText.Owner.ActiveSelf != counting) countdownText.Owner.SetActive(counting);
         if (advert.Rewarded) progressFill.FillAmount = advert.Progress;
-        else countdownRing.FillAmount = 1f - advert.Progress;
+        else countdownRing.FillAmount = counting ? 1f - advert.Elapsed / advert.ClosableAfter : 1f - advert.Progress;
 
-        int seconds = (int)MathF.Ceiling(advert.SecondsLeft);
+        // The interstitial counts the wait for its close control; the rewarded one, its end.
+        int seconds = (int)MathF.Ceiling(advert.Rewarded ? advert.SecondsLeft : MathF.Max(0f, advert.ClosableAfter - advert.Elapsed));
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
         if (advert.Rewarded) secondsLeftText.SetNumber(seconds, suffix: secondsLeftSuffix);

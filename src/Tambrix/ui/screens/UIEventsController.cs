@@ -17,6 +17,9 @@ public sealed class UIEventsController : Component
     public Text saveCost = null!;
     /// <summary>The save-me offer's countdown bar.</summary>
     public UITimeDeactivator saveMeCountdown = null!;
+    /// <summary>The save-me offer itself.</summary>
+    public Button saveMeButton = null!;
+    private uint shownSaveCost;
     public Text gameOverScoreText = null!;
     public SceneObject newRecordNotification = null!;
     public SceneObject newRecordInGame = null!;
@@ -58,7 +61,12 @@ public sealed class UIEventsController : Component
         foreach (var t in recordTexts) t.SetNumber(record, recordTextDef);
     }
 
-    public void UpdateDropsTexts(uint drops) => SetAll(dropsTexts, drops, "");
+    /// <summary>Shows the balance everywhere; the continue offer looks disabled while the balance is short of its price.</summary>
+    public void UpdateDropsTexts(uint drops)
+    {
+        SetAll(dropsTexts, drops, "");
+        saveMeButton.Interactable = drops >= shownSaveCost;
+    }
 
     public void UpdateRewardTexts(uint reward) => SetAll(rewardTexts, reward, "+");
 
@@ -93,6 +101,7 @@ public sealed class UIEventsController : Component
     public void Lost(uint score, uint record, uint drops, uint saveMeCost, int streak, int minStreak, int minPointsStreak, int streakRewardAmount, bool streakCompleted)
     {
         saveCost.SetNumber(saveMeCost);
+        shownSaveCost = saveMeCost;
         gameOverScoreText.SetNumber(score, scoreTextDef);
         pauseButton.SetActive(false);
         if (score > record)

@@ -10,7 +10,8 @@ namespace Tambrix.UI;
 /// </summary>
 public sealed class ThemeServer : Component
 {
-    public static readonly string darkThemeName = "darkTheme";
+    /// <summary>The stored theme's key; the palette, which keeps the theme flag, owns it.</summary>
+    public static readonly string darkThemeName = GlobalVariables.DarkThemeKey;
 
     private readonly List<ThemeClient> clients = new(256);
 

@@ -89,6 +89,16 @@ public sealed class TutorialManager : Component, InputController.InputListener
         }
     }
 
+    /// <summary>Closes the news wherever the player is in them; they count as read.</summary>
+    public void CloseNews()
+    {
+        if (newsIndex >= news.Count) return;
+        news[newsIndex].SetActive(false);
+        newsIndex = news.Count;
+        mainTutorial.SetActive(false);
+        settings.SetInt(newsName, newsVersion);
+    }
+
     /// <summary>
     /// The panel holding a sequence's first page is switched off and on again, so whatever sits on
     /// it (a page's animation, its delayed button) starts over, then the page shows.
