@@ -20,22 +20,35 @@ public sealed class GameStats
 
     public long Drops { get; set; }
 
+    /// <summary>Whether the scene's run is in play, lost, or neither; an advert is the game's to tell (<see cref="TambrixGame.Phase"/>).</summary>
+    public ScreenPhase RunPhase => current?.IsPlaying() == true ? ScreenPhase.Play : lifeLost ? ScreenPhase.Lost : ScreenPhase.Other;
+
+    private GameStatus? current;
+    private bool lifeLost;
+
     /// <summary>Sum of the scores of every lost life.</summary>
     public long TotalScore { get; set; }
 
     /// <summary>Counts what each scene's <see cref="GameStatus"/> tells; subscribe before it is added, so its first balance is counted.</summary>
     public void Follow(GameStatus gameStatus)
     {
+        current = gameStatus;
+        lifeLost = false;
         gameStatus.RunStarted += RunStarted;
         gameStatus.ScoreChanged += score => Score = score;
         gameStatus.DropsChanged += drops => Drops = drops;
-        gameStatus.LifeLost += CountDeath;
+        gameStatus.LifeLost += (cause, score) =>
+        {
+            lifeLost = true;
+            CountDeath(cause, score);
+        };
     }
 
     private void RunStarted()
     {
         Runs++;
         Score = 0;
+        lifeLost = false;
     }
 
     public void CountDeath(string cause, long score)

@@ -23,6 +23,9 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// <summary>What happened over the whole run, across scene loads.</summary>
     public GameStats Stats { get; } = new();
 
+    /// <summary>What the screen shows now: an advert over everything, else the run's own phase.</summary>
+    public ScreenPhase Phase => Services.Adverts is HouseAdverts { Showing: not null } ? ScreenPhase.Advert : Stats.RunPhase;
+
     /// <summary>What the game's rules keep across scene loads.</summary>
     public ProgramState State { get; } = new(services);
 

@@ -27,6 +27,7 @@ public sealed class CommandLineTests
         { "--version", null, "Version=True" },
         { "--demo --target-fps 0", null, "Demo=True;TargetFps=0" },
         { "--bench-bare --frames 100", null, "BenchBare=True;Frames=100" },
+        { "--measure-after 500 --measure-screen lost", null, "MeasureAfter=500;MeasureScreen=Lost" },
 
         { "--bogus", "unknown option '--bogus'", null },
         { "--seed 1 --frames", "option '--frames' needs a value", null },
@@ -44,6 +45,7 @@ public sealed class CommandLineTests
         { "--server game.example", "option '--server' expects an absolute http or https address or 'none', got 'game.example'", null },
         { "--remote-config ftp://cfg.example/x", "option '--remote-config' expects an https address, an http address on this machine, or a file path, got 'ftp://cfg.example/x'", null },
         { "--remote-config http://cfg.example/x.json", "option '--remote-config' expects an https address, an http address on this machine, or a file path, got 'http://cfg.example/x.json'", null },
+        { "--measure-screen Play", "option '--measure-screen' expects play, lost or advert, got 'Play'", null },
         { "--screenshot shot.jpg", "option '--screenshot' expects a path ending in .png, got 'shot.jpg'", null },
         { "--headless --screenshot a.png", "option '--screenshot' needs a window and cannot be used with '--headless'", null },
         { "--headless --bench-bare", "option '--bench-bare' needs a window and cannot be used with '--headless'", null },

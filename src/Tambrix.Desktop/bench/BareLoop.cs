@@ -30,7 +30,7 @@ public static class BareLoop
         {
             meter.BeginFrame();
             long now = Stopwatch.GetTimestamp();
-            if (frames > 0) measured.Count(frames, now - frameStart, 0);
+            if (frames > 0) measured.Count(frames, now - frameStart, 0, ScreenPhase.Other);
             frameStart = now;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(background);

@@ -42,7 +42,7 @@ public static class CommandLine
 
     private const string NoServer = "none";
 
-    private enum Kind { Flag, Int, Long, Seconds, Path, PngPath, RemoteSource, Size, ServerUrl }
+    private enum Kind { Flag, Int, Long, Screen, Seconds, Path, PngPath, RemoteSource, Size, ServerUrl }
 
     private sealed record OptionRule(string Name, Kind Kind, Action<Options, object?> Apply);
 
@@ -68,6 +68,7 @@ public static class CommandLine
         new("--target-fps", Kind.Int, (o, v) => o.TargetFps = (int)v!),
         new("--measure-after", Kind.Long, (o, v) => o.MeasureAfter = (long)v!),
         new("--measure-score", Kind.Long, (o, v) => o.MeasureScore = (long)v!),
+        new("--measure-screen", Kind.Screen, (o, v) => o.MeasureScreen = (ScreenPhase)v!),
         new("--window-size", Kind.Size, (o, v) => o.WindowSize = ((int, int))v!),
     ];
 
@@ -149,6 +150,11 @@ public static class CommandLine
                 if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long l) || l < 1) return false;
                 value = l;
                 return true;
+            case Kind.Screen:
+                expected = "play, lost or advert";
+                ScreenPhase? screen = text switch { "play" => ScreenPhase.Play, "lost" => ScreenPhase.Lost, "advert" => ScreenPhase.Advert, _ => null };
+                value = screen;
+                return screen is not null;
             case Kind.Seconds:
                 expected = "a number of seconds above 0 and at most 0.1";
                 if (!float.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out float s)

@@ -57,6 +57,9 @@ public sealed class Options
     /// <summary>Hidden, for the frame-rate benchmark: the summary's fps counts only frames while the run's score is at least this.</summary>
     public long MeasureScore { get; set; }
 
+    /// <summary>Hidden, for the frame-rate benchmark: the summary's fps counts only frames that show this.</summary>
+    public ScreenPhase? MeasureScreen { get; set; }
+
     /// <summary>Hidden, for the frame-rate benchmark: the window's starting size in pixels instead of 540 × 960.</summary>
     public (int Width, int Height)? WindowSize { get; set; }
 

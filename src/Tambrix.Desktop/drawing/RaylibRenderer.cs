@@ -39,6 +39,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         canvas = new CanvasPainter(text, video, shapes);
     }
 
+    /// <summary>What the shape batch drew in the frame last drawn.</summary>
+    public DrawCounts LastFrame => batch.Frame;
+
     /// <summary>The next frame drawn is also written to this PNG.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 

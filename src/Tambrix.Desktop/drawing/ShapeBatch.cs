@@ -135,6 +135,10 @@ public sealed unsafe class ShapeBatch : IDisposable
     private int shapeCount;
     private int glyphCount;
     private int areaCount;
+    private DrawCounts frame;
+
+    /// <summary>What this frame has drawn so far (the whole of the last frame until the next begins).</summary>
+    public DrawCounts Frame => frame;
 
     public ShapeBatch()
     {
@@ -305,7 +309,10 @@ public sealed unsafe class ShapeBatch : IDisposable
         Rlgl.EnableVertexArray(vao[b]);
         fixed (Vertex* p = vertices)
             Rlgl.UpdateVertexBuffer(vbo[b], p, count * sizeof(Vertex), 0);
+        frame.Vertices += count;
+        frame.UploadedBytes += count * sizeof(Vertex);
         Rlgl.ActiveTextureSlot(0);
+        int lastGlyphKind = ShapeRun;
         for (int r = 0; r < runs; r++)
         {
             int kind = runKind[r];
@@ -314,9 +321,16 @@ public sealed unsafe class ShapeBatch : IDisposable
             {
                 Rlgl.EnableShader(kind == ShapeRun ? shapeProgram : glyphProgram);
                 Rlgl.SetUniformMatrix(kind == ShapeRun ? shapeMvp : glyphMvp, mvp);
+                frame.ProgramSwitches++;
             }
-            if (kind != ShapeRun) Rlgl.EnableTexture(kind == BoldRun ? boldTexture : regularTexture);
+            if (kind != ShapeRun)
+            {
+                Rlgl.EnableTexture(kind == BoldRun ? boldTexture : regularTexture);
+                if (kind != lastGlyphKind) frame.TextureSwitches++;
+                lastGlyphKind = kind;
+            }
             Rlgl.DrawVertexArray(runStart[r], end - runStart[r]);
+            frame.DrawCalls++;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
@@ -343,6 +357,7 @@ public sealed unsafe class ShapeBatch : IDisposable
     /// <summary>At the start of a frame the buffers are taken from the first again.</summary>
     public void BeginFrame()
     {
+        frame = default;
         count = 0;
         runs = 0;
         shapeCount = 0;

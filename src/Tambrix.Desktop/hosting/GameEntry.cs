@@ -18,6 +18,9 @@ public sealed class GameEntry
 
     public GameStats Stats { get; init; } = new();
 
+    /// <summary>What the screen shows now, for a benchmark that counts only some frames; none for the demo.</summary>
+    public Func<ScreenPhase>? Phase { get; init; }
+
     /// <summary>Where the window remembers its size, position and fullscreen state; none for the demo.</summary>
     public ISettingsStore? Settings { get; init; }
 

@@ -124,6 +124,7 @@ public static class Launcher
             BeforeFrame = bot is null ? null : bot.BeforeFrame,
             Requests = requests,
             Stats = game.Stats,
+            Phase = () => game.Phase,
             Settings = settings,
             PlaybackFor = life => PlaybackEntry(options, life, log, settings),
             TakeWatch = game.TakeWatch,

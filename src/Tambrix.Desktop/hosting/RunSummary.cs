@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Tambrix.Desktop.Drawing;
 
 namespace Tambrix.Desktop.Hosting;
 
@@ -32,11 +33,15 @@ public sealed class RunSummary
     /// <summary>Milliseconds from the process's start to the end of the first frame drawn in a window; left out headless.</summary>
     public double? FirstFrameMs { get; init; }
 
+    /// <summary>What the shape batch drew over the counted frames and how many frames those were; left out headless.</summary>
+    public (DrawCounts Total, long Frames)? Drawn { get; init; }
+
     /// <summary>Simulation steps run in a window, where a displayed frame runs as many as real time asks; left out headless (one per frame).</summary>
     public long? Steps { get; init; }
 
-    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null) => new()
+    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null, (DrawCounts Total, long Frames)? drawn = null) => new()
     {
+        Drawn = drawn,
         Steps = steps,
         MeasuredFps = measuredFps,
         FirstFrameMs = firstFrameMs,
@@ -70,10 +75,23 @@ public sealed class RunSummary
             if (MeasuredFps is { } measured) json.WriteNumber("measuredFps", Math.Round(measured, 1));
             if (Steps is { } steps) json.WriteNumber("steps", steps);
             if (FirstFrameMs is { } first) json.WriteNumber("firstFrameMs", Math.Round(first, 1));
+            if (Drawn is { Frames: > 0 } d) WriteDrawStats(json, d.Total, d.Frames);
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
             json.WriteNumber("errors", Errors);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Per counted frame, averaged.</summary>
+    private static void WriteDrawStats(Utf8JsonWriter json, DrawCounts total, long frames)
+    {
+        json.WriteStartObject("drawStats");
+        json.WriteNumber("vertices", Math.Round(total.Vertices / (double)frames, 1));
+        json.WriteNumber("drawCalls", Math.Round(total.DrawCalls / (double)frames, 2));
+        json.WriteNumber("programSwitches", Math.Round(total.ProgramSwitches / (double)frames, 2));
+        json.WriteNumber("textureSwitches", Math.Round(total.TextureSwitches / (double)frames, 2));
+        json.WriteNumber("uploadedBytes", Math.Round(total.UploadedBytes / (double)frames, 1));
+        json.WriteEndObject();
     }
 }

@@ -53,7 +53,8 @@ public static class WindowHost
         var steps = new StepClock();
         long frames = 0;
         var meter = new AllocationMeter(loop.SceneLoads);
-        var measured = new Bench.FrameRateWindow(options.MeasureAfter, options.MeasureScore);
+        var measured = new Bench.FrameRateWindow(options.MeasureAfter, options.MeasureScore, options.MeasureScreen);
+        var drawn = default(DrawCounts);
         var wall = Stopwatch.StartNew();
         long frameStart = Stopwatch.GetTimestamp();
         bool screenshotTaken = false;
@@ -62,7 +63,7 @@ public static class WindowHost
         {
             meter.BeginFrame();
             long now = Stopwatch.GetTimestamp();
-            if (frames > 0) measured.Count(frames, now - frameStart, entry.Stats.Score);
+            if (frames > 0 && measured.Count(frames, now - frameStart, entry.Stats.Score, entry.Phase?.Invoke() ?? ScreenPhase.Other)) drawn += renderer.LastFrame;
             float frameSeconds = (float)((now - frameStart) / (double)Stopwatch.Frequency);
             frameStart = now;
             window.BeginFrame(loop);
@@ -109,7 +110,7 @@ public static class WindowHost
         }
         loop.Quit();
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, loop.Time.FrameCount).ToJson());
+            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, loop.Time.FrameCount, (drawn, measured.Frames)).ToJson());
         if (renderer.ScreenshotFailed)
         {
             Console.Error.WriteLine($"Tambrix: could not write the screenshot {options.ScreenshotPath}; see the log.");
