@@ -203,8 +203,12 @@ internal static class UiKit
     public static Toggle CheckBox(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size)
     {
         var o = Box(parent, name, anchor, position, new Vector2(size));
-        FollowTheme(o.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = size * 0.25f, Color = Faint }));
-        var tick = Label(o, "tick", Centre, Vector2.Zero, new Vector2(size * 0.8f), "✓", (int)(size * 0.7f), Ink, bold: true);
+        // A border in the text's colour around a face in the page's: an empty box still reads
+        // as a control (3:1 and more against the page) in either theme.
+        FollowTheme(o.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = size * 0.25f, Color = Ink.WithAlpha(0.6f) }));
+        var face = Box(o, "face", Centre, Vector2.Zero, new Vector2(size - 10f));
+        FollowTheme(face.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = size * 0.25f - 5f, Color = Paper, RaycastTarget = false }));
+        var tick = Label(face, "tick", Centre, Vector2.Zero, new Vector2(size * 0.8f), "✓", (int)(size * 0.7f), Ink, bold: true);
         tick.RaycastTarget = false;
         var toggle = o.AddComponent(new Toggle());
         toggle.Graphic = tick;
