@@ -75,7 +75,7 @@ internal static class LostScreen
         var again = TextButton(leave, "playAgain", Centre, new Vector2(245f, 0f), new Vector2(440f, 150f), "Play again", Ink, Paper);
         again.Owner.AddComponent(new KeyShortcut { keys = ["space", "enter"] });
         // One more row: the life just lost, once more.
-        var replay = TextButton(later, "watchReplay", Centre, new Vector2(0f, -250f), new Vector2(560f, 100f), "Watch replay", Faint, Ink, 40);
+        var replay = TextButton(later, "watchReplay", Centre, new Vector2(0f, -265f), new Vector2(560f, 100f), "Watch replay", Faint, Ink, 40);
         replay.OnClick.AddListener(watchLastLife);
         // The ring starts on Continue while it is offered, else on Play again.
         saveMe.IsMainAction = true;
