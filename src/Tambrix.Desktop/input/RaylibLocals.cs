@@ -23,8 +23,23 @@ public sealed class RaylibLocals
     /// <summary>The loaded library's file on this process's map.</summary>
     public string Path { get; private init; } = "";
 
-    /// <summary>The symbols of the raylib library this process loaded; null, with why, when they cannot be had.</summary>
+    private static readonly Lazy<(RaylibLocals? Locals, string Why)> Loaded = new(() =>
+    {
+        var locals = ReadFile(out string why);
+        return (locals, why);
+    });
+
+    /// <summary>
+    /// The symbols of the raylib library this process loaded, read from its file once; null, with
+    /// why, when they cannot be had.
+    /// </summary>
     public static RaylibLocals? Load(out string why)
+    {
+        (var locals, why) = Loaded.Value;
+        return locals;
+    }
+
+    private static RaylibLocals? ReadFile(out string why)
     {
         var raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
         nint exported = NativeLibrary.GetExport(raylib, nameof(Raylib.IsMouseButtonPressed));

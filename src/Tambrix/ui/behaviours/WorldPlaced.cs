@@ -21,7 +21,6 @@ public sealed class WorldPlaced : Component
 
     private RectTransform rect = null!;
     private Canvas? canvas;
-    private float applied = float.NaN;
 
     protected override void Start()
     {
@@ -30,15 +29,13 @@ public sealed class WorldPlaced : Component
         Refit();
     }
 
-    protected override void LateUpdate() => Refit();
+    protected override void OnScreenResize() => Refit();
 
     private void Refit()
     {
         if (canvas is null) return;
         // Canvas units of the reference shape per canvas unit now: 1, or more in a narrow window.
         float ratio = Scene.Screen.Height / Canvas.ReferenceHeight / canvas.ScaleFactor;
-        if (ratio == applied) return;
-        applied = ratio;
         rect.AnchoredPosition = at * ratio;
         if (resize) Owner.Transform.LocalScale = new Vector3(ratio, ratio, 1f);
     }
