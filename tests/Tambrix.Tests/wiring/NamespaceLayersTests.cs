@@ -29,9 +29,6 @@ public sealed class NamespaceLayersTests
     /// </summary>
     private static readonly HashSet<string> NotYetOneWay =
     [
-        "CameraMovement -> GameStatus", "CharacterMovementControl -> GameStatus", "CharacterMovementControl -> InputController",
-        "CharacterMovementControl -> InputListener", "CircleAnimationController -> GameStatus", "HorizontalObstacle -> GameStatus",
-        "ObjectSpawningAI -> GameStatus", "PlayAreaEdges -> GameStatus", "RotatingObstacles -> GameStatus",
         "Ads -> GameStatus", "GiftCirlceGenerator -> GameStatus", "Ads -> ToastMessage", "Ads -> UIEventsController", "GiftCirlceGenerator -> GameAudioController",
         "GameStatus -> ExplosionColorChange", "GameStatus -> GameAudioController", "GameStatus -> UIEventsController",
     ];
