@@ -91,7 +91,8 @@ internal static class AdvertCards
         var card = Fill(screen, name);
         var art = Box(card, "art", Centre, ArtAt, new Vector2(ArtSize));
         Label(card, "title", Centre, new Vector2(0f, 70f), new Vector2(1000f, 140f), title, TitleFont, Ink, bold: true);
-        Label(card, "text", Centre, new Vector2(0f, -110f), new Vector2(980f, 170f), body, BodyFont, Ink.WithAlpha(0.8f));
+        // Room for the two lines to wrap into four at the largest text size.
+        Label(card, "text", Centre, new Vector2(0f, -160f), new Vector2(980f, 280f), body, BodyFont, Ink.WithAlpha(0.8f));
         card.SetActive(false);
         return (card, art);
     }

@@ -47,7 +47,7 @@ internal static class DailyGift
         var badge = Shape(button, "notification", Centre, new Vector2(100f, 80f), new Vector2(64f), ImageShape.Disc, Warning);
         var count = Label(badge.Owner, "count", Centre, Vector2.Zero, new Vector2(56f, 50f), "", 40, Paper, bold: true);
         var manager = new GiftButtonManager { notificationTextNumber = count, services = services };
-        var mark = Label(button, "daysInARow", Centre, new Vector2(0f, -100f), new Vector2(340f, 56f), $"{manager.daysBeforeDoubleGift} days in a row!", 36, Drops, bold: true).Owner;
+        var mark = Label(button, "daysInARow", Centre, new Vector2(0f, -100f), new Vector2(440f, 60f), $"{manager.daysBeforeDoubleGift} days in a row!", 36, Drops, bold: true).Owner;
         mark.SetActive(false);
         manager.daysInARow = mark;
         return button.AddComponent(manager);

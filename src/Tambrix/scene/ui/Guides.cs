@@ -64,7 +64,7 @@ internal static class Guides
             .AlphaKeys("", new Keyframe<float>(0f, 0.7f), new Keyframe<float>(1.2f, 0f));
         var below = Box(tap, "below", Centre, HomeScreen.RingOnCanvas + new Vector2(0f, -290f), Vector2.Zero);
         below.AddComponent(new WorldPlaced { at = HomeScreen.RingOnCanvas + new Vector2(0f, -290f) });
-        Label(below, "text", Centre, Vector2.Zero, new Vector2(1000f, 80f), "Click or press space to leave the ring", 48, Ink, bold: true);
+        Label(below, "text", Centre, Vector2.Zero, new Vector2(1000f, 150f), "Click or press space to leave the ring", 48, Ink, bold: true);
         tap.SetActive(false);
 
         var tutorialPages = Fill(main, "tutorialPages");

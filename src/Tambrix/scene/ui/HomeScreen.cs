@@ -63,8 +63,9 @@ internal static class HomeScreen
         var hintAt = RingOnCanvas + new Vector2(0f, 300f);
         var hints = Box(home, "hints", Centre, hintAt, Vector2.Zero);
         hints.AddComponent(new WorldPlaced { at = hintAt });
-        var tapHint = Label(hints, "tapHint", Centre, Vector2.Zero, new Vector2(1000f, 80f), "Click or press space to leave the ring", 44, Ink.WithAlpha(0.75f)).Owner;
-        var timeHint = Label(hints, "timeHint", Centre, Vector2.Zero, new Vector2(1000f, 80f), "Reach the next ring before its time runs out", 44, Ink.WithAlpha(0.75f)).Owner;
+        // Two lines tall: a hint wraps at the larger text sizes.
+        var tapHint = Label(hints, "tapHint", Centre, Vector2.Zero, new Vector2(1000f, 150f), "Click or press space to leave the ring", 44, Ink.WithAlpha(0.75f)).Owner;
+        var timeHint = Label(hints, "timeHint", Centre, Vector2.Zero, new Vector2(1000f, 150f), "Reach the next ring before its time runs out", 44, Ink.WithAlpha(0.75f)).Owner;
         hints.AddComponent(new UIRandomActivation { activate = tapHint, deactivate = timeHint });
 
         ui.homeUI = home;

@@ -49,7 +49,8 @@ internal static class LostScreen
         // the adverts come and go, the others stay where the pointer may already be resting.
         var actions = Box(lost, "actions", Centre, new Vector2(0f, -355f), new Vector2(1000f, 600f));
         var saveMe = PlainButton(actions, "saveMe", Centre, new Vector2(0f, 225f), new Vector2(640f, 150f), ImageShape.RoundedRectangle, Drops);
-        Label(saveMe.Owner, "label", Centre, new Vector2(-105f, 6f), new Vector2(340f, 100f), "Continue", ButtonFont, Paper, bold: true);
+        // A gap before the price, so that a grown caption never runs into it.
+        Label(saveMe.Owner, "label", Centre, new Vector2(-115f, 6f), new Vector2(300f, 100f), "Continue", ButtonFont, Paper, bold: true);
         var price = Label(saveMe.Owner, "price", Centre, new Vector2(150f, 6f), new Vector2(160f, 100f), "30", 56, Paper, bold: true, Alignment.MiddleRight);
         Icon(saveMe.Owner, new Vector2(265f, 6f), 50f, Paper);
         // The offer runs out: the bar shrinks along the button's foot, then the button goes.
