@@ -15,7 +15,7 @@ namespace Tambrix.Run;
 /// streak of good runs, the save-me price and the seconds played. Every other component asks it
 /// whether the game is playing before it moves anything, and reports score and death to it.
 /// </summary>
-public sealed class GameStatus : Component, RemoteConfigListener, IAccountRun, IRun
+public sealed class GameStatus : Component, RemoteConfigListener, IAccountRun, IRun, IRewardedRun
 {
     private bool playing;
     private bool pause;

@@ -29,7 +29,6 @@ public sealed class NamespaceLayersTests
     /// </summary>
     private static readonly HashSet<string> NotYetOneWay =
     [
-        "Ads -> GameStatus", "GiftCirlceGenerator -> GameStatus", "Ads -> ToastMessage", "Ads -> UIEventsController", "GiftCirlceGenerator -> GameAudioController",
         "GameStatus -> ExplosionColorChange", "GameStatus -> GameAudioController", "GameStatus -> UIEventsController",
     ];
 
