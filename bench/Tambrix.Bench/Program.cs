@@ -22,10 +22,12 @@ public static class Program
                 return RankingBenchmark.Run(args[1..]);
             case "ranking-reply":
                 return RankingReplyBenchmark.Run();
+            case "verify":
+                return VerifyBenchmark.Run(args[1..]);
             case "peer":
                 return PeerStress.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Tambrix.Bench engine | bare --urls URL | sounds | settings [--dir DIR] [--writes N] | server [--db CONNECTION] [--accounts N] | ranking --db POSTGRES [--accounts N] [--queries N] | ranking-reply | peer [--url URL] [--logins N] [--pairs N]");
+                Console.Error.WriteLine("usage: Tambrix.Bench engine | bare --urls URL | sounds | settings [--dir DIR] [--writes N] | server [--db CONNECTION] [--accounts N] | ranking --db POSTGRES [--accounts N] [--queries N] | ranking-reply | verify [LIVES] | peer [--url URL] [--logins N] [--pairs N]");
                 return 2;
         }
     }

@@ -124,7 +124,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
     /// A pair verified a short while ago passes at once; anything else pays the full derivation
     /// and counts against the address's password checks, like a login.
     /// </summary>
-    private async Task<(StoredAccount? Account, IResult? Denied)> AuthenticateAsync(HttpContext context, FormFields form)
+    internal async Task<(StoredAccount? Account, IResult? Denied)> AuthenticateAsync(HttpContext context, FormFields form)
     {
         string sent = form["username"], name = UnicodeNames.Compose(sent), password = form["password"];
         var cancel = context.RequestAborted;
@@ -151,11 +151,12 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         return await store.FindAccountAsync(name, cancel) ?? (sent != name && AccountRules.CanTravel(sent) ? await store.FindAccountAsync(sent, cancel) : null);
     }
 
-    internal static async Task<(FormFields? Form, IResult? Refusal)> ReadFormAsync(HttpContext context)
+    /// <param name="maxBytes">The largest body taken: the game's forms are small; a replay's is larger.</param>
+    internal static async Task<(FormFields? Form, IResult? Refusal)> ReadFormAsync(HttpContext context, int maxBytes = RequestLimits.MaxBodyBytes)
     {
         var request = context.Request;
-        if (request.ContentLength > RequestLimits.MaxBodyBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
-        var buffer = new byte[RequestLimits.MaxBodyBytes + 1];
+        if (request.ContentLength > maxBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
+        var buffer = new byte[maxBytes + 1];
         int total = 0;
         while (total < buffer.Length)
         {
@@ -163,7 +164,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
             if (read == 0) break;
             total += read;
         }
-        if (total > RequestLimits.MaxBodyBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
+        if (total > maxBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
         if (total == 0) return (FormFields.Empty, null);
         if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
             || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
@@ -177,7 +178,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         {
             return (null, Text(Replies.BadRequest, StatusCodes.Status400BadRequest));
         }
-        return FormFields.TryParse(body, out var form) ? (form, null) : (null, Text(Replies.BadRequest, StatusCodes.Status400BadRequest));
+        return FormFields.TryParse(body, out var form, maxBytes) ? (form, null) : (null, Text(Replies.BadRequest, StatusCodes.Status400BadRequest));
     }
 
     private static bool TryCount(FormFields form, string field, int max, out int value) =>

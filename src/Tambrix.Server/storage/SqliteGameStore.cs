@@ -90,6 +90,23 @@ public sealed class SqliteGameStore : SqlGameStore
         ALTER TABLE accounts ADD COLUMN skeleton TEXT;
         CREATE UNIQUE INDEX accounts_skeleton ON accounts (skeleton);
         """,
+        // Bests the server has seen played back, all-time and by week (verified rankings); safe to run again.
+        """
+        CREATE TABLE IF NOT EXISTS verified_bests (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts (id),
+            best INTEGER NOT NULL,
+            best_at INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS verified_ranking ON verified_bests (best DESC, best_at, account_id);
+        CREATE TABLE IF NOT EXISTS verified_weekly (
+            week INTEGER NOT NULL,
+            account_id INTEGER NOT NULL REFERENCES accounts (id),
+            best INTEGER NOT NULL,
+            best_at INTEGER NOT NULL,
+            PRIMARY KEY (week, account_id)
+        );
+        CREATE INDEX IF NOT EXISTS verified_weekly_ranking ON verified_weekly (week, best DESC, best_at, account_id);
+        """,
     ];
 
     private readonly string connectionString;
