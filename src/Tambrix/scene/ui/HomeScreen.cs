@@ -48,7 +48,7 @@ internal static class HomeScreen
         // The buttons close ranks when the gift button goes.
         row.AddComponent(new HorizontalLayout { Spacing = 30f });
         var leaderboard = TextButton(row, "leaderboardButton", Centre, new Vector2(-390f, 0f), new Vector2(230f, 120f), "Ranking", Faint, Ink, 46);
-        var gift = TextButton(row, "giftButton", Centre, new Vector2(-130f, 0f), new Vector2(230f, 120f), "Gift", Palette.Drops, Paper, 46);
+        var gift = TextButton(row, "giftButton", Centre, new Vector2(-130f, 0f), new Vector2(230f, 120f), "Gift", Drops, Paper, 46);
         var news = TextButton(row, "newsButton", Centre, new Vector2(130f, 0f), new Vector2(230f, 120f), "News", Faint, Ink, 46);
         var tutorial = TextButton(row, "tutorialButton", Centre, new Vector2(390f, 0f), new Vector2(230f, 120f), "Help", Faint, Ink, 46);
 
@@ -56,7 +56,7 @@ internal static class HomeScreen
         // background colour, like the score inside a ring.
         var onRing = Box(home, "onRing", Centre, RingOnCanvas, Vector2.Zero);
         onRing.AddComponent(new WorldPlaced { at = RingOnCanvas, resize = true });
-        var play = PlainButton(onRing, "playButton", Centre, Vector2.Zero, new Vector2(270f), ImageShape.Disc, Palette.NormalCircles);
+        var play = PlainButton(onRing, "playButton", Centre, Vector2.Zero, new Vector2(270f), ImageShape.Disc, Paint.Fixed(Palette.NormalCircles));
         Label(play.Owner, "label", Centre, Vector2.Zero, new Vector2(240f, 100f), "PLAY", 64, Paper, bold: true);
         // As the hint below says: space (or Enter) starts, unless a panel is open over the screen.
         play.Owner.AddComponent(new KeyShortcut { keys = ["space", "enter"] });
