@@ -150,10 +150,9 @@ public sealed class PostgresGameStore : SqlGameStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel));
     }
 
-    public override Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
+    public override Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => WriteAsync(async (_, transaction) =>
     {
-        await using var command = Command(connection, transaction, "UPDATE ranking_version SET version = version + 1 WHERE id = 1");
-        return await command.ExecuteNonQueryAsync();
+        return await Prepared(transaction, "UPDATE ranking_version SET version = version + 1 WHERE id = 1").ExecuteNonQueryAsync();
     }, cancel);
 
     public override void Dispose()
