@@ -39,4 +39,14 @@ public sealed class AudioEngine(int sampleRate)
         SampleMixer.Limit(output);
         return output;
     }
+
+    /// <summary>Moves every playing source of the scene on by <paramref name="frames"/> as <see cref="Mix"/> would, making no sound.</summary>
+    internal void Advance(Scene scene, int frames)
+    {
+        var components = scene.Components;
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+            if (components[i] is AudioSource { IsPlaying: true, IsActiveAndEnabled: true } source)
+                source.AdvanceBy(frames, SampleRate);
+    }
 }

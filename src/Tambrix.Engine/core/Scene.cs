@@ -67,6 +67,16 @@ public sealed class Scene
     internal List<Component> Steppers => steppers;
     internal List<Component> PendingStart => pendingStart;
 
+    /// <summary>
+    /// Grows whenever a component may have become ready to start: it joined the waiting list, woke
+    /// or was enabled. While it stands where the last look at the list left it, nobody waiting can
+    /// start, and the loop need not walk the list (mostly the hidden interface's) every step.
+    /// </summary>
+    internal long StartEpoch { get; private set; }
+
+    /// <summary>The <see cref="StartEpoch"/> at which the loop last looked at the waiting list.</summary>
+    internal long StartsLookedAt { get; set; } = -1;
+
     /// <summary>Set by <see cref="LoadScene"/>; the loop rebuilds the scene at the end of the frame.</summary>
     public int? RequestedLoad { get; private set; }
 
@@ -189,6 +199,7 @@ public sealed class Scene
             c.CreationIndex = nextIndex++;
             components.Add(c);
             pendingStart.Add(c);
+            StartEpoch++;
             if (c is Collider col) Contacts.Add(col);
             if (c.HasEngineStep) steppers.Add(c);
             recording?.Add(c);
@@ -302,6 +313,7 @@ public sealed class Scene
         recording?.Add(c);
         c.JoinedObject();
         pendingStart.Add(c);
+        StartEpoch++;
         if (c is Collider col) Contacts.Add(col);
         if (c.HasEngineStep) steppers.Add(c);
         if (!c.Owner.Building && c.Owner.ActiveInHierarchy) Activate(c);
@@ -393,6 +405,7 @@ public sealed class Scene
     /// <summary>Runs one lifecycle callback, handing an exception to the loop's sink when there is one.</summary>
     internal void Call(Component c, Lifecycle which)
     {
+        if (which is Lifecycle.Awake or Lifecycle.OnEnable) StartEpoch++;
         try
         {
             switch (which)
