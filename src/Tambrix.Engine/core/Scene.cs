@@ -13,6 +13,8 @@ public sealed class Scene
     private readonly List<Component> components = [];
     private readonly List<Component> pendingStart = [];
     private readonly List<Component> steppers = [];
+    private readonly List<Component> updaters = [];
+    private readonly List<AudioSource> audioSources = [];
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<SceneObject> built = [];
     private readonly Dictionary<Template, SceneObject> prototypes = [];
@@ -65,6 +67,12 @@ public sealed class Scene
     /// <summary>The focus ring's colour; the game keeps it in its theme's foreground.</summary>
     public Color FocusRingColor { get; set; } = Color.Black;
     internal List<Component> Steppers => steppers;
+
+    /// <summary>The components with an Update or a LateUpdate of their own, in creation order: most have neither.</summary>
+    internal List<Component> Updaters => updaters;
+
+    /// <summary>The sound sources, in creation order, for the mix.</summary>
+    internal List<AudioSource> AudioSources => audioSources;
     internal List<Component> PendingStart => pendingStart;
 
     /// <summary>
@@ -202,6 +210,7 @@ public sealed class Scene
             StartEpoch++;
             if (c is Collider col) Contacts.Add(col);
             if (c.HasEngineStep) steppers.Add(c);
+            Sort(c);
             recording?.Add(c);
         }
         return copy.Root;
@@ -299,11 +308,19 @@ public sealed class Scene
         components.EnsureCapacity(n);
         pendingStart.EnsureCapacity(n);
         steppers.EnsureCapacity(steppers.Count * 2 + 16);
+        updaters.EnsureCapacity(updaters.Count * 2 + 16);
+        audioSources.EnsureCapacity(audioSources.Count * 2 + 16);
         destroyQueue.EnsureCapacity(64);
         built.EnsureCapacity(64);
         released.EnsureCapacity(64);
         Routines.Reserve(64);
         Contacts.Reserve();
+    }
+
+    private void Sort(Component c)
+    {
+        if (c.HasUpdate || c.HasLateUpdate) updaters.Add(c);
+        if (c is AudioSource source) audioSources.Add(source);
     }
 
     internal void ComponentAdded(Component c)
@@ -316,6 +333,7 @@ public sealed class Scene
         StartEpoch++;
         if (c is Collider col) Contacts.Add(col);
         if (c.HasEngineStep) steppers.Add(c);
+        Sort(c);
         if (!c.Owner.Building && c.Owner.ActiveInHierarchy) Activate(c);
     }
 
@@ -369,6 +387,8 @@ public sealed class Scene
         components.RemoveAll(static c => c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         steppers.RemoveAll(static c => c.IsDestroyed);
+        updaters.RemoveAll(static c => c.IsDestroyed);
+        audioSources.RemoveAll(static c => c.IsDestroyed);
         Contacts.RemoveDestroyed();
     }
 

@@ -185,7 +185,7 @@ public sealed class GameLoop
 
     private static void RunUpdates(Scene scene, bool late)
     {
-        var list = scene.Components;
+        var list = scene.Updaters;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
