@@ -66,6 +66,9 @@ public sealed class Scene
 
     /// <summary>The focus ring's colour; the game keeps it in its theme's foreground.</summary>
     public Color FocusRingColor { get; set; } = Color.Black;
+
+    /// <summary>The player asked for less motion: a clip that has a calm version plays that instead, from its next start (<see cref="AnimationClip.Calm"/>).</summary>
+    public bool ReducedMotion { get; set; }
     internal List<Component> Steppers => steppers;
 
     /// <summary>The components with an Update or a LateUpdate of their own, in creation order: most have neither.</summary>
