@@ -47,8 +47,18 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// <summary>Hears every finished life of the player, as a replay.</summary>
     public Action<Replay>? LifeRecorded { get; set; }
 
-    /// <summary>The life that ended last in this program run.</summary>
-    public Replay? LastLife { get; private set; }
+    /// <summary>The life that ended last in this program run (waiting, should it still be in the making, for it).</summary>
+    public Replay? LastLife
+    {
+        get
+        {
+            recorder?.Settle();
+            return lastLife;
+        }
+    }
+
+    private Replay? lastLife;
+    private ReplayRecorder? recorder;
 
     /// <summary>The life the player asked to watch; the host takes it and plays it in the window.</summary>
     public Replay? WatchRequested { get; set; }
@@ -62,10 +72,12 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
 
     private void LifeEnded(Replay life)
     {
-        LastLife = life;
-        Services.Replays?.Keep(ReplayFile.Write(life), life.Score);
+        lastLife = life;
         LifeRecorded?.Invoke(life);
     }
+
+    /// <remarks>Off the game's thread, which a life's file would otherwise cost an allocation at every death.</remarks>
+    private void KeepLife(Replay life) => Services.Replays?.Keep(ReplayFile.Write(life), life.Score);
 
 
     /// <summary>
@@ -82,7 +94,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         Stats.Follow(gameStatus);
         controller.AddComponent(gameStatus);
         controller.AddComponent(new InputController());
-        controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded });
+        recorder = controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded, keep = KeepLife });
         var ui = controller.AddComponent(new UIEventsController { state = State });
         controller.AddComponent(new Ads { services = Services, state = State, gameId = AdvertScreens.GameId });
         controller.AddComponent(new GameServerComm { services = Services, account = State.Account, domain = ServerAddress.Domain(Options.ServerUrl) });
