@@ -70,15 +70,19 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         return life;
     }
 
+    /// <summary>The current scene's exchanges with the game server.</summary>
+    private GameServerComm? serverComm;
+
     private void LifeEnded(Replay life)
     {
         lastLife = life;
+        // The file is written here only for a submission, which is rare (a new verified best) and allocates anyway.
+        if (serverComm is { } comm && comm.WantsLife(life.Score)) comm.SubmitLife(ReplayFile.Write(life));
         LifeRecorded?.Invoke(life);
     }
 
     /// <remarks>Off the game's thread, which a life's file would otherwise cost an allocation at every death.</remarks>
     private void KeepLife(Replay life) => Services.Replays?.Keep(ReplayFile.Write(life), life.Score);
-
 
     /// <summary>
     /// Builds the scene: the scene controller with the controllers on it, the camera, the starting
@@ -97,7 +101,14 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         recorder = controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded, keep = KeepLife });
         var ui = controller.AddComponent(new UIEventsController { state = State });
         controller.AddComponent(new Ads { services = Services, state = State, gameId = AdvertScreens.GameId });
-        controller.AddComponent(new GameServerComm { services = Services, account = State.Account, domain = ServerAddress.Domain(Options.ServerUrl) });
+        serverComm = controller.AddComponent(new GameServerComm
+        {
+            services = Services,
+            account = State.Account,
+            domain = ServerAddress.Domain(Options.ServerUrl),
+            replaySubmitAddress = Playback is null ? ServerAddress.ReplaySubmit(Options.ServerUrl) : "",
+            verifiedClaims = State.VerifiedClaims,
+        });
         controller.AddComponent(new RemoteConfigManager { remoteConfig = Services.RemoteConfig });
         var spawner = controller.AddComponent(new ObjectSpawningAI
         {
@@ -116,7 +127,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent(new Camera { OrthographicSize = Design.CameraHalfHeight, BackgroundColor = Palette.Background });
-        cameraObject.AddComponent(new ThemeClient());
+        cameraObject.AddComponent(new ThemeClient { role = ThemeRole.Paper });
         BackgroundField.Build(cameraObject);
         PlayAreaFrame.Build(cameraObject, gameStatus, palette);
 

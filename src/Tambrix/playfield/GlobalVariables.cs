@@ -1,4 +1,5 @@
 using Tambrix.Engine;
+using Tambrix.Platform.Settings;
 
 namespace Tambrix.Playfield;
 
@@ -38,8 +39,16 @@ public sealed class GlobalVariables : Component
     /// <summary>The colour-vision palette is in use; set at every load and by the settings' switch, for every ring coloured from then on.</summary>
     public bool colourVision;
 
-    /// <summary>Less motion for players it makes unwell: no drifting background, a quarter of the explosion's particles.</summary>
-    public bool reducedMotion;
+    /// <summary>
+    /// Less motion for players it makes unwell: no drifting background, a quarter of the
+    /// explosion's particles, and the interface's moves played as fades. Kept by the scene, where
+    /// the animators read it.
+    /// </summary>
+    public bool reducedMotion
+    {
+        get => Scene.ReducedMotion;
+        set => Scene.ReducedMotion = value;
+    }
 
     /// <summary>Where reduced motion is stored (1 on, 0 off); with nothing stored the desktop's own preference counts.</summary>
     public const string ReducedMotionKey = "reducedMotion";
@@ -64,9 +73,6 @@ public sealed class GlobalVariables : Component
     /// <summary>The dark theme is on; read from the stored settings at every scene load.</summary>
     internal bool darkTheme;
 
-    /// <summary>Settings key of the stored theme: 1 dark, anything else light.</summary>
-    public const string DarkThemeKey = "darkTheme";
-
     internal int RandomColor => randomColor;
 
     protected override void Awake()
@@ -74,7 +80,7 @@ public sealed class GlobalVariables : Component
         colourVision = services.Settings.GetInt(ColourVisionKey, 0) == 1;
         reducedMotion = services.Settings.GetInt(ReducedMotionKey, systemPrefersReducedMotion ? 1 : 0) == 1;
         Randomize();
-        darkTheme = services.Settings.GetInt(DarkThemeKey, 0) == 1;
+        darkTheme = services.Settings.GetInt(SettingsKeys.DarkTheme, 0) == 1;
     }
 
     /// <summary>

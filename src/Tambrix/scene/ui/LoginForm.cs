@@ -18,10 +18,10 @@ internal static class LoginForm
         username.IsMainAction = true;
         Label(content, "passwordLabel", Top, new Vector2(0f, -270f), new Vector2(860f, 70f), "Password", 44, Ink.WithAlpha(0.75f), alignment: Alignment.MiddleLeft);
         var password = TextField(content, "password", Top, new Vector2(0f, -370f), new Vector2(860f, 130f), "Your password", password: true);
-        var message = Label(content, "errorText", Top, new Vector2(0f, -530f), new Vector2(860f, 150f), "", 40, Palette.Accent);
+        var message = Label(content, "errorText", Top, new Vector2(0f, -530f), new Vector2(860f, 150f), "", 40, Warning);
         var login = TextButton(content, "loginButton", Top, new Vector2(0f, -710f), new Vector2(860f, 150f), "Log in", Ink, Paper);
         var signin = TextButton(content, "signinButton", Top, new Vector2(0f, -890f), new Vector2(860f, 150f), "Sign in", Faint, Ink);
-        Label(content, "hint", Top, new Vector2(0f, -1040f), new Vector2(860f, 110f), "New here? Choose a name and a password,\nthen press Sign in.", 38, Ink.WithAlpha(0.75f));
+        Label(content, "hint", Top, new Vector2(0f, -1060f), new Vector2(860f, 150f), "New here? Choose a name and a password, then press Sign in.", 38, Ink.WithAlpha(0.75f));
 
         // The form's logic sits on an object that is active from the start, so it hears the
         // automatic login's answer even while the panel is closed.
@@ -31,7 +31,11 @@ internal static class LoginForm
         shake.AddTrigger("shake", new AnimationClip("shake", 0.4f)
             .PositionKeys("", new Keyframe<Vector3>(0f, Vector3.Zero), new Keyframe<Vector3>(0.08f, new Vector3(-16f, 0f, 0f)),
                 new Keyframe<Vector3>(0.16f, new Vector3(16f, 0f, 0f)), new Keyframe<Vector3>(0.24f, new Vector3(-10f, 0f, 0f)),
-                new Keyframe<Vector3>(0.32f, new Vector3(6f, 0f, 0f)), new Keyframe<Vector3>(0.4f, Vector3.Zero)));
+                new Keyframe<Vector3>(0.32f, new Vector3(6f, 0f, 0f)), new Keyframe<Vector3>(0.4f, Vector3.Zero))
+            // Calm: the message stays put and fades up from faint.
+            .CalmVersion(new AnimationClip("shake", 0.4f)
+                .PositionKeys("", (0f, Vector3.Zero))
+                .AlphaKeys("", (0f, 0.2f), (0.4f, 1f))));
         var form = holder.AddComponent(new Log_Sign_inButton { username = username, password = password, errorText = message, messageShake = shake });
         login.OnClick.AddListener(form.LoginRequest);
         signin.OnClick.AddListener(form.SigninRequest);
