@@ -76,12 +76,14 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     private void LifeEnded(Replay life)
     {
         lastLife = life;
-        // The file is written here only for a submission, which is rare (a new verified best) and allocates anyway.
-        if (serverComm is { } comm && comm.WantsLife(life.Score)) comm.SubmitLife(ReplayFile.Write(life));
+        if (WantsLife(life.Score)) serverComm!.SubmitLife(ReplayFile.Write(life));
         LifeRecorded?.Invoke(life);
     }
 
-    /// <remarks>Off the game's thread, which a life's file would otherwise cost an allocation at every death.</remarks>
+    /// <summary>A life to post to the server is made in the frame it ends, as the post goes out then; it is rare (a new verified best) and allocates anyway.</summary>
+    private bool WantsLife(uint score) => serverComm is { } comm && comm.WantsLife(score);
+
+    /// <remarks>Off the game's thread, except for a life wanted at once: a life's file would otherwise cost an allocation at every death.</remarks>
     private void KeepLife(Replay life) => Services.Replays?.Keep(ReplayFile.Write(life), life.Score);
 
     /// <summary>
@@ -98,7 +100,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         Stats.Follow(gameStatus);
         controller.AddComponent(gameStatus);
         controller.AddComponent(new InputController());
-        recorder = controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded, keep = KeepLife });
+        recorder = controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded, keep = KeepLife, wantedAtOnce = WantsLife });
         var ui = controller.AddComponent(new UIEventsController { state = State });
         controller.AddComponent(new Ads { services = Services, state = State, gameId = AdvertScreens.GameId });
         serverComm = controller.AddComponent(new GameServerComm

@@ -14,7 +14,8 @@ namespace Tambrix.Replays;
 /// the game's thread no allocation: the life's events go over in their list, the next life records
 /// into the other one, and the replay reaches <see cref="keep"/> there and <see cref="finished"/>
 /// back on the game's thread at the first frame after it is ready (at the latest when the scene
-/// goes or the program ends).</para>
+/// goes or the program ends). A life that <see cref="wantedAtOnce"/> says is needed in its own frame
+/// (one to post to the server) is made there instead, as before.</para>
 /// <para>For a playback (<see cref="playback"/> set) it puts the recorded state back as the life
 /// starts instead, and keeps how the life ended in <see cref="Outcome"/>, in the frame it ends.</para>
 /// </summary>
@@ -30,6 +31,9 @@ public sealed class ReplayRecorder : Component, InputController.InputListener
 
     /// <summary>Hears every finished life first, off the game's thread: where the file is written.</summary>
     public Action<Replay>? keep;
+
+    /// <summary>Whether a life of this score is needed in the frame it ends; it is then made there, on the game's thread.</summary>
+    public Func<uint, bool>? wantedAtOnce;
 
     /// <summary>The life to put back, when this scene plays one back.</summary>
     public Replay? playback;
@@ -108,6 +112,13 @@ public sealed class ReplayRecorder : Component, InputController.InputListener
             return;
         }
         Settle();
+        if (wantedAtOnce?.Invoke(score) == true)
+        {
+            var replay = Make(life, events, startState);
+            keep?.Invoke(replay);
+            finished?.Invoke(replay);
+            return;
+        }
         ended = life;
         (events, endedEvents) = (endedEvents, events);
         (startState, endedState) = (endedState, startState);
