@@ -64,6 +64,13 @@ public sealed class Scene
 
     /// <summary>The focus ring's colour; the game keeps it in its theme's foreground.</summary>
     public Color FocusRingColor { get; set; } = Color.Black;
+
+    /// <summary>
+    /// The band between the control and its focus ring; the game keeps it in its theme's
+    /// background, so the ring shows against it over a dimmed screen or a ring of colour too.
+    /// </summary>
+    public Color FocusRingHaloColor { get; set; } = Color.White;
+
     internal List<Component> Steppers => steppers;
     internal List<Component> PendingStart => pendingStart;
 
