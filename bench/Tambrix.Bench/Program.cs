@@ -16,6 +16,8 @@ public static class Program
                 return SettingsBenchmark.Run(args[1..]);
             case "bare":
                 return BareEndpoint.Run(args[1..]);
+            case "serve":
+                return BenchServer.Run(args[1..]);
             case "server":
                 return ServerBenchmark.Run(args[1..]);
             case "ranking":
@@ -27,7 +29,7 @@ public static class Program
             case "peer":
                 return PeerStress.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Tambrix.Bench engine | bare --urls URL | sounds | settings [--dir DIR] [--writes N] | server [--db CONNECTION] [--accounts N] | ranking --db POSTGRES [--accounts N] [--queries N] | ranking-reply | verify [LIVES] | peer [--url URL] [--logins N] [--pairs N]");
+                Console.Error.WriteLine("usage: Tambrix.Bench engine | bare --urls URL | sounds | settings [--dir DIR] [--writes N] | serve --iterations N [server options] | server [--db CONNECTION] [--accounts N] | ranking --db POSTGRES [--accounts N] [--queries N] | ranking-reply | verify [LIVES] | peer [--url URL] [--logins N] [--pairs N]");
                 return 2;
         }
     }

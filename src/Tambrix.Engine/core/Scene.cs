@@ -71,6 +71,9 @@ public sealed class Scene
     /// </summary>
     public Color FocusRingHaloColor { get; set; } = Color.White;
 
+    /// <summary>The player asked for less motion: a clip that has a calm version plays that instead, from its next start (<see cref="AnimationClip.Calm"/>).</summary>
+    public bool ReducedMotion { get; set; }
+
     internal List<Component> Steppers => steppers;
     internal List<Component> PendingStart => pendingStart;
 

@@ -141,6 +141,9 @@ public sealed class PostgresGameStore : SqlGameStore
     // Any fixed number will do, as long as every server of this game uses the same one.
     protected override string? SchemaLockSql => "SELECT pg_advisory_xact_lock(7261001)";
 
+    // One group of writes at a time across all servers of the database; held until the group commits.
+    protected override string? GroupLockSql => "SELECT pg_advisory_xact_lock(7261002)";
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) => await source.OpenConnectionAsync(cancel);
 
     public override async Task<long?> RankingVersionAsync(CancellationToken cancel = default)
@@ -150,10 +153,9 @@ public sealed class PostgresGameStore : SqlGameStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel));
     }
 
-    public override Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
+    public override Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => WriteAsync(async (_, transaction) =>
     {
-        await using var command = Command(connection, transaction, "UPDATE ranking_version SET version = version + 1 WHERE id = 1");
-        return await command.ExecuteNonQueryAsync();
+        return await Prepared(transaction, "UPDATE ranking_version SET version = version + 1 WHERE id = 1").ExecuteNonQueryAsync();
     }, cancel);
 
     public override void Dispose()

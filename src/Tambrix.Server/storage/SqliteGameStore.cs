@@ -144,6 +144,19 @@ public sealed class SqliteGameStore : SqlGameStore
         return connection;
     }
 
+    /// <summary>
+    /// The writer's connection gets a page cache that holds the accounts of a large server (64 MiB
+    /// at most): it is the only connection that writes, so what it has cached stays good.
+    /// </summary>
+    protected override async ValueTask<DbConnection> OpenForWritingAsync(CancellationToken cancel)
+    {
+        var connection = await OpenAsync(cancel);
+        using var setup = connection.CreateCommand();
+        setup.CommandText = "PRAGMA cache_size = -65536";
+        setup.ExecuteNonQuery();
+        return connection;
+    }
+
     public override void Dispose()
     {
         StopWriting();
