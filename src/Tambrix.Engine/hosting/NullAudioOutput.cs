@@ -22,4 +22,6 @@ public sealed class NullAudioOutput(int sampleRate = 48000) : IAudioOutput
     }
 
     public void Write(ReadOnlySpan<float> interleaved) { }
+
+    public bool Discards => true;
 }
