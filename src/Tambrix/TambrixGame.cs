@@ -60,6 +60,15 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         return life;
     }
 
+    /// <summary>The best life kept on this device, or null when there is none this version can play.</summary>
+    public Replay? BestLife() => Services.Replays?.Best() is { } file ? ReplayFile.TryRead(file, Version, out _) : null;
+
+    /// <summary>Asks to watch the best life kept ("Watch my best"); nothing happens when there is none to play.</summary>
+    public void WatchBest()
+    {
+        if (BestLife() is { } best) WatchRequested = best;
+    }
+
     private void LifeEnded(Replay life)
     {
         LastLife = life;
@@ -85,7 +94,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded });
         var ui = controller.AddComponent(new UIEventsController { state = State });
         controller.AddComponent(new Ads { services = Services, state = State, gameId = AdvertScreens.GameId });
-        controller.AddComponent(new GameServerComm { services = Services, account = State.Account, domain = ServerAddress.Domain(Options.ServerUrl) });
+        controller.AddComponent(new GameServerComm { services = Services, account = State.Account, offers = State.RankingOffers, domain = ServerAddress.Domain(Options.ServerUrl) });
         controller.AddComponent(new RemoteConfigManager { remoteConfig = Services.RemoteConfig });
         var spawner = controller.AddComponent(new ObjectSpawningAI
         {
