@@ -113,7 +113,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent(new Camera { OrthographicSize = Design.CameraHalfHeight, BackgroundColor = Palette.Background });
-        cameraObject.AddComponent(new ThemeClient());
+        cameraObject.AddComponent(new ThemeClient { role = ThemeRole.Paper });
         BackgroundField.Build(cameraObject);
         PlayAreaFrame.Build(cameraObject, gameStatus, palette);
 

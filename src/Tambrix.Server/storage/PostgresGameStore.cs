@@ -107,6 +107,23 @@ public sealed class PostgresGameStore : SqlGameStore
         ALTER TABLE accounts ADD COLUMN skeleton TEXT;
         CREATE UNIQUE INDEX accounts_skeleton ON accounts (skeleton);
         """,
+        // Bests the server has seen played back, all-time and by week (verified rankings); safe to run again.
+        """
+        CREATE TABLE IF NOT EXISTS verified_bests (
+            account_id BIGINT PRIMARY KEY REFERENCES accounts (id),
+            best INTEGER NOT NULL,
+            best_at BIGINT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS verified_ranking ON verified_bests (best DESC, best_at, account_id);
+        CREATE TABLE IF NOT EXISTS verified_weekly (
+            week INTEGER NOT NULL,
+            account_id BIGINT NOT NULL REFERENCES accounts (id),
+            best INTEGER NOT NULL,
+            best_at BIGINT NOT NULL,
+            PRIMARY KEY (week, account_id)
+        );
+        CREATE INDEX IF NOT EXISTS verified_weekly_ranking ON verified_weekly (week, best DESC, best_at, account_id);
+        """,
     ];
 
     private readonly NpgsqlDataSource source;
@@ -133,10 +150,9 @@ public sealed class PostgresGameStore : SqlGameStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel));
     }
 
-    public override Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
+    public override Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => WriteAsync(async (_, transaction) =>
     {
-        await using var command = Command(connection, transaction, "UPDATE ranking_version SET version = version + 1 WHERE id = 1");
-        return await command.ExecuteNonQueryAsync();
+        return await Prepared(transaction, "UPDATE ranking_version SET version = version + 1 WHERE id = 1").ExecuteNonQueryAsync();
     }, cancel);
 
     public override void Dispose()

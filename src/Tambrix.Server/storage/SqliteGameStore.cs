@@ -90,6 +90,23 @@ public sealed class SqliteGameStore : SqlGameStore
         ALTER TABLE accounts ADD COLUMN skeleton TEXT;
         CREATE UNIQUE INDEX accounts_skeleton ON accounts (skeleton);
         """,
+        // Bests the server has seen played back, all-time and by week (verified rankings); safe to run again.
+        """
+        CREATE TABLE IF NOT EXISTS verified_bests (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts (id),
+            best INTEGER NOT NULL,
+            best_at INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS verified_ranking ON verified_bests (best DESC, best_at, account_id);
+        CREATE TABLE IF NOT EXISTS verified_weekly (
+            week INTEGER NOT NULL,
+            account_id INTEGER NOT NULL REFERENCES accounts (id),
+            best INTEGER NOT NULL,
+            best_at INTEGER NOT NULL,
+            PRIMARY KEY (week, account_id)
+        );
+        CREATE INDEX IF NOT EXISTS verified_weekly_ranking ON verified_weekly (week, best DESC, best_at, account_id);
+        """,
     ];
 
     private readonly string connectionString;
@@ -123,6 +140,19 @@ public sealed class SqliteGameStore : SqlGameStore
         // only possibly the last commits on a power cut.
         using var setup = connection.CreateCommand();
         setup.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON";
+        setup.ExecuteNonQuery();
+        return connection;
+    }
+
+    /// <summary>
+    /// The writer's connection gets a page cache that holds the accounts of a large server (64 MiB
+    /// at most): it is the only connection that writes, so what it has cached stays good.
+    /// </summary>
+    protected override async ValueTask<DbConnection> OpenForWritingAsync(CancellationToken cancel)
+    {
+        var connection = await OpenAsync(cancel);
+        using var setup = connection.CreateCommand();
+        setup.CommandText = "PRAGMA cache_size = -65536";
         setup.ExecuteNonQuery();
         return connection;
     }

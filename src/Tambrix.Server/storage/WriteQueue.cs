@@ -8,6 +8,12 @@ namespace Tambrix.GameServer.Storage;
 /// each write under a savepoint of its own: one failing write fails alone, and every write is
 /// committed before its caller hears of it. Nothing waits on purpose for company: a write waits at
 /// most for the commit in progress and then its own, and a group holds at most <see cref="MaxGroup"/>.
+/// <para>
+/// The writer keeps its connection and the statements it has prepared on it from one group to the
+/// next: preparing a report's statements (a trigger's among them) cost more than running them, and
+/// on SQLite the connection's page cache stays good only while no other connection writes, which
+/// none does. A group that fails as a whole lets the connection go; the next one opens another.
+/// </para>
 /// </summary>
 internal sealed class WriteQueue
 {
@@ -15,7 +21,9 @@ internal sealed class WriteQueue
 
     private readonly Func<CancellationToken, ValueTask<DbConnection>> open;
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Dictionary<string, DbCommand> statements = new(StringComparer.Ordinal);
     private readonly Task writer;
+    private DbConnection? connection;
 
     public WriteQueue(Func<CancellationToken, ValueTask<DbConnection>> open)
     {
@@ -28,6 +36,36 @@ internal sealed class WriteQueue
         var pending = new PendingWrite<T>(work);
         ObjectDisposedException.ThrowIf(!writes.Writer.TryWrite(pending), this);
         return pending.Result;
+    }
+
+    /// <summary>
+    /// The writer's statement for this text, prepared once on its connection and given these values.
+    /// Only for work running in this queue; the statement belongs to the queue, so it is not disposed.
+    /// </summary>
+    public DbCommand Prepared(DbTransaction transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        if (connection is null || transaction.Connection != connection) throw new InvalidOperationException("a prepared statement outside the writer's own transaction");
+        if (statements.TryGetValue(sql, out var command))
+        {
+            foreach (var (name, value) in parameters) command.Parameters["@" + name].Value = value;
+        }
+        else
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var (name, value) in parameters)
+            {
+                var parameter = command.CreateParameter();
+                parameter.ParameterName = "@" + name;
+                parameter.Value = value;
+                command.Parameters.Add(parameter);
+            }
+            command.Transaction = transaction;
+            command.Prepare();
+            statements.Add(sql, command);
+        }
+        command.Transaction = transaction;
+        return command;
     }
 
     /// <summary>Takes no more writes and lets the ones queued finish, for a while at most.</summary>
@@ -45,19 +83,19 @@ internal sealed class WriteQueue
             while (group.Count < MaxGroup && writes.Reader.TryRead(out var next)) group.Add(next);
             try
             {
-                await using var connection = await open(CancellationToken.None);
+                connection ??= await open(CancellationToken.None);
                 await using var transaction = await connection.BeginTransactionAsync();
                 foreach (var write in group)
                 {
-                    await transaction.SaveAsync("one_write");
+                    await Prepared(transaction, "SAVEPOINT one_write").ExecuteNonQueryAsync();
                     try
                     {
                         await write.RunAsync(connection, transaction);
-                        await transaction.ReleaseAsync("one_write");
+                        await Prepared(transaction, "RELEASE SAVEPOINT one_write").ExecuteNonQueryAsync();
                     }
                     catch (DbException e)
                     {
-                        await transaction.RollbackAsync("one_write");
+                        await Prepared(transaction, "ROLLBACK TO SAVEPOINT one_write").ExecuteNonQueryAsync();
                         write.Fail(e);
                     }
                 }
@@ -67,9 +105,19 @@ internal sealed class WriteQueue
             catch (Exception e)
             {
                 foreach (var write in group) write.Fail(e);
+                await LetGoAsync();
             }
             group.Clear();
         }
+        await LetGoAsync();
+    }
+
+    private async ValueTask LetGoAsync()
+    {
+        foreach (var command in statements.Values) await command.DisposeAsync();
+        statements.Clear();
+        if (connection is not null) await connection.DisposeAsync();
+        connection = null;
     }
 
     private abstract class PendingWrite

@@ -1,8 +1,6 @@
 using Tambrix.Config;
 using Tambrix.Engine;
 using Tambrix.Platform.Keyring;
-using Tambrix.Run;
-using Tambrix.UI;
 
 namespace Tambrix.Online;
 
@@ -88,10 +86,10 @@ public sealed class GameServerComm : Component, RemoteConfigListener
     /// <summary>Where earlier versions kept the password in the clear; only read, to move it into the keyring.</summary>
     public static readonly string oldPasswordName = "password";
 
-    private GameStatus gameStatus = null!;
-    private UIEventsController uIEventsController = null!;
-    private GameAudioController gameAudioController = null!;
-    private ThemeServer themeServer = null!;
+    private IAccountRun gameStatus = null!;
+    private IOnlineScreens uIEventsController = null!;
+    private ISyncedAudio gameAudioController = null!;
+    private ISyncedTheme themeServer = null!;
 
     /// <summary>The settings as they were before the player could change them; absent after every scene load.</summary>
     private string? settingsSignatureBeforeChange;
@@ -262,10 +260,10 @@ public sealed class GameServerComm : Component, RemoteConfigListener
     private void Init()
     {
         var controller = Scene.FindWithTag("SceneController")!;
-        gameStatus = controller.GetComponent<GameStatus>()!;
-        uIEventsController = controller.GetComponent<UIEventsController>()!;
-        gameAudioController = controller.GetComponent<GameAudioController>()!;
-        themeServer = controller.GetComponent<ThemeServer>()!;
+        gameStatus = controller.GetComponent<IAccountRun>()!;
+        uIEventsController = controller.GetComponent<IOnlineScreens>()!;
+        gameAudioController = controller.GetComponent<ISyncedAudio>()!;
+        themeServer = controller.GetComponent<ISyncedTheme>()!;
         settingsSync = new SettingsSync(services.Settings);
         Owner.GetComponent<RemoteConfigManager>()!.AddListener(this);
     }

@@ -17,7 +17,7 @@ internal static class LeaderboardView
     public static readonly Color ThirdPlaceMedal = Color.FromBytes(0xC2, 0x78, 0x3A);
 
     /// <summary>A faint fill in the theme's foreground, so rows show in the light and the dark theme.</summary>
-    public static readonly Color RowColor = Faint;
+    public static readonly Paint RowColor = Faint;
 
     /// <summary>Multiplies the row: tints it blue and makes the faint fill nearly twice as strong, so the player's own row stands out in either theme while its texts keep 4.5:1.</summary>
     public static readonly Color SelectedColorForThisUser = new(0.55f, 0.8f, 1f, 1.8f);
@@ -39,7 +39,7 @@ internal static class LeaderboardView
         // right: a place as long as "#1234 of 50 210" and a name of 24 letters both keep their own
         // row, and every text stays at its size even in the smallest window.
         var line = Box(frame, "userInfo", Top, new Vector2(0f, -240f), new Vector2(960f, 250f));
-        line.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, Color = Faint, RaycastTarget = false });
+        Painted(line.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, RaycastTarget = false }), Faint);
         var name = Label(line, "username", Centre, new Vector2(-180f, 75f), new Vector2(540f, 76f), "", 48, Ink, bold: true, Alignment.MiddleLeft);
         var position = Label(line, "position", Centre, new Vector2(-225f, 0f), new Vector2(450f, 70f), "#–", 44, Ink, bold: true, Alignment.MiddleLeft);
         // Only the first three have a medal, and their place is short: it follows "#1" to "#3".
@@ -81,14 +81,14 @@ internal static class LeaderboardView
     {
         var row = scene.CreateObject("row");
         row.AddComponent(new RectTransform { SizeDelta = RowSize });
-        FollowTheme(row.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 28f, Color = RowColor, RaycastTarget = false }));
+        Painted(row.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 28f, RaycastTarget = false }), RowColor);
         Label(row, "place", Centre, new Vector2(-300f, 0f), new Vector2(120f, 80f), "", 44, Ink, bold: true);
         Label(row, "username", Centre, new Vector2(90f, 28f), new Vector2(640f, 64f), "", 46, Ink, bold: true, Alignment.MiddleLeft);
         Label(row, "bestScore", Centre, new Vector2(-40f, -32f), new Vector2(380f, 56f), "", 36, Ink.WithAlpha(0.9f), alignment: Alignment.MiddleLeft);
         Label(row, "drops", Centre, new Vector2(290f, -32f), new Vector2(260f, 56f), "", 36, Ink.WithAlpha(0.9f), alignment: Alignment.MiddleLeft);
         var medal = Box(row, "medal", Centre, new Vector2(-410f, 0f), new Vector2(80f));
         medal.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false });
-        Label(medal, "number", Centre, Vector2.Zero, new Vector2(70f), "", 40, MedalInk, bold: true);
+        Label(medal, "number", Centre, Vector2.Zero, new Vector2(70f), "", 40, Paint.Fixed(MedalInk), bold: true);
         medal.SetActive(false);
         return row;
     }
