@@ -15,6 +15,9 @@ public sealed class ProgramState(GameServices services)
     /// <summary>What the game server turned out not to offer beyond the game's own scripts.</summary>
     public RankingOffers RankingOffers { get; } = new();
 
+    /// <summary>The server's replay verification as this program run knows it.</summary>
+    public VerifiedClaims VerifiedClaims { get; } = new();
+
     /// <summary>The next scene load starts a run at once (Play again).</summary>
     public bool AutoPlay { get; set; }
 

@@ -69,10 +69,16 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         if (BestLife() is { } best) WatchRequested = best;
     }
 
+    /// <summary>The current scene's exchanges with the game server.</summary>
+    private GameServerComm? serverComm;
+
     private void LifeEnded(Replay life)
     {
         LastLife = life;
-        Services.Replays?.Keep(ReplayFile.Write(life), life.Score);
+        // The file is written only for someone who takes it.
+        byte[]? file = null;
+        if (Services.Replays is { } replays) replays.Keep(file = ReplayFile.Write(life), life.Score);
+        if (serverComm is { } comm && comm.WantsLife(life.Score)) comm.SubmitLife(file ?? ReplayFile.Write(life));
         LifeRecorded?.Invoke(life);
     }
 
@@ -94,7 +100,15 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded });
         var ui = controller.AddComponent(new UIEventsController { state = State });
         controller.AddComponent(new Ads { services = Services, state = State, gameId = AdvertScreens.GameId });
-        controller.AddComponent(new GameServerComm { services = Services, account = State.Account, offers = State.RankingOffers, domain = ServerAddress.Domain(Options.ServerUrl) });
+        serverComm = controller.AddComponent(new GameServerComm
+        {
+            services = Services,
+            account = State.Account,
+            offers = State.RankingOffers,
+            domain = ServerAddress.Domain(Options.ServerUrl),
+            replaySubmitAddress = Playback is null ? ServerAddress.ReplaySubmit(Options.ServerUrl) : "",
+            verifiedClaims = State.VerifiedClaims,
+        });
         controller.AddComponent(new RemoteConfigManager { remoteConfig = Services.RemoteConfig });
         var spawner = controller.AddComponent(new ObjectSpawningAI
         {
