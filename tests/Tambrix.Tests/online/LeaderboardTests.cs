@@ -143,6 +143,8 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
     public void Against_the_peer_which_has_no_place_script_the_own_line_stays_as_it_was_and_the_place_is_asked_once_a_program_run()
     {
         for (int i = 0; i < 50; i++) peer.Account($"p{i:00}", "password1", 10 + i, 0);
+        // A set-up post the peer dropped is sent again: count from here.
+        int setup = peer.Requests().Count;
         var game = Game(peer);
         Submit(game, "bob", "password1", signIn: true);
         game.Answered(4);
@@ -156,7 +158,7 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
         Click(game, "leaderboardButton");
         game.Answered(5);
         Assert.Equal(["sign_in.php", "get_user_settings.php", "get_leaderboard.php", "get_place.php", "get_leaderboard.php"],
-            peer.Requests().Skip(100).Select(r => r.Script));
+            peer.Requests().Skip(setup).Select(r => r.Script));
     }
 
     [Fact]
