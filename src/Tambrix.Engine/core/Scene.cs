@@ -64,6 +64,9 @@ public sealed class Scene
 
     /// <summary>The focus ring's colour; the game keeps it in its theme's foreground.</summary>
     public Color FocusRingColor { get; set; } = Color.Black;
+
+    /// <summary>The player asked for less motion: a clip that has a calm version plays that instead, from its next start (<see cref="AnimationClip.Calm"/>).</summary>
+    public bool ReducedMotion { get; set; }
     internal List<Component> Steppers => steppers;
     internal List<Component> PendingStart => pendingStart;
 

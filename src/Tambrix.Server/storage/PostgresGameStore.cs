@@ -141,6 +141,9 @@ public sealed class PostgresGameStore : SqlGameStore
     // Any fixed number will do, as long as every server of this game uses the same one.
     protected override string? SchemaLockSql => "SELECT pg_advisory_xact_lock(7261001)";
 
+    // One group of writes at a time across all servers of the database; held until the group commits.
+    protected override string? GroupLockSql => "SELECT pg_advisory_xact_lock(7261002)";
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) => await source.OpenConnectionAsync(cancel);
 
     public override async Task<long?> RankingVersionAsync(CancellationToken cancel = default)

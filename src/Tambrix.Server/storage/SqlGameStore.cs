@@ -22,10 +22,18 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>Run inside the schema transaction first, so two servers starting together do not both upgrade.</summary>
     protected virtual string? SchemaLockSql => null;
 
+    /// <summary>
+    /// Run at the start of every group of writes when several servers may write to one database.
+    /// A group takes the locks of its writes' rows (accounts, the counts behind places, the ranking's
+    /// version) in the order its writes came in, so two servers' groups over the same players would
+    /// each wait for the other's rows until the database broke the deadlock by failing a write.
+    /// </summary>
+    protected virtual string? GroupLockSql => null;
+
     private WriteQueue? writes;
 
     /// <summary>Starts the write queue; an engine calls it once it can open connections.</summary>
-    protected void StartWriting() => writes = new WriteQueue(OpenForWritingAsync);
+    protected void StartWriting() => writes = new WriteQueue(OpenForWritingAsync, GroupLockSql);
 
     protected void StopWriting() => writes?.Complete();
 

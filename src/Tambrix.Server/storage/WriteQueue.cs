@@ -20,14 +20,17 @@ internal sealed class WriteQueue
     public const int MaxGroup = 128;
 
     private readonly Func<CancellationToken, ValueTask<DbConnection>> open;
+    private readonly string? groupLockSql;
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Dictionary<string, DbCommand> statements = new(StringComparer.Ordinal);
     private readonly Task writer;
     private DbConnection? connection;
 
-    public WriteQueue(Func<CancellationToken, ValueTask<DbConnection>> open)
+    /// <param name="groupLockSql">Run first in every group, where several servers write to one database (see <see cref="SqlGameStore.GroupLockSql"/>).</param>
+    public WriteQueue(Func<CancellationToken, ValueTask<DbConnection>> open, string? groupLockSql)
     {
         this.open = open;
+        this.groupLockSql = groupLockSql;
         writer = Task.Run(WriteLoopAsync);
     }
 
@@ -85,6 +88,7 @@ internal sealed class WriteQueue
             {
                 connection ??= await open(CancellationToken.None);
                 await using var transaction = await connection.BeginTransactionAsync();
+                if (groupLockSql is not null) await Prepared(transaction, groupLockSql).ExecuteNonQueryAsync();
                 foreach (var write in group)
                 {
                     await Prepared(transaction, "SAVEPOINT one_write").ExecuteNonQueryAsync();
