@@ -25,7 +25,7 @@ record() { # NAME TARGET_FPS TIME_SCALE
   done
   kill -TERM "$(cat "$work/$1.pid")"
   wait "$runner" || true
-  echo "$1: $(ls "$kept" | wc -l) lives kept; $(tail -n 1 "$work/$1.out")"
+  echo "$1: $(ls "$kept" | wc -l) lives kept"
 }
 
 record uncapped 0 8

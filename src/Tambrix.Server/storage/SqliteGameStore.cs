@@ -109,7 +109,12 @@ public sealed class SqliteGameStore : SqlGameStore
         """,
     ];
 
+    /// <summary>How often the log is copied back into the database, away from the writer.</summary>
+    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(200);
+
     private readonly string connectionString;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly Task checkpoints;
 
     public SqliteGameStore(string connectionString)
     {
@@ -126,6 +131,7 @@ public sealed class SqliteGameStore : SqlGameStore
         wal.CommandText = "PRAGMA journal_mode = WAL";
         wal.ExecuteNonQuery();
         StartWriting();
+        checkpoints = Task.Run(CheckpointLoopAsync);
     }
 
     protected override IReadOnlyList<string> SchemaSteps => Steps;
@@ -146,19 +152,51 @@ public sealed class SqliteGameStore : SqlGameStore
 
     /// <summary>
     /// The writer's connection gets a page cache that holds the accounts of a large server (64 MiB
-    /// at most): it is the only connection that writes, so what it has cached stays good.
+    /// at most): it is the only connection that writes, so what it has cached stays good. It copies
+    /// the log back into the database itself only when the log has grown past 80 MiB, which the
+    /// checkpoints beside it keep from happening: a commit that also checkpoints waits for two
+    /// flushes to disk, and every write of its group with it.
     /// </summary>
     protected override async ValueTask<DbConnection> OpenForWritingAsync(CancellationToken cancel)
     {
         var connection = await OpenAsync(cancel);
         using var setup = connection.CreateCommand();
-        setup.CommandText = "PRAGMA cache_size = -65536";
+        setup.CommandText = "PRAGMA cache_size = -65536; PRAGMA wal_autocheckpoint = 20000";
         setup.ExecuteNonQuery();
         return connection;
     }
 
+    /// <summary>
+    /// Copies what the log holds back into the database on a connection of its own, beside the
+    /// writer (a passive checkpoint waits for no one). A failed one is tried again the next time.
+    /// </summary>
+    private async Task CheckpointLoopAsync()
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(CheckpointEvery, stopping.Token);
+                await using var connection = await OpenAsync(stopping.Token);
+                using var checkpoint = connection.CreateCommand();
+                checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                checkpoint.ExecuteNonQuery();
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (SqliteException)
+            {
+            }
+        }
+    }
+
     public override void Dispose()
     {
+        stopping.Cancel();
+        checkpoints.Wait(TimeSpan.FromSeconds(10));
+        stopping.Dispose();
         StopWriting();
         SqliteConnection.ClearAllPools();
     }
