@@ -32,8 +32,10 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
             return;
         }
         Directory.CreateDirectory(folder);
+        // A display of its own: on the shared one another test's window may take the focus, and an unfocused game holds still.
+        using var display = PrivateDisplay.StartOwn();
         var run = DesktopProcess.Run(["--bot", "--no-audio", "--server", "none", "--data-dir", folder, "--target-fps", $"{targetFps}",
-            "--time-scale", $"{timeScale}", "--frames", $"{frames}"], underXvfb: true);
+            "--time-scale", $"{timeScale}", "--frames", $"{frames}"], environment: e => e["DISPLAY"] = display.Display);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         using (var summary = JsonDocument.Parse(run.LastLine))
             output.WriteLine($"{summary.RootElement.GetProperty("steps")} steps in {frames} frames at {summary.RootElement.GetProperty("fps")} fps");
