@@ -13,6 +13,9 @@ public abstract partial class SqlGameStore : IGameStore
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
 
+    /// <summary>The write queue's connection: opened by its single writer, so no write of this store is in progress.</summary>
+    protected virtual ValueTask<DbConnection> OpenForWritingAsync(CancellationToken cancel) => OpenAsync(cancel);
+
     /// <summary>The schema version that brought the skeleton column, after which the accounts made before it get theirs.</summary>
     protected abstract int SkeletonVersion { get; }
 
@@ -22,7 +25,7 @@ public abstract partial class SqlGameStore : IGameStore
     private WriteQueue? writes;
 
     /// <summary>Starts the write queue; an engine calls it once it can open connections.</summary>
-    protected void StartWriting() => writes = new WriteQueue(OpenAsync);
+    protected void StartWriting() => writes = new WriteQueue(OpenForWritingAsync);
 
     protected void StopWriting() => writes?.Complete();
 
