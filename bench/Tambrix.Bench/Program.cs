@@ -16,16 +16,20 @@ public static class Program
                 return SettingsBenchmark.Run(args[1..]);
             case "bare":
                 return BareEndpoint.Run(args[1..]);
+            case "serve":
+                return BenchServer.Run(args[1..]);
             case "server":
                 return ServerBenchmark.Run(args[1..]);
             case "ranking":
                 return RankingBenchmark.Run(args[1..]);
             case "ranking-reply":
                 return RankingReplyBenchmark.Run();
+            case "verify":
+                return VerifyBenchmark.Run(args[1..]);
             case "peer":
                 return PeerStress.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Tambrix.Bench engine | bare --urls URL | sounds | settings [--dir DIR] [--writes N] | server [--db CONNECTION] [--accounts N] | ranking --db POSTGRES [--accounts N] [--queries N] | ranking-reply | peer [--url URL] [--logins N] [--pairs N]");
+                Console.Error.WriteLine("usage: Tambrix.Bench engine | bare --urls URL | sounds | settings [--dir DIR] [--writes N] | serve --iterations N [server options] | server [--db CONNECTION] [--accounts N] | ranking --db POSTGRES [--accounts N] [--queries N] | ranking-reply | verify [LIVES] | peer [--url URL] [--logins N] [--pairs N]");
                 return 2;
         }
     }

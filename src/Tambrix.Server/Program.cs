@@ -34,7 +34,9 @@ public sealed class Program
             return 0;
         }
         // appsettings.json and the usual variables first, then TAMBRIX_… variables, then the command line.
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [] });
+        // Options are read once at the start, so appsettings.json is not watched: the watch covers the
+        // whole working folder, where a database file often lives, and every write to it woke the watcher.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = ["--hostBuilder:reloadConfigOnChange=false"] });
         builder.Configuration.AddInMemoryCollection(CommandLine.FromEnvironment(Environment.GetEnvironmentVariables()));
         builder.Configuration.AddInMemoryCollection(request.Values);
         if (StandaloneSetup.Configure(builder) is { } problem)

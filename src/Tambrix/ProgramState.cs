@@ -12,6 +12,9 @@ public sealed class ProgramState(GameServices services)
     /// <summary>The logged-in account and its remembered credentials.</summary>
     public AccountSession Account { get; } = new(services.Settings, services.Credentials);
 
+    /// <summary>The server's replay verification as this program run knows it.</summary>
+    public VerifiedClaims VerifiedClaims { get; } = new();
+
     /// <summary>The next scene load starts a run at once (Play again).</summary>
     public bool AutoPlay { get; set; }
 

@@ -60,10 +60,16 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         return life;
     }
 
+    /// <summary>The current scene's exchanges with the game server.</summary>
+    private GameServerComm? serverComm;
+
     private void LifeEnded(Replay life)
     {
         LastLife = life;
-        Services.Replays?.Keep(ReplayFile.Write(life), life.Score);
+        // The file is written only for someone who takes it.
+        byte[]? file = null;
+        if (Services.Replays is { } replays) replays.Keep(file = ReplayFile.Write(life), life.Score);
+        if (serverComm is { } comm && comm.WantsLife(life.Score)) comm.SubmitLife(file ?? ReplayFile.Write(life));
         LifeRecorded?.Invoke(life);
     }
 
@@ -85,7 +91,14 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded });
         var ui = controller.AddComponent(new UIEventsController { state = State });
         controller.AddComponent(new Ads { services = Services, state = State, gameId = AdvertScreens.GameId });
-        controller.AddComponent(new GameServerComm { services = Services, account = State.Account, domain = ServerAddress.Domain(Options.ServerUrl) });
+        serverComm = controller.AddComponent(new GameServerComm
+        {
+            services = Services,
+            account = State.Account,
+            domain = ServerAddress.Domain(Options.ServerUrl),
+            replaySubmitAddress = Playback is null ? ServerAddress.ReplaySubmit(Options.ServerUrl) : "",
+            verifiedClaims = State.VerifiedClaims,
+        });
         controller.AddComponent(new RemoteConfigManager { remoteConfig = Services.RemoteConfig });
         var spawner = controller.AddComponent(new ObjectSpawningAI
         {
@@ -104,7 +117,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent(new Camera { OrthographicSize = Design.CameraHalfHeight, BackgroundColor = Palette.Background });
-        cameraObject.AddComponent(new ThemeClient());
+        cameraObject.AddComponent(new ThemeClient { role = ThemeRole.Paper });
         BackgroundField.Build(cameraObject);
         PlayAreaFrame.Build(cameraObject, gameStatus, palette);
 

@@ -37,6 +37,7 @@ public sealed class CanvasPainter
     private FrameContents contents = null!;
     private Scene scene = null!;
     private int width, height;
+    private float textScale = 1f;
 
     public CanvasPainter(TextPainter text, RaylibVideoPainter video, ShapePainter shapes)
     {
@@ -99,7 +100,11 @@ public sealed class CanvasPainter
         graphic = 0;
         maskDepth = 0;
         var canvases = Canvas.InDrawOrder(scene);
-        for (int i = 0; i < canvases.Count; i++) DrawObject(canvases[i].Owner, isRoot: true);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            textScale = canvases[i].TextScale;
+            DrawObject(canvases[i].Owner, isRoot: true);
+        }
     }
 
     private void DrawObject(SceneObject obj, bool isRoot)
@@ -249,7 +254,7 @@ public sealed class CanvasPainter
         var rect = ViewMapping.CanvasToPixel(rt.WorldRect, height);
         int caret = -1;
         if (contents.FocusedField is { } field && field.TextComponent == t && (int)(scene.Time.Time * 2.0) % 2 == 0) caret = field.CaretPosition;
-        text.DrawBlock(t, rect, t.FontSize * scale, t.MinFontSize * scale, color.ToRaylib(), caret);
+        text.DrawBlock(t, rect, t.FontSize * scale * textScale, t.MinFontSize * scale, color.ToRaylib(), caret);
     }
 
     private void DrawRing(Image image, PixelRect r, Matrix3x2 m, float pixels, Engine.Color color, bool radial)

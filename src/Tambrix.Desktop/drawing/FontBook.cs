@@ -11,7 +11,7 @@ namespace Tambrix.Desktop.Drawing;
 /// built also brings in the rest of printable ASCII, so later texts rarely need another rebuild.
 /// If no glyph can be made, raylib's built-in font. Load only after the window exists.
 /// </summary>
-public sealed unsafe class FontBook : IDisposable
+public sealed unsafe class FontBook : IDisposable, IGlyphAdvances
 {
     /// <summary>Glyphs are rasterised this tall and scaled (with mipmaps) to the size drawn.</summary>
     public const int BaseSize = 72;

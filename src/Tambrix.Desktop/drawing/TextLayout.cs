@@ -20,7 +20,7 @@ public sealed class TextLayout
     private TextBuffers.Slot? source;
     private int version = -1;
     private int generation = -1;
-    private FontBook? font;
+    private IGlyphAdvances? font;
     private float requested = -1f, smallest, maxWidth = -1f, maxHeight = -1f;
     private bool bestFit;
     private bool brokeWord;
@@ -40,7 +40,7 @@ public sealed class TextLayout
     public float LineWidth(int line) => lineWidth[line];
 
     /// <summary>Lays the slot's text out again if anything it depends on changed.</summary>
-    public void Update(TextBuffers.Slot slot, FontBook font, int fontGeneration, float size, float minSize, bool bestFit, float width, float height)
+    public void Update(TextBuffers.Slot slot, IGlyphAdvances font, int fontGeneration, float size, float minSize, bool bestFit, float width, float height)
     {
         if (slot.Version == version && fontGeneration == generation && ReferenceEquals(font, this.font) && size == requested
             && minSize == smallest && bestFit == this.bestFit && width == maxWidth && height == maxHeight) return;
@@ -67,7 +67,11 @@ public sealed class TextLayout
             }
         }
         Size = s;
+        Overflows = !Fits(s);
     }
+
+    /// <summary>The text does not fit its box even at the size it is drawn at: a line passes the width, a word is broken or the lines pass the height.</summary>
+    public bool Overflows { get; private set; }
 
     /// <summary>Horizontal offset of the caret before character <paramref name="index"/> from the start of its line, and that line.</summary>
     public float CaretOffset(int index, out int line)
@@ -85,7 +89,7 @@ public sealed class TextLayout
         return Width(from, to);
     }
 
-    private void Measure(FontBook font)
+    private void Measure(IGlyphAdvances font)
     {
         int n = text.Length;
         if (sums.Length < n + 1)

@@ -221,7 +221,7 @@ public static class Launcher
     private static GameEntry PlaybackEntry(Options options, Replay replay, ILog log, ISettingsStore? player)
     {
         var requests = new RequestQueue();
-        var game = new TambrixGame(PlaybackServices.Create(replay, requests, log, player), new GameOptions { Seed = 0, NoIntro = true, NoAds = true, NoAudio = options.NoAudio }) { Playback = replay };
+        var game = new TambrixGame(PlaybackServices.Create(replay.RecordBefore, requests, log, player), new GameOptions { Seed = 0, NoIntro = true, NoAds = true, NoAudio = options.NoAudio }) { Playback = replay };
         return new GameEntry { BuildScene = game.BuildScene, Requests = requests };
     }
 

@@ -102,7 +102,8 @@ public sealed class EmbeddedServer : IDisposable
                 ContentRootPath = Path.GetDirectoryName(databasePath),
                 EnvironmentName = "Production",
             });
-            builder.Configuration.AddInMemoryCollection([new(ServerApp.DbKey, $"Data Source={databasePath}")]);
+            // The local ranking is the player's own: no claim of theirs is worth a playback beside their game.
+            builder.Configuration.AddInMemoryCollection([new(ServerApp.DbKey, $"Data Source={databasePath}"), new("verification:workers", "0")]);
             builder.Logging.AddProvider(new GameLogProvider(log));
             // The game's log keeps the server's own lines; ASP.NET Core's line per request would drown them.
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

@@ -20,6 +20,14 @@ public sealed class Canvas : Component
 
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// Every text below the canvas is drawn this many times its font size: the player's text
+    /// size, 1 for the designed one. Boxes keep their size, so a grown text wraps or, with best
+    /// fit, shrinks back where its box has no room — never below its own smallest size, so a
+    /// text that fits at 1 fits at every scale.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor => RectTransform.ScaleFactor(Scene.Screen);
 

@@ -12,6 +12,7 @@ using Tambrix.GameServer.Accounts;
 using Tambrix.GameServer.Config;
 using Tambrix.GameServer.Limits;
 using Tambrix.GameServer.Protocol;
+using Tambrix.GameServer.Replays;
 using Tambrix.GameServer.Storage;
 
 namespace Tambrix.GameServer.Hosting;
@@ -81,6 +82,10 @@ public static class ServerApp
         services.AddSingleton<RankingBoard>();
         services.AddSingleton<GameScripts>();
         services.AddSingleton<RankingScripts>();
+        services.AddSingleton(provider => provider.GetRequiredService<IOptions<ServerOptions>>().Value.Verification);
+        services.AddSingleton<VerificationPool>();
+        services.AddSingleton<ClaimRules>();
+        services.AddSingleton<ReplayScripts>();
         services.AddSingleton<StoreStartup>();
         services.AddHostedService(provider => provider.GetRequiredService<StoreStartup>());
         var metricsPorts = ServerOptions.MetricsPorts(builder.Configuration);
@@ -167,6 +172,9 @@ public static class ServerApp
         app.MapPost(LeaderboardPath + "user_update_settings.php", (HttpContext context, GameScripts scripts) => scripts.UpdateSettingsAsync(context));
         app.MapPost(LeaderboardPath + RankingScripts.WeeklyScript, (HttpContext context, RankingScripts scripts) => scripts.WeeklyAsync(context));
         app.MapPost(LeaderboardPath + RankingScripts.PlaceScript, (HttpContext context, RankingScripts scripts) => scripts.PlaceAsync(context));
+        app.MapPost(ReplayScripts.SubmitPath, (HttpContext context, VerificationPool pool, ReplayScripts scripts) => pool.Offered
+            ? scripts.SubmitAsync(context)
+            : Task.FromResult(Results.Text("no replay verification here", "text/plain; charset=utf-8", statusCode: StatusCodes.Status404NotFound)));
         app.MapPost(AnonymousRecordPath, (HttpContext context, GameScripts scripts) => scripts.AnonymousRecordAsync(context));
         app.MapGet(RemoteConfigPath, (HttpContext context, RemoteConfigDocument document) =>
         {

@@ -51,7 +51,7 @@ public sealed class ServerEvents(ServerMetrics metrics, ILogger<ServerEvents> lo
     };
 
     /// <summary>A name as typed by anyone: control characters are written as escapes so one event stays one line.</summary>
-    private static string Printable(string name)
+    internal static string Printable(string name)
     {
         if (!name.Any(char.IsControl)) return name;
         var text = new StringBuilder(name.Length + 8);

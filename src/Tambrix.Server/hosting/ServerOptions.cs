@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Tambrix.GameServer.Limits;
+using Tambrix.GameServer.Replays;
 using Tambrix.GameServer.Storage;
 
 namespace Tambrix.GameServer.Hosting;
@@ -19,6 +20,7 @@ public sealed class ServerOptions
     public const string TrustProxyKey = "trust-proxy";
     public const string MetricsUrlsKey = "metrics-urls";
     public const string LogFormatKey = "log-format";
+    public const string RankingKey = "ranking";
     public const string DefaultMetricsUrls = "http://127.0.0.1:9464";
     public const string NoMetrics = "none";
 
@@ -38,6 +40,11 @@ public sealed class ServerOptions
         new("credentials:derivation-queue", "N", "key derivations waiting before a login is answered busy (default 16 per worker)", CheckCount),
         new(MetricsUrlsKey, "URL[;URL…]|none", $"where /metrics answers (default {DefaultMetricsUrls}; none: nowhere)", text => text == NoMetrics ? null : CheckUrls(text)),
         new(LogFormatKey, "text|json", "console log lines as text (default) or one JSON object each", text => text is "text" or "json" ? null : "text or json"),
+        new(RankingKey, "claimed|verified", "rank by the best scores players report (claimed, the default) or by those the server has seen played back (verified)",
+            text => text is "claimed" or "verified" ? null : "claimed or verified"),
+        new("verification:workers", "N", "replays played back at once, 0 to offer no verification (default a quarter of the cores, at least 1)", CheckCountOrZero),
+        new("verification:queue", "N", "replays waiting for a worker; one more is answered 503 busy (default 4 per worker)", CheckCount),
+        new("verification:max-minutes", "M", "the longest life played back, in minutes of play (default 30)", CheckCount),
     ];
 
     public string Db { get; private set; } = GameStores.DefaultConnectionString;
@@ -45,6 +52,10 @@ public sealed class ServerOptions
     public string? RemoteConfig { get; private set; }
 
     public RateLimitSettings Limits { get; private set; } = new();
+
+    public RankingMode Ranking { get; private set; }
+
+    public VerificationSettings Verification { get; private set; } = new();
 
     public List<string> Problems { get; } = [];
 
@@ -69,6 +80,19 @@ public sealed class ServerOptions
             PasswordChecks = Count("password-checks", defaults.PasswordChecks),
             Writes = Count("writes", defaults.Writes),
         };
+        Ranking = configuration[RankingKey] == "verified" ? RankingMode.Verified : RankingMode.Claimed;
+        var verification = new VerificationSettings();
+        int Setting(string key, int fallback) =>
+            int.TryParse(configuration["verification:" + key], NumberStyles.None, CultureInfo.InvariantCulture, out int value) ? value : fallback;
+        int workers = Setting("workers", verification.Workers);
+        Verification = new VerificationSettings
+        {
+            Workers = workers,
+            Queue = Math.Max(1, Setting("queue", 4 * Math.Max(1, workers))),
+            MaxMinutes = Math.Max(1, Setting("max-minutes", verification.MaxMinutes)),
+        };
+        if (Ranking == RankingMode.Verified && Verification.Workers == 0)
+            Problems.Add("ranking verified needs verification:workers above 0, or no best would ever be verified");
     }
 
     /// <summary>The ports /metrics answers on; empty when metrics are off (the game's own server, and tests unless they ask).</summary>
@@ -116,6 +140,9 @@ public sealed class ServerOptions
 
     private static string? CheckBool(string text) =>
         text.Equals("true", StringComparison.OrdinalIgnoreCase) || text.Equals("false", StringComparison.OrdinalIgnoreCase) ? null : "true or false";
+
+    private static string? CheckCountOrZero(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : "a whole number";
 
     private static string? CheckCount(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0 ? null : "a whole number above 0";

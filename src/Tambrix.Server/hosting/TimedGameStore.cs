@@ -34,6 +34,21 @@ public sealed class TimedGameStore(IGameStore inner, ServerMetrics metrics) : IG
     public Task<RankingPlace?> WeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default) =>
         Timed("weekly_place", inner.WeeklyPlaceAsync(week, accountId, cancel));
 
+    public Task<int> RecordVerifiedAsync(long accountId, int score, long at, CancellationToken cancel = default) =>
+        Timed("record_verified", inner.RecordVerifiedAsync(accountId, score, at, cancel));
+
+    public Task<int> VerifiedBestAsync(long accountId, CancellationToken cancel = default) => Timed("verified_best", inner.VerifiedBestAsync(accountId, cancel));
+
+    public Task<IReadOnlyList<RankedAccount>> VerifiedTopAsync(int count, CancellationToken cancel = default) => Timed("verified_top", inner.VerifiedTopAsync(count, cancel));
+
+    public Task<RankingPlace> VerifiedPlaceAsync(int best, CancellationToken cancel = default) => Timed("verified_place", inner.VerifiedPlaceAsync(best, cancel));
+
+    public Task<IReadOnlyList<RankedAccount>> VerifiedWeeklyTopAsync(int week, int count, CancellationToken cancel = default) =>
+        Timed("verified_weekly_top", inner.VerifiedWeeklyTopAsync(week, count, cancel));
+
+    public Task<RankingPlace?> VerifiedWeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default) =>
+        Timed("verified_weekly_place", inner.VerifiedWeeklyPlaceAsync(week, accountId, cancel));
+
     public Task<string[]?> GetSettingsAsync(long accountId, CancellationToken cancel = default) =>
         Timed("get_settings", inner.GetSettingsAsync(accountId, cancel));
 

@@ -21,6 +21,9 @@ public sealed class ClientLimits : IDisposable
 
     public bool TryCheckPassword(HttpContext context) => TryTake(passwordChecks, context);
 
+    /// <summary>Whether the address may still check a password, without using a check up.</summary>
+    public bool HasPasswordChecksLeft(HttpContext context) => TryTake(passwordChecks, context, 0);
+
     public bool TryWrite(HttpContext context) => TryTake(writes, context);
 
     public void Dispose()
@@ -30,9 +33,9 @@ public sealed class ClientLimits : IDisposable
         writes.Dispose();
     }
 
-    private static bool TryTake(PartitionedRateLimiter<string> limiter, HttpContext context)
+    private static bool TryTake(PartitionedRateLimiter<string> limiter, HttpContext context, int permits = 1)
     {
-        using var lease = limiter.AttemptAcquire(AddressOf(context));
+        using var lease = limiter.AttemptAcquire(AddressOf(context), permits);
         if (!lease.IsAcquired && lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
             context.Items[Hosting.ServerApp.RetryAfterItem] = retryAfter;
         return lease.IsAcquired;

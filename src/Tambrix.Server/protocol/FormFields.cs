@@ -17,14 +17,14 @@ public sealed class FormFields(Dictionary<string, string> fields)
         int.TryParse(this[name], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
     /// <summary>Parses a URL-encoded body; false when a key repeats or the body breaks the reader's limits.</summary>
-    public static bool TryParse(string body, out FormFields form)
+    public static bool TryParse(string body, out FormFields form, int maxValueLength = RequestLimits.MaxBodyBytes)
     {
         form = new FormFields([]);
         var reader = new FormReader(body)
         {
             ValueCountLimit = RequestLimits.MaxFields,
             KeyLengthLimit = RequestLimits.MaxFieldNameLength,
-            ValueLengthLimit = RequestLimits.MaxBodyBytes,
+            ValueLengthLimit = maxValueLength,
         };
         Dictionary<string, Microsoft.Extensions.Primitives.StringValues> parsed;
         try

@@ -47,7 +47,10 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         var cancel = context.RequestAborted;
         var account = await FindAsync(name, sent, cancel);
         if (account is null) return LoginFailed(context, null, Replies.UserNotFound);
-        if (!await accounts.VerifyAsync(account, name, password, cancel)) return LoginFailed(context, account.Name, Replies.WrongPass);
+        // A pair verified lately is right without a derivation; it still counted against the budget above, as every login does.
+        bool cached = accounts.IsCached(account, name, password);
+        events.CredentialCacheLookup(cached);
+        if (!cached && !await accounts.VerifyAsync(account, name, password, cancel)) return LoginFailed(context, account.Name, Replies.WrongPass);
         return Text(Replies.UserRecord(account.Name, account.Best, account.Drops));
     }
 
@@ -122,12 +125,15 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
 
     /// <summary>
     /// A pair verified a short while ago passes at once; anything else pays the full derivation
-    /// and counts against the address's password checks, like a login.
+    /// and counts against the address's password checks, like a login. An address that has used up
+    /// its checks is refused before the cache is asked: else a guesser past the budget would still
+    /// hear "ok" for the one guess that matches a player's remembered pair, at no cost per guess.
     /// </summary>
-    private async Task<(StoredAccount? Account, IResult? Denied)> AuthenticateAsync(HttpContext context, FormFields form)
+    internal async Task<(StoredAccount? Account, IResult? Denied)> AuthenticateAsync(HttpContext context, FormFields form)
     {
         string sent = form["username"], name = UnicodeNames.Compose(sent), password = form["password"];
         var cancel = context.RequestAborted;
+        if (!limits.HasPasswordChecksLeft(context)) return (null, TooMany());
         var account = name.Length <= AccountRules.MaxNameLength * 2 ? await FindAsync(name, sent, cancel) : null;
         bool cached = account is not null && accounts.IsCached(account, name, password);
         events.CredentialCacheLookup(cached);
@@ -151,11 +157,12 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         return await store.FindAccountAsync(name, cancel) ?? (sent != name && AccountRules.CanTravel(sent) ? await store.FindAccountAsync(sent, cancel) : null);
     }
 
-    internal static async Task<(FormFields? Form, IResult? Refusal)> ReadFormAsync(HttpContext context)
+    /// <param name="maxBytes">The largest body taken: the game's forms are small; a replay's is larger.</param>
+    internal static async Task<(FormFields? Form, IResult? Refusal)> ReadFormAsync(HttpContext context, int maxBytes = RequestLimits.MaxBodyBytes)
     {
         var request = context.Request;
-        if (request.ContentLength > RequestLimits.MaxBodyBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
-        var buffer = new byte[RequestLimits.MaxBodyBytes + 1];
+        if (request.ContentLength > maxBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
+        var buffer = new byte[maxBytes + 1];
         int total = 0;
         while (total < buffer.Length)
         {
@@ -163,7 +170,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
             if (read == 0) break;
             total += read;
         }
-        if (total > RequestLimits.MaxBodyBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
+        if (total > maxBytes) return (null, Text(Replies.RequestTooLarge, StatusCodes.Status413PayloadTooLarge));
         if (total == 0) return (FormFields.Empty, null);
         if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
             || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
@@ -177,7 +184,7 @@ public sealed class GameScripts(IGameStore store, CredentialChecker accounts, Cl
         {
             return (null, Text(Replies.BadRequest, StatusCodes.Status400BadRequest));
         }
-        return FormFields.TryParse(body, out var form) ? (form, null) : (null, Text(Replies.BadRequest, StatusCodes.Status400BadRequest));
+        return FormFields.TryParse(body, out var form, maxBytes) ? (form, null) : (null, Text(Replies.BadRequest, StatusCodes.Status400BadRequest));
     }
 
     private static bool TryCount(FormFields form, string field, int max, out int value) =>

@@ -1,3 +1,6 @@
+using Microsoft.Extensions.Options;
+using Tambrix.GameServer.Hosting;
+using Tambrix.GameServer.Replays;
 using Tambrix.GameServer.Storage;
 
 namespace Tambrix.GameServer.Protocol;
@@ -14,8 +17,10 @@ namespace Tambrix.GameServer.Protocol;
 /// database restarts, which listening for notifications would.
 /// </para>
 /// </summary>
-public sealed class RankingBoard(IGameStore store, TimeProvider time) : IDisposable
+public sealed class RankingBoard(IGameStore store, TimeProvider time, IOptions<ServerOptions> options) : IDisposable
 {
+    private readonly RankingMode mode = options.Value.Ranking;
+
     public const int Size = 100;
     public static readonly TimeSpan SharedCheck = TimeSpan.FromMilliseconds(500);
 
@@ -35,7 +40,7 @@ public sealed class RankingBoard(IGameStore store, TimeProvider time) : IDisposa
             // Taken before the read: a write that lands during it leaves the snapshot behind, and the next reply reads again.
             long version = Version;
             if (shown is { } fresh && fresh.Version == version) return fresh.Reply;
-            var rows = await store.TopAsync(Size, cancel);
+            var rows = mode == RankingMode.Verified ? await store.VerifiedTopAsync(Size, cancel) : await store.TopAsync(Size, cancel);
             var names = new HashSet<string>(rows.Count, StringComparer.Ordinal);
             foreach (var row in rows) names.Add(row.Name);
             var snapshot = new Snapshot(version, Replies.Ranking(rows), rows.Count < Size ? -1 : rows[^1].Best, names);
@@ -52,7 +57,16 @@ public sealed class RankingBoard(IGameStore store, TimeProvider time) : IDisposa
     public Task ReportedAsync(string name, int best, CancellationToken cancel)
     {
         var ready = shown;
-        if (ready is not null && best <= ready.LastBest && !ready.Names.Contains(name)) return Task.CompletedTask;
+        // A claimed best moves nobody in a verified ranking; the balance of someone shown still changes their row.
+        if (ready is not null && (best <= ready.LastBest || mode == RankingMode.Verified) && !ready.Names.Contains(name)) return Task.CompletedTask;
+        return ChangedAsync(cancel);
+    }
+
+    /// <summary>Called once a verified best is stored and before it is answered.</summary>
+    public Task VerifiedAsync(string name, int best, CancellationToken cancel)
+    {
+        var ready = shown;
+        if (mode != RankingMode.Verified || (ready is not null && best <= ready.LastBest && !ready.Names.Contains(name))) return Task.CompletedTask;
         return ChangedAsync(cancel);
     }
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Options;
 using Tambrix.GameServer.Accounts;
+using Tambrix.GameServer.Hosting;
+using Tambrix.GameServer.Replays;
 using Tambrix.GameServer.Storage;
 
 namespace Tambrix.GameServer.Protocol;
@@ -10,8 +13,10 @@ namespace Tambrix.GameServer.Protocol;
 /// and the weekly ranking, which starts again each Monday 00:00 UTC. A client that finds them
 /// missing (404) simply goes without. The ranking is public, so no password is asked.
 /// </summary>
-public sealed class RankingScripts(IGameStore store, TimeProvider time)
+public sealed class RankingScripts(IGameStore store, TimeProvider time, IOptions<ServerOptions> options)
 {
+    private readonly RankingMode mode = options.Value.Ranking;
+
     public const string WeeklyScript = "get_weekly_leaderboard.php";
     public const string PlaceScript = "get_place.php";
 
@@ -22,7 +27,10 @@ public sealed class RankingScripts(IGameStore store, TimeProvider time)
     {
         var (form, refusal) = await GameScripts.ReadFormAsync(context);
         if (form is null) return refusal!;
-        return GameScripts.Text(Replies.Ranking(await store.WeeklyTopAsync(ThisWeek(), RankingBoard.Size, context.RequestAborted)));
+        var rows = mode == RankingMode.Verified
+            ? await store.VerifiedWeeklyTopAsync(ThisWeek(), RankingBoard.Size, context.RequestAborted)
+            : await store.WeeklyTopAsync(ThisWeek(), RankingBoard.Size, context.RequestAborted);
+        return GameScripts.Text(Replies.Ranking(rows));
     }
 
     /// <summary><c>username</c>, and <c>board</c> = <c>all</c> (the default) or <c>weekly</c>: <c>[[place,total]]</c>.</summary>
@@ -38,9 +46,13 @@ public sealed class RankingScripts(IGameStore store, TimeProvider time)
         if (board is not ("" or "all" or "weekly")) return GameScripts.Text(Replies.BadValue);
         var cancel = context.RequestAborted;
         if (await store.FindAccountAsync(name, cancel) is not { } account) return GameScripts.Text(Replies.UserNotFound);
-        var place = board == "weekly"
-            ? await store.WeeklyPlaceAsync(ThisWeek(), account.Id, cancel)
-            : await store.PlaceAsync(account.Best, cancel);
+        var place = (board == "weekly", mode) switch
+        {
+            (true, RankingMode.Verified) => await store.VerifiedWeeklyPlaceAsync(ThisWeek(), account.Id, cancel),
+            (true, _) => await store.WeeklyPlaceAsync(ThisWeek(), account.Id, cancel),
+            (false, RankingMode.Verified) => await store.VerifiedPlaceAsync(await store.VerifiedBestAsync(account.Id, cancel), cancel),
+            (false, _) => await store.PlaceAsync(account.Best, cancel),
+        };
         if (place is null) return GameScripts.Text(NotRanked);
         return GameScripts.Text(Replies.Records([[place.Place.ToString(CultureInfo.InvariantCulture), place.Total.ToString(CultureInfo.InvariantCulture)]]));
     }

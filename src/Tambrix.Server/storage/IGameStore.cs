@@ -40,6 +40,28 @@ public interface IGameStore : IDisposable
     /// <summary>An account's place in a week among those who played in it, or null when it did not play.</summary>
     Task<RankingPlace?> WeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default);
 
+    /// <summary>
+    /// Keeps a score the server has seen played back: raises the account's verified best (never
+    /// lowers it) and its verified best of the week <paramref name="at"/> falls in. Answers the
+    /// verified best after.
+    /// </summary>
+    Task<int> RecordVerifiedAsync(long accountId, int score, long at, CancellationToken cancel = default);
+
+    /// <summary>An account's verified best, 0 when none was verified.</summary>
+    Task<int> VerifiedBestAsync(long accountId, CancellationToken cancel = default);
+
+    /// <summary>As <see cref="TopAsync"/>, by verified bests: accounts with none are not listed.</summary>
+    Task<IReadOnlyList<RankedAccount>> VerifiedTopAsync(int count, CancellationToken cancel = default);
+
+    /// <summary>As <see cref="PlaceAsync"/>, among verified bests; every account counts in the total, one with none at 0.</summary>
+    Task<RankingPlace> VerifiedPlaceAsync(int best, CancellationToken cancel = default);
+
+    /// <summary>As <see cref="WeeklyTopAsync"/>, by verified bests of lives verified in the week.</summary>
+    Task<IReadOnlyList<RankedAccount>> VerifiedWeeklyTopAsync(int week, int count, CancellationToken cancel = default);
+
+    /// <summary>As <see cref="WeeklyPlaceAsync"/>, among those with a life verified in the week.</summary>
+    Task<RankingPlace?> VerifiedWeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default);
+
     /// <summary>The five values in upload order, or null when the account never sent any.</summary>
     Task<string[]?> GetSettingsAsync(long accountId, CancellationToken cancel = default);
 

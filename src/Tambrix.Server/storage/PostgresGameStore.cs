@@ -107,6 +107,23 @@ public sealed class PostgresGameStore : SqlGameStore
         ALTER TABLE accounts ADD COLUMN skeleton TEXT;
         CREATE UNIQUE INDEX accounts_skeleton ON accounts (skeleton);
         """,
+        // Bests the server has seen played back, all-time and by week (verified rankings); safe to run again.
+        """
+        CREATE TABLE IF NOT EXISTS verified_bests (
+            account_id BIGINT PRIMARY KEY REFERENCES accounts (id),
+            best INTEGER NOT NULL,
+            best_at BIGINT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS verified_ranking ON verified_bests (best DESC, best_at, account_id);
+        CREATE TABLE IF NOT EXISTS verified_weekly (
+            week INTEGER NOT NULL,
+            account_id BIGINT NOT NULL REFERENCES accounts (id),
+            best INTEGER NOT NULL,
+            best_at BIGINT NOT NULL,
+            PRIMARY KEY (week, account_id)
+        );
+        CREATE INDEX IF NOT EXISTS verified_weekly_ranking ON verified_weekly (week, best DESC, best_at, account_id);
+        """,
     ];
 
     private readonly NpgsqlDataSource source;
@@ -124,6 +141,9 @@ public sealed class PostgresGameStore : SqlGameStore
     // Any fixed number will do, as long as every server of this game uses the same one.
     protected override string? SchemaLockSql => "SELECT pg_advisory_xact_lock(7261001)";
 
+    // One group of writes at a time across all servers of the database; held until the group commits.
+    protected override string? GroupLockSql => "SELECT pg_advisory_xact_lock(7261002)";
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) => await source.OpenConnectionAsync(cancel);
 
     public override async Task<long?> RankingVersionAsync(CancellationToken cancel = default)
@@ -133,10 +153,9 @@ public sealed class PostgresGameStore : SqlGameStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel));
     }
 
-    public override Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
+    public override Task AnnounceRankingChangeAsync(CancellationToken cancel = default) => WriteAsync(async (_, transaction) =>
     {
-        await using var command = Command(connection, transaction, "UPDATE ranking_version SET version = version + 1 WHERE id = 1");
-        return await command.ExecuteNonQueryAsync();
+        return await Prepared(transaction, "UPDATE ranking_version SET version = version + 1 WHERE id = 1").ExecuteNonQueryAsync();
     }, cancel);
 
     public override void Dispose()

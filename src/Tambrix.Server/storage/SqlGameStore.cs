@@ -13,8 +13,14 @@ public abstract partial class SqlGameStore : IGameStore
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
 
-    /// <summary>The write queue's connection: opened by its single writer, so no write of this store is in progress.</summary>
+    /// <summary>
+    /// The write queue's connection, which it keeps from one group to the next. Opened by the
+    /// queue's single writer, so no write of this store is in progress meanwhile.
+    /// </summary>
     protected virtual ValueTask<DbConnection> OpenForWritingAsync(CancellationToken cancel) => OpenAsync(cancel);
+
+    /// <summary>Asked before each group: false lets the writer's kept connection go, and the group opens another.</summary>
+    protected virtual bool StillWritable(DbConnection connection) => true;
 
     /// <summary>The schema version that brought the skeleton column, after which the accounts made before it get theirs.</summary>
     protected abstract int SkeletonVersion { get; }
@@ -22,10 +28,18 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>Run inside the schema transaction first, so two servers starting together do not both upgrade.</summary>
     protected virtual string? SchemaLockSql => null;
 
+    /// <summary>
+    /// Run at the start of every group of writes when several servers may write to one database.
+    /// A group takes the locks of its writes' rows (accounts, the counts behind places, the ranking's
+    /// version) in the order its writes came in, so two servers' groups over the same players would
+    /// each wait for the other's rows until the database broke the deadlock by failing a write.
+    /// </summary>
+    protected virtual string? GroupLockSql => null;
+
     private WriteQueue? writes;
 
     /// <summary>Starts the write queue; an engine calls it once it can open connections.</summary>
-    protected void StartWriting() => writes = new WriteQueue(OpenForWritingAsync);
+    protected void StartWriting() => writes = new WriteQueue(OpenForWritingAsync, GroupLockSql, StillWritable);
 
     protected void StopWriting() => writes?.Complete();
 
@@ -39,6 +53,10 @@ public abstract partial class SqlGameStore : IGameStore
         cancel.ThrowIfCancellationRequested();
         return (writes ?? throw new InvalidOperationException("the store takes no writes before it starts writing")).EnqueueAsync(work);
     }
+
+    /// <summary>A statement of the writer's, prepared once: for the writes that every player makes again and again.</summary>
+    protected DbCommand Prepared(DbTransaction transaction, string sql, params (string Name, object Value)[] parameters) =>
+        (writes ?? throw new InvalidOperationException("the store takes no writes before it starts writing")).Prepared(transaction, sql, parameters);
 
     public abstract void Dispose();
 
@@ -105,9 +123,9 @@ public abstract partial class SqlGameStore : IGameStore
         return new StoredAccount(reader.GetInt64(0), reader.GetString(1), password, reader.GetInt32(5), reader.GetInt32(6));
     }
 
-    public Task<long?> TryCreateAccountAsync(string name, PasswordHash password, long at, CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
+    public Task<long?> TryCreateAccountAsync(string name, PasswordHash password, long at, CancellationToken cancel = default) => WriteAsync(async (_, transaction) =>
     {
-        await using var command = Command(connection, transaction,
+        var command = Prepared(transaction,
             """
             INSERT INTO accounts (name, skeleton, pw_iterations, pw_salt, pw_hash, best, best_at, drops, created_at)
             VALUES (@name, @skeleton, @iterations, @salt, @hash, 0, @at, 0, @at)
@@ -119,18 +137,18 @@ public abstract partial class SqlGameStore : IGameStore
         return id is null or DBNull ? (long?)null : Convert.ToInt64(id);
     }, cancel);
 
-    public Task UpdatePasswordAsync(long accountId, PasswordHash password, CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
+    public Task UpdatePasswordAsync(long accountId, PasswordHash password, CancellationToken cancel = default) => WriteAsync(async (_, transaction) =>
     {
-        await using var command = Command(connection, transaction,
+        var command = Prepared(transaction,
             "UPDATE accounts SET pw_iterations = @iterations, pw_salt = @salt, pw_hash = @hash WHERE id = @id",
             ("iterations", password.Iterations), ("salt", password.Salt), ("hash", password.Hash), ("id", accountId));
         return await command.ExecuteNonQueryAsync();
     }, cancel);
 
-    public Task RecordRunAsync(long accountId, RunReport report, long at, CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
+    public Task RecordRunAsync(long accountId, RunReport report, long at, CancellationToken cancel = default) => WriteAsync(async (_, transaction) =>
     {
         // Every right-hand side sees the row as it was, so best_at moves only when best does.
-        await using (var update = Command(connection, transaction,
+        await Prepared(transaction,
             """
             UPDATE accounts SET
                 best_at = CASE WHEN @best > best THEN @at ELSE best_at END,
@@ -138,20 +156,14 @@ public abstract partial class SqlGameStore : IGameStore
                 drops = @drops
             WHERE id = @id
             """,
-            ("best", report.Best), ("at", at), ("drops", report.Drops), ("id", accountId)))
-        {
-            await update.ExecuteNonQueryAsync();
-        }
-        await using (var insert = Command(connection, transaction,
+            ("best", report.Best), ("at", at), ("drops", report.Drops), ("id", accountId)).ExecuteNonQueryAsync();
+        return await Prepared(transaction,
             """
             INSERT INTO run_reports (account_id, death, score, drops, best, time_played, reported_at)
             VALUES (@id, @death, @score, @drops, @best, @time, @at)
             """,
             ("id", accountId), ("death", report.Death), ("score", report.Score), ("drops", report.Drops),
-            ("best", report.Best), ("time", report.TimePlayed), ("at", at)))
-        {
-            return await insert.ExecuteNonQueryAsync();
-        }
+            ("best", report.Best), ("time", report.TimePlayed), ("at", at)).ExecuteNonQueryAsync();
     }, cancel);
 
     public async Task<IReadOnlyList<RankedAccount>> TopAsync(int count, CancellationToken cancel = default)
@@ -180,9 +192,9 @@ public abstract partial class SqlGameStore : IGameStore
     public Task SaveSettingsAsync(long accountId, IReadOnlyList<string> values, long at, CancellationToken cancel = default)
     {
         if (values.Count != 5) throw new ArgumentException("five settings values expected", nameof(values));
-        return WriteAsync(async (connection, transaction) =>
+        return WriteAsync(async (_, transaction) =>
         {
-            await using var command = Command(connection, transaction,
+            var command = Prepared(transaction,
                 """
                 INSERT INTO settings (account_id, dark_theme, music_volume, effect_volume, effect_state, music_state, updated_at)
                 VALUES (@id, @v0, @v1, @v2, @v3, @v4, @at)
@@ -195,9 +207,9 @@ public abstract partial class SqlGameStore : IGameStore
         }, cancel);
     }
 
-    public Task AddAnonymousRecordAsync(AnonymousRecord record, long at, CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
+    public Task AddAnonymousRecordAsync(AnonymousRecord record, long at, CancellationToken cancel = default) => WriteAsync(async (_, transaction) =>
     {
-        await using var command = Command(connection, transaction,
+        var command = Prepared(transaction,
             """
             INSERT INTO anonymous_records (device, death, score, drops, record, time_played, reported_at)
             VALUES (@device, @death, @score, @drops, @record, @time, @at)

@@ -99,6 +99,23 @@ public sealed class SqliteGameStore : SqlGameStore
         ALTER TABLE accounts ADD COLUMN skeleton TEXT;
         CREATE UNIQUE INDEX accounts_skeleton ON accounts (skeleton);
         """,
+        // Bests the server has seen played back, all-time and by week (verified rankings); safe to run again.
+        """
+        CREATE TABLE IF NOT EXISTS verified_bests (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts (id),
+            best INTEGER NOT NULL,
+            best_at INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS verified_ranking ON verified_bests (best DESC, best_at, account_id);
+        CREATE TABLE IF NOT EXISTS verified_weekly (
+            week INTEGER NOT NULL,
+            account_id INTEGER NOT NULL REFERENCES accounts (id),
+            best INTEGER NOT NULL,
+            best_at INTEGER NOT NULL,
+            PRIMARY KEY (week, account_id)
+        );
+        CREATE INDEX IF NOT EXISTS verified_weekly_ranking ON verified_weekly (week, best DESC, best_at, account_id);
+        """,
     ];
 
     // SQLite's extended result code for a file that cannot be opened, and its file-control query
@@ -138,7 +155,21 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override ValueTask<DbConnection> OpenAsync(CancellationToken cancel) => OpenOnFileAsync(writer: false, cancel);
 
-    protected override ValueTask<DbConnection> OpenForWritingAsync(CancellationToken cancel) => OpenOnFileAsync(writer: true, cancel);
+    /// <summary>
+    /// The writer's connection gets a page cache that holds the accounts of a large server (64 MiB
+    /// at most): it is the only connection that writes, so what it has cached stays good.
+    /// </summary>
+    protected override async ValueTask<DbConnection> OpenForWritingAsync(CancellationToken cancel)
+    {
+        var connection = await OpenOnFileAsync(writer: true, cancel);
+        using var setup = connection.CreateCommand();
+        setup.CommandText = "PRAGMA cache_size = -65536";
+        setup.ExecuteNonQuery();
+        return connection;
+    }
+
+    /// <summary>The writer keeps its connection between groups: one left on a deleted file is let go.</summary>
+    protected override bool StillWritable(DbConnection connection) => !HasMoved((SqliteConnection)connection);
 
     public override void Dispose()
     {

@@ -1,7 +1,6 @@
 using Tambrix.Engine;
 using Tambrix.Platform.Keyring;
 using Tambrix.Platform.Settings;
-using Tambrix.Run;
 using static Tambrix.Online.GameServerComm;
 
 namespace Tambrix.Online;
@@ -20,7 +19,7 @@ public sealed class AccountSession(ISettingsStore settings, ICredentialStore cre
     public string RememberedName => settings.GetString(usernameName, "");
 
     /// <summary>The drops this device holds now (the server hears of them with each reported run).</summary>
-    public int DeviceDrops => settings.GetInt(GameStatus.dropsName, 150);
+    public int DeviceDrops => settings.GetInt(SettingsKeys.Drops, 150);
 
     /// <summary>A remembered name, or a password from before the keyring that still has to move out of the settings.</summary>
     public bool HasRemembered => RememberedName.Length > 0 || settings.HasKey(oldPasswordName);
@@ -62,12 +61,12 @@ public sealed class AccountSession(ISettingsStore settings, ICredentialStore cre
         var user = ThisUser!;
         string remembered = RememberedName;
         bool anotherUsers = remembered.Length > 0 && !string.Equals(remembered, user.username, StringComparison.Ordinal);
-        int storedRecord = settings.GetInt(GameStatus.recordName, 0);
-        int storedDrops = settings.GetInt(GameStatus.dropsName, 150);
+        int storedRecord = settings.GetInt(SettingsKeys.Record, 0);
+        int storedDrops = settings.GetInt(SettingsKeys.Drops, 150);
         if (!anotherUsers && storedRecord > user.bestScore) user.bestScore = storedRecord;
-        settings.SetInt(GameStatus.recordName, user.bestScore);
+        settings.SetInt(SettingsKeys.Record, user.bestScore);
         if (!anotherUsers && storedDrops > user.drops) user.drops = storedDrops;
-        settings.SetInt(GameStatus.dropsName, user.drops);
+        settings.SetInt(SettingsKeys.Drops, user.drops);
         settings.SetString(usernameName, user.username);
         credentials.Write(new(server, user.username), user.password ?? "");
         // The password that just worked is in the keyring now; the copy in the clear can go.

@@ -1,8 +1,6 @@
 using Tambrix.Config;
 using Tambrix.Engine;
 using Tambrix.Platform.Keyring;
-using Tambrix.Run;
-using Tambrix.UI;
 
 namespace Tambrix.Online;
 
@@ -88,10 +86,10 @@ public sealed class GameServerComm : Component, RemoteConfigListener
     /// <summary>Where earlier versions kept the password in the clear; only read, to move it into the keyring.</summary>
     public static readonly string oldPasswordName = "password";
 
-    private GameStatus gameStatus = null!;
-    private UIEventsController uIEventsController = null!;
-    private GameAudioController gameAudioController = null!;
-    private ThemeServer themeServer = null!;
+    private IAccountRun gameStatus = null!;
+    private IOnlineScreens uIEventsController = null!;
+    private ISyncedAudio gameAudioController = null!;
+    private ISyncedTheme themeServer = null!;
 
     /// <summary>The settings as they were before the player could change them; absent after every scene load.</summary>
     private string? settingsSignatureBeforeChange;
@@ -104,6 +102,12 @@ public sealed class GameServerComm : Component, RemoteConfigListener
 
     /// <summary>Base address of the scripts, ending with "/"; empty when the program knows no server.</summary>
     public string domain = "";
+
+    /// <summary>Where a life that beats the verified best is posted to be played back; empty when the program knows no server.</summary>
+    public string replaySubmitAddress = "";
+
+    /// <summary>What this program run learnt of the server's replay verification.</summary>
+    public VerifiedClaims verifiedClaims = null!;
 
     public string userUpdateFileName = "users_update_record.php";
     public string getLeaderboardFileName = "get_leaderboard.php";
@@ -168,6 +172,28 @@ public sealed class GameServerComm : Component, RemoteConfigListener
         user.bestScore = record;
         user.drops = drops;
         StartRoutine(Upload(ServerProtocol.RunReport(user, death, score, user.drops, user.bestScore, time)));
+    }
+
+    /// <summary>
+    /// Posts a finished life of the logged-in user for the server to play back, when it beats the
+    /// best the server has verified so far. A server without verification (404), or any answer
+    /// that is not the verified best, ends the posting for this program run, without a word to
+    /// the player: verification is our server's extra, never a condition of play.
+    /// </summary>
+    public void SubmitLife(byte[] replay)
+    {
+        if (account.ThisUser is not { } user || replaySubmitAddress.Length == 0) return;
+        StartRoutine(Submit(user.username, replaySubmitAddress, ServerProtocol.ReplaySubmission(user, replay)));
+    }
+
+    /// <summary>A life of <paramref name="score"/> is worth sending: someone is logged in and it could raise their verified best.</summary>
+    public bool WantsLife(uint score) => account.ThisUser is { } user && replaySubmitAddress.Length > 0 && verifiedClaims.Worth(user.username, score);
+
+    private IEnumerator<Wait> Submit(string user, string address, KeyValuePair<string, string>[] form)
+    {
+        var request = services.FormClient.Post(address, form);
+        yield return Wait.For(request);
+        verifiedClaims.Answered(user, request.Succeeded ? ServerProtocol.VerifiedBest(request.Text) : null);
     }
 
     /// <summary>Fetches the account's theme and audio settings and applies them; called after every successful login or sign-in.</summary>
@@ -246,10 +272,10 @@ public sealed class GameServerComm : Component, RemoteConfigListener
     private void Init()
     {
         var controller = Scene.FindWithTag("SceneController")!;
-        gameStatus = controller.GetComponent<GameStatus>()!;
-        uIEventsController = controller.GetComponent<UIEventsController>()!;
-        gameAudioController = controller.GetComponent<GameAudioController>()!;
-        themeServer = controller.GetComponent<ThemeServer>()!;
+        gameStatus = controller.GetComponent<IAccountRun>()!;
+        uIEventsController = controller.GetComponent<IOnlineScreens>()!;
+        gameAudioController = controller.GetComponent<ISyncedAudio>()!;
+        themeServer = controller.GetComponent<ISyncedTheme>()!;
         settingsSync = new SettingsSync(services.Settings);
         Owner.GetComponent<RemoteConfigManager>()!.AddListener(this);
     }

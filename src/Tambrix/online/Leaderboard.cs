@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tambrix.Engine;
-using Tambrix.UI;
 using static Tambrix.Online.GameServerComm;
 
 namespace Tambrix.Online;
@@ -29,7 +28,7 @@ public sealed class Leaderboard : Component, LeaderboardListener
     public Color firstPlaceMedal = Color.White;
     public Color secondPlaceMedal = Color.White;
     public Color thirdPlaceMedal = Color.White;
-    private UIEventsController uIEventsController = null!;
+    private IOnlineScreens uIEventsController = null!;
     private readonly List<Text> rowTexts = [];
 
     internal GameServerComm Server { get; private set; } = null!;
@@ -39,7 +38,7 @@ public sealed class Leaderboard : Component, LeaderboardListener
         Server = Scene.FindWithTag("SceneController")!.GetComponent<GameServerComm>()!;
         Server.AddLeaderboardListener(this);
         Server.LeaderboardRequest();
-        uIEventsController = Scene.FindWithTag("SceneController")!.GetComponent<UIEventsController>()!;
+        uIEventsController = Scene.FindWithTag("SceneController")!.GetComponent<IOnlineScreens>()!;
     }
 
     public void LeaderboardReady(UserInfo[]? usersLeaderboard)

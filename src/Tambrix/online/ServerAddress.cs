@@ -11,5 +11,8 @@ public static class ServerAddress
 
     public static string AnonymousRecord(string? baseUrl) => baseUrl is null ? "" : WithSlash(baseUrl) + "Tambrix/AddRecord.php";
 
+    /// <summary>Our own server's replay verification, beside the protocol's scripts; other servers answer 404.</summary>
+    public static string ReplaySubmit(string? baseUrl) => baseUrl is null ? "" : WithSlash(baseUrl) + "Tambrix/replays/submit.php";
+
     private static string WithSlash(string url) => url.EndsWith('/') ? url : url + "/";
 }

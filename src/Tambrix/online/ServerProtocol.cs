@@ -39,6 +39,14 @@ public static class ServerProtocol
         Form(("username", user.username), ("password", user.password ?? ""), ("death", death),
             ("score", Number(score)), ("drops", Number(drops)), ("best", Number(record)), ("timePlayed", Number(time)));
 
+    /// <summary>A life for our server to play back: the replay file in unpadded base64url, which a form carries as it is.</summary>
+    public static KeyValuePair<string, string>[] ReplaySubmission(UserInfo user, byte[] replay) =>
+        Form(("username", user.username), ("password", user.password ?? ""), ("replay", System.Buffers.Text.Base64Url.EncodeToString(replay)));
+
+    /// <summary>The verified best in our server's answer to a submitted life (<c>[[best]]</c>); null for any other answer.</summary>
+    public static int? VerifiedBest(string? reply) =>
+        ResponseToStringArray(reply) is [[var text]] && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int best) ? best : null;
+
     /// <summary>The settings upload; the two state fields carry the server's crossed names, so the caller says which is which.</summary>
     public static KeyValuePair<string, string>[] SettingsUpload(UserInfo user, int dark_theme, float music_volume, float effect_volume, int effect_state, int music_state) =>
         Form(("username", user.username), ("password", user.password ?? ""), ("dark_theme", Number(dark_theme)),

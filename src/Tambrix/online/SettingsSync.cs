@@ -1,5 +1,4 @@
 using Tambrix.Platform.Settings;
-using Tambrix.UI;
 using static Tambrix.Online.ServerProtocol;
 
 namespace Tambrix.Online;
@@ -11,16 +10,13 @@ namespace Tambrix.Online;
 /// </summary>
 public sealed class SettingsSync(ISettingsStore settings)
 {
-    private static readonly string musicStateName = GameAudioController.StateKey(GameAudioController.music_volume_name);
-    private static readonly string effectsStateName = GameAudioController.StateKey(GameAudioController.effects_volume_name);
-
     /// <summary>The settings as stored, in the order the upload names them.</summary>
     public (int Dark, float Music, float Effects, int MusicState, int EffectsState) Stored() =>
-        (settings.GetInt(ThemeServer.darkThemeName, 0),
-            settings.GetFloat(GameAudioController.music_volume_name, 0f),
-            settings.GetFloat(GameAudioController.effects_volume_name, 0f),
-            settings.GetInt(musicStateName, 1),
-            settings.GetInt(effectsStateName, 1));
+        (settings.GetInt(SettingsKeys.DarkTheme, 0),
+            settings.GetFloat(SettingsKeys.MusicVolume, 0f),
+            settings.GetFloat(SettingsKeys.EffectsVolume, 0f),
+            settings.GetInt(SettingsKeys.MusicState, 1),
+            settings.GetInt(SettingsKeys.EffectsState, 1));
 
     /// <summary>Music level, effects level, music state, effects state and theme as stored, joined; only ever compared on this device.</summary>
     public string Signature()
@@ -40,10 +36,10 @@ public sealed class SettingsSync(ISettingsStore settings)
         bool dark = record[0] == "1";
         if (!SettingsText.ReadLevel(record[1], out float music) || !SettingsText.ReadLevel(record[2], out float effects)
             || !ReadInt(record[3], out int musicState) || !ReadInt(record[4], out int effectsState)) return null;
-        settings.SetFloat(GameAudioController.music_volume_name, music);
-        settings.SetFloat(GameAudioController.effects_volume_name, effects);
-        settings.SetInt(musicStateName, musicState);
-        settings.SetInt(effectsStateName, effectsState);
+        settings.SetFloat(SettingsKeys.MusicVolume, music);
+        settings.SetFloat(SettingsKeys.EffectsVolume, effects);
+        settings.SetInt(SettingsKeys.MusicState, musicState);
+        settings.SetInt(SettingsKeys.EffectsState, effectsState);
         return dark;
     }
 }

@@ -1,4 +1,5 @@
 using Tambrix.Engine;
+using Tambrix.Platform.Settings;
 
 namespace Tambrix.Playfield;
 
@@ -64,9 +65,6 @@ public sealed class GlobalVariables : Component
     /// <summary>The dark theme is on; read from the stored settings at every scene load.</summary>
     internal bool darkTheme;
 
-    /// <summary>Settings key of the stored theme: 1 dark, anything else light.</summary>
-    public const string DarkThemeKey = "darkTheme";
-
     internal int RandomColor => randomColor;
 
     protected override void Awake()
@@ -74,7 +72,7 @@ public sealed class GlobalVariables : Component
         colourVision = services.Settings.GetInt(ColourVisionKey, 0) == 1;
         reducedMotion = services.Settings.GetInt(ReducedMotionKey, systemPrefersReducedMotion ? 1 : 0) == 1;
         Randomize();
-        darkTheme = services.Settings.GetInt(DarkThemeKey, 0) == 1;
+        darkTheme = services.Settings.GetInt(SettingsKeys.DarkTheme, 0) == 1;
     }
 
     /// <summary>

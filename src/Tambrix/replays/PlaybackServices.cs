@@ -18,11 +18,11 @@ namespace Tambrix.Replays;
 /// </summary>
 public static class PlaybackServices
 {
-    /// <param name="replay">The life played back: its record before it is the playback's.</param>
+    /// <param name="recordBefore">The record before the life played back (or the first of the lives a bot plays on these services).</param>
     /// <param name="player">The player's own settings, for the theme and volumes they chose; none on a server.</param>
-    public static GameServices Create(Replay replay, RequestQueue requests, ILog log, ISettingsStore? player = null) => new()
+    public static GameServices Create(uint recordBefore, RequestQueue requests, ILog log, ISettingsStore? player = null) => new()
     {
-        Settings = new PlaybackSettings(replay.RecordBefore, player),
+        Settings = new PlaybackSettings(recordBefore, player),
         Log = log,
         Clock = new StillClock(),
         UrlOpener = new NoLinks(),

@@ -15,7 +15,7 @@ public static class ReplayRunner
     public static Replay? Play(Replay replay, ILog log)
     {
         var requests = new RequestQueue();
-        var game = new TambrixGame(PlaybackServices.Create(replay, requests, log), new GameOptions { Seed = 0, NoIntro = true, NoAds = true, NoAudio = true }) { Playback = replay };
+        var game = new TambrixGame(PlaybackServices.Create(replay.RecordBefore, requests, log), new GameOptions { Seed = 0, NoIntro = true, NoAds = true, NoAudio = true }) { Playback = replay };
         var playback = new ReplayPlayback(replay);
         var loop = new LoopSetup { BuildScene = game.BuildScene, Requests = requests, Width = replay.ScreenWidth, Height = replay.ScreenHeight }.Start();
         // The home screen before the press of play, then the life and its grace.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tambrix.Config;
 using Tambrix.Engine;
 using Tambrix.Online;
+using Tambrix.Platform.Settings;
 using Tambrix.Playfield;
 using Tambrix.Replays;
 using Tambrix.Rewards;
@@ -14,7 +15,7 @@ namespace Tambrix.Run;
 /// streak of good runs, the save-me price and the seconds played. Every other component asks it
 /// whether the game is playing before it moves anything, and reports score and death to it.
 /// </summary>
-public sealed class GameStatus : Component, RemoteConfigListener
+public sealed class GameStatus : Component, RemoteConfigListener, IAccountRun
 {
     private bool playing;
     private bool pause;
@@ -57,8 +58,8 @@ public sealed class GameStatus : Component, RemoteConfigListener
     /// <summary>What outlives the scene: the streak and whether the next load starts a run at once.</summary>
     public ProgramState state = null!;
 
-    public static readonly string dropsName = "Drops";
-    public static readonly string recordName = "Record";
+    public static readonly string dropsName = SettingsKeys.Drops;
+    public static readonly string recordName = SettingsKeys.Record;
     public static readonly float maxBoundsDistanceFromCamera = 4.0f;
 
     /// <summary>A run has begun.</summary>

@@ -55,8 +55,5 @@ public static class Screens
         gameStatus.startingCircle.GetComponent<CircleRenderer>()!.startButton = home.Play.Owner.GetComponent<Image>();
         home.Play.OnClick.AddListener(gameStatus.StartPlaying);
         home.Play.OnClick.AddListener(() => pauseButton.Owner.SetActive(true));
-
-        // Elements made by hand in the themed colours follow the theme like the built ones.
-        FollowTheme(canvas);
     }
 }

@@ -23,7 +23,7 @@ public sealed class BusyTests : ServerTest
         };
         foreach (var (script, fields) in new (string, (string, string)[])[]
         {
-            ("login.php", [("username", "ann"), ("password", "secret1")]),
+            ("login.php", [("username", "ann"), ("password", "other1")]),
             ("sign_in.php", [("username", "bob"), ("password", "secret1")]),
             ("get_user_settings.php", [("username", "ann"), ("password", "other1")]),
         })
@@ -39,6 +39,8 @@ public sealed class BusyTests : ServerTest
         }
         Assert.Equal("ok", await Game.ReportAsync("ann", "secret1", score: 5, drops: 3, best: 5));
         Assert.Equal("[[ann,5,3]]", await Game.LeaderboardAsync());
+        // A pair the server remembers logs in without a derivation, so a crowd's logins do not hold it up.
+        Assert.Equal("[[ann,5,3]]", await Game.LoginAsync("ann", "secret1"));
         gate.Set();
         await Task.WhenAll(held);
         Assert.Equal("[[bob,0,0]]", await Game.SignInAsync("bob", "secret1"));

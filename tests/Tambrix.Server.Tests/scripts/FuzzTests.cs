@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Tambrix.GameServer.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Tambrix.GameServer.Tests.Scripts;
 
@@ -10,10 +11,16 @@ namespace Tambrix.GameServer.Tests.Scripts;
 /// Bodies of random fields and values (control characters, broken escapes, look-alikes, huge and
 /// odd numbers, repeated keys) at every script, with a real account among them so the verified
 /// paths are reached too. Seeded, so a failure repeats. Nothing may answer 500 or log an error.
+/// The suite sends 1 500 per database; tests/fuzz.sh sends 50 000 through the same test
+/// (<see cref="RequestsVariable"/>, and <see cref="SeedVariable"/> for another sequence).
 /// </summary>
-public sealed class FuzzTests
+public sealed class FuzzTests(ITestOutputHelper output)
 {
-    private const int Requests = 1500;
+    public const string RequestsVariable = "TAMBRIX_FUZZ_REQUESTS";
+    public const string SeedVariable = "TAMBRIX_FUZZ_SEED";
+
+    private static readonly int Requests = FromEnvironment(RequestsVariable, 1500);
+    private static readonly int Seed = FromEnvironment(SeedVariable, 2612);
 
     private static readonly string[] Scripts =
     [
@@ -45,7 +52,7 @@ public sealed class FuzzTests
         using var http = factory.CreateClient();
         var game = new Game(http);
         await game.SignInAsync("ann", "secret1");
-        var random = new Random(2612);
+        var random = new Random(Seed);
         var statuses = new Dictionary<HttpStatusCode, int>();
         for (int i = 0; i < Requests; i++)
         {
@@ -68,9 +75,13 @@ public sealed class FuzzTests
             Assert.True(response.StatusCode != HttpStatusCode.InternalServerError, $"{script} {body}: {text}");
             statuses[response.StatusCode] = statuses.GetValueOrDefault(response.StatusCode) + 1;
         }
+        output.WriteLine($"{engine}: {Requests} requests, seed {Seed}: {string.Join(", ", statuses.OrderBy(s => s.Key).Select(s => $"{(int)s.Key} x {s.Value}"))}");
         Assert.DoesNotContain(logs.Lines, line => line.StartsWith("Error", StringComparison.Ordinal) || line.StartsWith("Critical", StringComparison.Ordinal));
         // The account itself came through untouched in name, and the ranking still reads.
         Assert.Contains("[ann,", await game.LeaderboardAsync());
         Assert.True(statuses.GetValueOrDefault(HttpStatusCode.OK) > Requests / 4, string.Join(", ", statuses));
     }
+
+    private static int FromEnvironment(string variable, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(variable), System.Globalization.CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
 }

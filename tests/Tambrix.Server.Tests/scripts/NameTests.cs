@@ -49,7 +49,8 @@ public sealed class NameTests
         long version = database.Count("schema_version");
         database.Execute("DROP INDEX accounts_skeleton");
         database.Execute("ALTER TABLE accounts DROP COLUMN skeleton");
-        database.Execute($"DELETE FROM schema_version WHERE version = {version}");
+        // The skeleton step, and the verified bests' after it (which may run again).
+        database.Execute($"DELETE FROM schema_version WHERE version >= {version - 1}");
         database.Execute(
             $"""
             INSERT INTO accounts (name, pw_iterations, pw_salt, pw_hash, best, best_at, drops, created_at)

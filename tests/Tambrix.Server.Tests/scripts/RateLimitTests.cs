@@ -23,6 +23,22 @@ public sealed class RateLimitTests : ServerTest
         Assert.Equal("[[ann,0,0]]", await player.LoginAsync("ann", "secret1"));
     }
 
+    [Fact]
+    public async Task An_address_past_its_budget_is_refused_even_the_pair_the_server_remembers()
+    {
+        var player = new Game(Http, "198.51.100.1");
+        Assert.Equal("[[ann,0,0]]", await player.SignInAsync("ann", "secret1"));
+        Assert.Equal("ok", await player.ReportAsync("ann", "secret1", 3, 4, 3));
+        var guesser = new Game(Http, "203.0.113.8");
+        for (int i = 0; i < 4; i++) Assert.Equal("wrong_pass", (await guesser.PostAsync("users_update_record.php", ReportFields($"guess{i}"))).Text);
+        // The right guess would be known at once from memory: it is refused like any other past the budget.
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await guesser.PostAsync("users_update_record.php", ReportFields("secret1"))).Status);
+        Assert.Equal("ok", await player.ReportAsync("ann", "secret1", 5, 6, 5));
+    }
+
+    private static (string, string)[] ReportFields(string password) =>
+        [("username", "ann"), ("password", password), ("death", "time elapsed"), ("score", "1"), ("drops", "1"), ("best", "1"), ("timePlayed", "1")];
+
     [Theory]
     [InlineData("sign_in.php", 3)]
     [InlineData("login.php", 4)]

@@ -27,6 +27,18 @@ public sealed class BrokenStore : IGameStore
 
     public Task<RankingPlace?> WeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default) => Fail<RankingPlace?>();
 
+    public Task<int> RecordVerifiedAsync(long accountId, int score, long at, CancellationToken cancel = default) => Fail<int>();
+
+    public Task<int> VerifiedBestAsync(long accountId, CancellationToken cancel = default) => Fail<int>();
+
+    public Task<IReadOnlyList<RankedAccount>> VerifiedTopAsync(int count, CancellationToken cancel = default) => Fail<IReadOnlyList<RankedAccount>>();
+
+    public Task<RankingPlace> VerifiedPlaceAsync(int best, CancellationToken cancel = default) => Fail<RankingPlace>();
+
+    public Task<IReadOnlyList<RankedAccount>> VerifiedWeeklyTopAsync(int week, int count, CancellationToken cancel = default) => Fail<IReadOnlyList<RankedAccount>>();
+
+    public Task<RankingPlace?> VerifiedWeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default) => Fail<RankingPlace?>();
+
     public Task<string[]?> GetSettingsAsync(long accountId, CancellationToken cancel = default) => Fail<string[]?>();
 
     public Task SaveSettingsAsync(long accountId, IReadOnlyList<string> values, long at, CancellationToken cancel = default) => Fail<int>();

@@ -25,6 +25,18 @@ public sealed class SlowStore : IGameStore
 
     public Task<RankingPlace?> WeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default) => Hang<RankingPlace?>(cancel);
 
+    public Task<int> RecordVerifiedAsync(long accountId, int score, long at, CancellationToken cancel = default) => Hang<int>(cancel);
+
+    public Task<int> VerifiedBestAsync(long accountId, CancellationToken cancel = default) => Hang<int>(cancel);
+
+    public Task<IReadOnlyList<RankedAccount>> VerifiedTopAsync(int count, CancellationToken cancel = default) => Hang<IReadOnlyList<RankedAccount>>(cancel);
+
+    public Task<RankingPlace> VerifiedPlaceAsync(int best, CancellationToken cancel = default) => Hang<RankingPlace>(cancel);
+
+    public Task<IReadOnlyList<RankedAccount>> VerifiedWeeklyTopAsync(int week, int count, CancellationToken cancel = default) => Hang<IReadOnlyList<RankedAccount>>(cancel);
+
+    public Task<RankingPlace?> VerifiedWeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default) => Hang<RankingPlace?>(cancel);
+
     public Task<string[]?> GetSettingsAsync(long accountId, CancellationToken cancel = default) => Hang<string[]?>(cancel);
 
     public Task SaveSettingsAsync(long accountId, IReadOnlyList<string> values, long at, CancellationToken cancel = default) => Hang<int>(cancel);

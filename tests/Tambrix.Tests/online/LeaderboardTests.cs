@@ -53,7 +53,7 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
             var medal = rows[i].Children[4];
             Assert.Equal(i < 3, medal.ActiveSelf);
             if (i < 3) Assert.Equal(medals[i], medal.GetComponent<Image>()!.Color);
-            var expected = i == 1 ? LeaderboardView.RowColor * LeaderboardView.SelectedColorForThisUser : LeaderboardView.RowColor;
+            var expected = i == 1 ? LeaderboardView.RowColor.Color * LeaderboardView.SelectedColorForThisUser : LeaderboardView.RowColor.Color;
             Assert.Equal(expected, rows[i].GetComponent<Image>()!.Color);
         }
         // The player's own line shows the best score held in memory, not the listed one.
@@ -90,7 +90,7 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
         Assert.Equal(10 * (LeaderboardView.RowSpacing + 140f), container.Size.Y, 3);
         Assert.All(rows.Skip(3), r => Assert.False(r.Children[4].ActiveSelf));
         // Nobody listed is the player: no row is highlighted, and the own line keeps its texts.
-        Assert.All(rows, r => Assert.Equal(LeaderboardView.RowColor, r.GetComponent<Image>()!.Color));
+        Assert.All(rows, r => Assert.Equal(LeaderboardView.RowColor.Color, r.GetComponent<Image>()!.Color));
         Assert.Equal("#–", TextOf(game, "userInfo/position"));
 
         Server(game).LeaderboardRequest();

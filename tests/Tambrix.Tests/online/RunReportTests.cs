@@ -53,7 +53,7 @@ public sealed class RunReportTests : IClassFixture<GameServerPeer>
         Assert.True(score > 0 && seconds > 0);
         game.Answered(3);
 
-        var report = peer.Requests().Last();
+        var report = peer.Requests().Last(r => r.Script == "users_update_record.php");
         Assert.Equal("/Tambrix/leaderboard/users_update_record.php", report.Path);
         Assert.Equal(["username", "password", "death", "score", "drops", "best", "timePlayed"], report.Names);
         Assert.Equal(["rae", "password1", "position_death", score.ToString(), drops.ToString(), best.ToString(), seconds.ToString()],

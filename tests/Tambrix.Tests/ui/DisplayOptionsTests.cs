@@ -1,11 +1,12 @@
 using Tambrix.Engine;
 using Tambrix.Playfield;
 using Tambrix.Tests.Fixtures;
+using Tambrix.UI;
 using static Tambrix.Tests.Ui.ScreenDriver;
 
 namespace Tambrix.Tests.Ui;
 
-/// <summary>The settings panel's switches for the display, motion and colours: stored as 0/1, applied at once, taken back at the next start.</summary>
+/// <summary>The settings panel's switches for the display, motion and colours (stored as 0/1) and its text size: applied at once, taken back at the next start.</summary>
 public sealed class DisplayOptionsTests
 {
     [Theory]
@@ -83,9 +84,46 @@ public sealed class DisplayOptionsTests
         Assert.False(again.Palette.reducedMotion);
     }
 
-    private static GameHost Open(MemorySettingsStore settings)
+    [Fact]
+    public void Text_size_steps_round_its_sizes_applies_to_every_canvas_at_once_and_comes_back_at_the_next_start()
     {
-        var game = new GameHost(settings: settings, frameTime: 1f / 60f);
+        var settings = new MemorySettingsStore();
+        var game = Open(settings, houseAdverts: true);
+        var label = Element(game, "settingsPanel/content/textSizeButton/label").GetComponent<Text>()!;
+        string Shown(GameHost g) => string.Join(",", g.Scene.Components.OfType<Canvas>().Select(c => c.TextScale)) + " " + label.Content;
+
+        Assert.Equal("1,1 100 %", Shown(game));
+        Click(game, "settingsPanel/content/textSizeButton");
+        Assert.Equal("1.25,1.25 125 %", Shown(game));
+        Click(game, "settingsPanel/content/textSizeButton");
+        Assert.Equal("1.5,1.5 150 %", Shown(game));
+        Assert.Equal(150, settings.GetInt(TextSizeSetting.Key, 0));
+
+        var again = Open(settings, houseAdverts: true);
+        label = Element(again, "settingsPanel/content/textSizeButton/label").GetComponent<Text>()!;
+        Assert.Equal("1.5,1.5 150 %", Shown(again));
+        Click(again, "settingsPanel/content/textSizeButton");
+        Assert.Equal("1,1 100 %", Shown(again));
+        Assert.Equal(100, settings.GetInt(TextSizeSetting.Key, 0));
+    }
+
+    [Theory]
+    [InlineData(130)]
+    [InlineData(0)]
+    [InlineData(-150)]
+    public void A_stored_text_size_that_is_not_offered_shows_the_designed_size_says_so_and_is_kept(int stored)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(TextSizeSetting.Key, stored);
+        var game = Open(settings);
+        Assert.Equal(1f, game.Scene.Find("Canvas")!.GetComponent<Canvas>()!.TextScale);
+        Assert.Contains(game.Log.Warnings, w => w.Contains($"stored {stored} %"));
+        Assert.Equal(stored, settings.GetInt(TextSizeSetting.Key, 100));
+    }
+
+    private static GameHost Open(MemorySettingsStore settings, bool houseAdverts = false)
+    {
+        var game = new GameHost(settings: settings, frameTime: 1f / 60f, houseAdverts: houseAdverts);
         game.Step();
         Click(game, "settingsButton");
         return game;

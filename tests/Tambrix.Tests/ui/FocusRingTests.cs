@@ -16,7 +16,7 @@ public sealed class FocusRingTests
     [Theory]
     [InlineData("home", "playButton,settingsButton,leaderboardButton,giftButton,newsButton,tutorialButton")]
     [InlineData("homeBanner", "playButton,settingsButton,leaderboardButton,giftButton,newsButton,tutorialButton")]
-    [InlineData("settingsPanel", "darkThemeToggle,musicSlider,musicMute,effectsSlider,effectsMute,fullscreenToggle,vsyncToggle,reducedMotionToggle,colourVisionToggle,close")]
+    [InlineData("settingsPanel", "darkThemeToggle,musicSlider,musicMute,effectsSlider,effectsMute,fullscreenToggle,vsyncToggle,reducedMotionToggle,colourVisionToggle,textSizeButton,close")]
     [InlineData("leaderboardPanel", "loginButton,close")]
     [InlineData("ranking10", "close,logOutButton")]
     [InlineData("loginPanel", "username,password,loginButton,signinButton,close")]

@@ -1,33 +1,58 @@
 using Tambrix.Engine;
 using Tambrix.Tests.Fixtures;
+using Tambrix.UI;
 using static Tambrix.Tests.Ui.ScreenDriver;
 
 namespace Tambrix.Tests.Ui;
 
 /// <summary>
 /// Every screen fits the window and nothing on it overlaps, in the 9:16 window, a square one, a
-/// narrow one and the smallest the window allows: each shown text, image and control lies inside
-/// the screen and clear of every other one that is not its own part (a button's label, an icon in
-/// a row), and no text is drawn smaller than 12 pixels. Full-screen veils are left out.
+/// narrow one and the smallest the window allows, and in the 9:16 window at each text size: each
+/// shown text, image and control lies inside the screen and clear of every other one that is not
+/// its own part (a button's label, an icon in a row); every text, laid out with the game's own
+/// font as the painter lays it, fits its box (no line or broken word past its edges); no text is
+/// designed smaller than 12 pixels. Full-screen veils are left out.
+/// <para>At a larger text size every text under WCAG's large-text size grows by at least half
+/// of what was asked (125 %: × 1.125, 150 %: × 1.25; most grow in full), apart from those in
+/// <see cref="HeldBack"/>.</para>
 /// </summary>
 public sealed class LayoutTests
 {
-    public static TheoryData<int, int, string> Screens()
+    public static TheoryData<int, int, int, string> Screens()
     {
-        var data = new TheoryData<int, int, string>();
+        var data = new TheoryData<int, int, int, string>();
         foreach (var (w, h) in new[] { (540, 960), (1080, 1080), (360, 960), (MinimumWidth, MinimumHeight) })
             foreach (var screen in ScreenScenarios.Names)
-                data.Add(w, h, screen);
+                data.Add(w, h, 100, screen);
+        foreach (int textSize in new[] { 125, 150 })
+            foreach (var screen in ScreenScenarios.Names)
+                data.Add(540, 960, textSize, screen);
         return data;
     }
+
+    /// <summary>
+    /// Texts that share a row of fixed width with others, so they keep their box and best fit
+    /// holds them near their designed size: the home menu's "Ranking" (four buttons across the
+    /// screen), the Continue button's caption and price and the rewarded buttons' amounts beside their
+    /// captions, and the ranking's own line and a row's place and score (a line of five
+    /// columns).
+    /// </summary>
+    private static readonly string[] HeldBack =
+    [
+        "homeUI/menu/leaderboardButton/label",
+        "/saveMe/", "/rewardButton/reward", "/superRewardButton/reward",
+        "leaderboardFrame/userInfo/", "/row/place", "/row/score",
+    ];
 
     private const int MinimumWidth = SceneData.Screens.SmallestWindowWidth, MinimumHeight = SceneData.Screens.SmallestWindowHeight;
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void NothingOverlapsAndEverythingFits(int width, int height, string screen)
+    public void NothingOverlapsAndEverythingFits(int width, int height, int textSize, string screen)
     {
-        var game = new GameHost(width: width, height: height, frameTime: 1f / 60f, houseAdverts: ScreenScenarios.UsesHouseAdverts(screen));
+        var settings = new MemorySettingsStore();
+        settings.SetInt(TextSizeSetting.Key, textSize);
+        var game = new GameHost(settings: settings, width: width, height: height, frameTime: 1f / 60f, houseAdverts: ScreenScenarios.UsesHouseAdverts(screen));
         game.Step();
         var roots = ScreenScenarios.Show(game, screen);
         var elements = roots.SelectMany(Elements).ToList();
@@ -36,8 +61,16 @@ public sealed class LayoutTests
         foreach (var (o, r) in elements)
         {
             if (r.X < -0.5f || r.Y < -0.5f || r.XMax > width + 0.5f || r.YMax > height + 0.5f) problems.Add($"{Path(o)} leaves the screen: {r}");
-            if (o.GetComponent<Text>() is { } text && text.FontSize * RectTransform.Of(o).WorldScale.Y < 11.95f)
-                problems.Add($"{Path(o)} is drawn {text.FontSize * RectTransform.Of(o).WorldScale.Y:0.#} px high");
+            if (o.GetComponent<Text>() is not { } text || text.Content.Trim().Length == 0) continue;
+            var (drawn, overflows) = ShippedFont.Lay(text);
+            if (overflows) problems.Add($"{Path(o)} \"{text.Content}\" does not fit its box at {drawn:0.#} px");
+            if (text.FontSize * text.RectTransform.WorldScale.Y < 11.95f) problems.Add($"{Path(o)} is drawn {text.FontSize * text.RectTransform.WorldScale.Y:0.#} px high");
+            if (textSize > 100 && !IsLarge(text) && !HeldBack.Any(Path(o).Contains))
+            {
+                float designed = AtDesignedSize(game, text);
+                float wanted = designed * (1f + (textSize - 100) / 200f);
+                if (drawn < wanted - 0.5f) problems.Add($"{Path(o)} \"{text.Content}\" grows only from {designed:0.#} to {drawn:0.#} px at {textSize} %");
+            }
         }
         for (int i = 0; i < elements.Count; i++)
             for (int k = i + 1; k < elements.Count; k++)
@@ -72,6 +105,20 @@ public sealed class LayoutTests
         Click(game, "playButton");
         var pause = RectOf(game, "pauseButton");
         Assert.True(pause.Y >= 0.92f * height, $"pause button at {pause}");
+    }
+
+    /// <summary>WCAG's large text: 14 pt bold or 18 pt, which the game's texts of 64 units bold or 80 regular are even in the smallest window.</summary>
+    private static bool IsLarge(Text text) => text.Bold ? text.FontSize >= 64 : text.FontSize >= 80;
+
+    /// <summary>The size the text is drawn at with the designed text size.</summary>
+    private static float AtDesignedSize(GameHost game, Text text)
+    {
+        var canvas = text.RectTransform.Canvas!;
+        float chosen = canvas.TextScale;
+        canvas.TextScale = 1f;
+        float designed = ShippedFont.Lay(text).Size;
+        canvas.TextScale = chosen;
+        return designed;
     }
 
     private static PixelRect RectOf(GameHost game, string path) => Element(game, path).GetComponent<RectTransform>()!.WorldRect;

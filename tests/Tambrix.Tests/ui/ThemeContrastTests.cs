@@ -15,13 +15,23 @@ namespace Tambrix.Tests.Ui;
 /// </summary>
 public sealed class ThemeContrastTests
 {
-    public static TheoryData<string> Screens() => new(ScreenScenarios.Names);
+    public static TheoryData<int, string> Screens()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (int textSize in SceneData.SettingsPanel.TextSizes)
+            foreach (var screen in ScreenScenarios.Names)
+                data.Add(textSize, screen);
+        return data;
+    }
 
+    /// <summary>At every text size: a grown text keeps the need of its designed size, so none passes by growing into large text.</summary>
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_text_reads_on_its_background_in_both_themes_and_after_switching_back(string screen)
+    public void Every_text_reads_on_its_background_in_both_themes_and_after_switching_back(int textSize, string screen)
     {
-        var game = new GameHost(frameTime: 1f / 60f, houseAdverts: ScreenScenarios.UsesHouseAdverts(screen));
+        var settings = new MemorySettingsStore();
+        settings.SetInt(TextSizeSetting.Key, textSize);
+        var game = new GameHost(settings: settings, frameTime: 1f / 60f, houseAdverts: ScreenScenarios.UsesHouseAdverts(screen));
         game.Step();
         ScreenScenarios.Show(game, screen);
         // Let the title's first fade-in finish.

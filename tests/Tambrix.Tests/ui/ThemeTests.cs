@@ -21,29 +21,31 @@ public sealed class ThemeTests
     }
 
     /// <summary>An element under the canvas with the given graphics and a client, through its first frame.</summary>
-    private static SceneObject Probe(GameHost game, bool image, bool text, bool inverse)
+    private static SceneObject Probe(GameHost game, bool image, bool text, ThemeRole role = ThemeRole.Paper, float alpha = 1f)
     {
         var o = Canvas(game).CreateChild("probe");
         o.AddComponent(new RectTransform { SizeDelta = new Vector2(100f) });
         if (image) o.AddComponent(new Image { Color = Marker });
         if (text) o.AddComponent(new Text { Content = "x", Color = Marker });
-        o.AddComponent(new ThemeClient { inverse = inverse });
+        o.AddComponent(new ThemeClient { role = role, alpha = alpha });
         game.Step();
         return o;
     }
 
     [Theory]
-    [InlineData(true, false, false, false, "background", "-")]
-    [InlineData(true, false, true, false, "foreground", "-")]
-    [InlineData(false, true, false, false, "-", "foreground")]
-    [InlineData(false, true, true, false, "-", "background")]
-    [InlineData(true, true, false, false, "background", "untouched")]
-    [InlineData(true, true, true, true, "foreground", "untouched")]
-    public void A_client_paints_the_first_of_image_then_text_from_the_palette_and_inverse_swaps_the_roles(
-        bool image, bool text, bool inverse, bool dark, string imageRole, string textRole)
+    [InlineData(true, false, ThemeRole.Paper, false, "background", "-")]
+    [InlineData(true, false, ThemeRole.Ink, false, "foreground", "-")]
+    [InlineData(false, true, ThemeRole.Ink, false, "-", "foreground")]
+    [InlineData(false, true, ThemeRole.Paper, false, "-", "background")]
+    [InlineData(false, true, ThemeRole.Drops, true, "-", "drops")]
+    [InlineData(true, false, ThemeRole.Warning, false, "warning", "-")]
+    [InlineData(true, true, ThemeRole.Paper, false, "background", "untouched")]
+    [InlineData(true, true, ThemeRole.Ink, true, "foreground", "untouched")]
+    public void A_client_paints_the_first_of_image_then_text_in_its_roles_colour_of_each_theme(
+        bool image, bool text, ThemeRole role, bool dark, string imageRole, string textRole)
     {
         var (game, server) = Game(dark ? 1 : 0);
-        var o = Probe(game, image, text, inverse);
+        var o = Probe(game, image, text, role, alpha: 0.5f);
         var palette = game.Palette;
         foreach (bool theme in new[] { dark, !dark })
         {
@@ -52,10 +54,12 @@ public sealed class ThemeTests
             if (text) Assert.Equal(Expected(textRole), o.GetComponent<Text>()!.Color);
         }
 
-        Color Expected(string role) => role switch
+        Color Expected(string name) => name switch
         {
-            "background" => palette.GetBackground(),
-            "foreground" => palette.GetForeground(),
+            "background" => palette.GetBackground().WithAlpha(0.5f),
+            "foreground" => palette.GetForeground().WithAlpha(0.5f),
+            "drops" => palette.GetDrops().WithAlpha(0.5f),
+            "warning" => palette.GetWarning().WithAlpha(0.5f),
             _ => Marker,
         };
     }
@@ -69,7 +73,7 @@ public sealed class ThemeTests
         server.ChangeTheme(true);
         Assert.Equal(SceneData.Palette.BackgroundDark, camera.BackgroundColor);
 
-        var o = Probe(game, image: true, text: false, inverse: false);
+        var o = Probe(game, image: true, text: false);
         o.GetComponent<Image>()!.Color = Marker;
         game.Settings.SetInt(ThemeServer.darkThemeName, 7);
         server.ChangeTheme(true);
@@ -148,7 +152,7 @@ public sealed class ThemeTests
     public void A_destroyed_element_leaves_the_hub_and_switching_in_steady_play_allocates_nothing()
     {
         var (game, server) = Game();
-        var gone = Probe(game, image: true, text: false, inverse: false);
+        var gone = Probe(game, image: true, text: false);
         var client = gone.GetComponent<ThemeClient>()!;
         Assert.Contains(client, server.Clients);
         game.Scene.Destroy(gone);

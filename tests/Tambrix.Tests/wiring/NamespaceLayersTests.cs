@@ -29,8 +29,6 @@ public sealed class NamespaceLayersTests
     /// </summary>
     private static readonly HashSet<string> NotYetOneWay =
     [
-        "AccountSession -> GameStatus", "GameServerComm -> GameStatus", "GameServerComm -> GameAudioController", "GameServerComm -> ThemeServer",
-        "GameServerComm -> UIEventsController", "Leaderboard -> UIEventsController", "SettingsSync -> GameAudioController", "SettingsSync -> ThemeServer",
         "CameraMovement -> GameStatus", "CharacterMovementControl -> GameStatus", "CharacterMovementControl -> InputController",
         "CharacterMovementControl -> InputListener", "CircleAnimationController -> GameStatus", "HorizontalObstacle -> GameStatus",
         "ObjectSpawningAI -> GameStatus", "PlayAreaEdges -> GameStatus", "RotatingObstacles -> GameStatus",

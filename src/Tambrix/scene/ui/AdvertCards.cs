@@ -37,8 +37,8 @@ internal static class AdvertCards
             wheel.AddComponent(new Image { Shape = ImageShape.Disc, Fill = ImageFill.Radial, FillAmount = 1f - (float)i / colours.Length, Color = colours[i], RaycastTarget = false });
         }
         var hub = Box(wheel, "hub", Centre, Vector2.Zero, new Vector2(170f));
-        hub.AddComponent(new Image { Shape = ImageShape.Disc, Color = Paper, RaycastTarget = false });
-        Icon(hub, Vector2.Zero, 90f, Palette.Drops);
+        Painted(hub.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false }), Paper);
+        Icon(hub, Vector2.Zero, 90f, Drops);
         return card;
     }
 
@@ -67,8 +67,8 @@ internal static class AdvertCards
             ring.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 14f, Color = colours[i], RaycastTarget = false });
             Label(ring, "points", Centre, Vector2.Zero, new Vector2(120f, 80f), "10", 52, Ink, bold: true);
         }
-        Label(art, "bonus", Centre, new Vector2(-30f, -130f), new Vector2(260f, 100f), "+100", 80, Palette.Drops, bold: true, Alignment.MiddleRight);
-        Icon(art, new Vector2(140f, -130f), 60f, Palette.Drops);
+        Label(art, "bonus", Centre, new Vector2(-30f, -130f), new Vector2(260f, 100f), "+100", 80, Drops, bold: true, Alignment.MiddleRight);
+        Icon(art, new Vector2(140f, -130f), 60f, Drops);
         return card;
     }
 
@@ -91,7 +91,8 @@ internal static class AdvertCards
         var card = Fill(screen, name);
         var art = Box(card, "art", Centre, ArtAt, new Vector2(ArtSize));
         Label(card, "title", Centre, new Vector2(0f, 70f), new Vector2(1000f, 140f), title, TitleFont, Ink, bold: true);
-        Label(card, "text", Centre, new Vector2(0f, -110f), new Vector2(980f, 170f), body, BodyFont, Ink.WithAlpha(0.8f));
+        // Room for the two lines to wrap into four at the largest text size.
+        Label(card, "text", Centre, new Vector2(0f, -160f), new Vector2(980f, 280f), body, BodyFont, Ink.WithAlpha(0.8f));
         card.SetActive(false);
         return (card, art);
     }

@@ -44,11 +44,11 @@ internal static class AdvertScreens
 
         var holder = Fill(canvas, "banner");
         var strip = Box(holder, "strip", Bottom, new Vector2(0f, BannerInset + BannerSize.Y / 2f), BannerSize);
-        strip.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, Color = Faint });
+        Painted(strip.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f }), Faint);
         var mark = Box(strip, "mark", Centre, new Vector2(-410f, 0f), new Vector2(96f, 56f));
-        mark.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 18f, Color = Ink.WithAlpha(0.7f), RaycastTarget = false });
+        Painted(mark.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 18f, RaycastTarget = false }), Ink.WithAlpha(0.7f));
         Label(mark, "text", Centre, Vector2.Zero, new Vector2(84f, 48f), "Ad", 36, Paper, bold: true);
-        Icon(strip, new Vector2(-320f, 0f), 40f, Palette.Drops);
+        Icon(strip, new Vector2(-320f, 0f), 40f, Drops);
         var text = Label(strip, "text", Centre, new Vector2(75f, 0f), new Vector2(730f, 70f), "", 40, Ink, alignment: Alignment.MiddleLeft);
         strip.SetActive(false);
         holder.AddComponent(new AdvertBanner { adverts = house, text = text, lines = BannerLines });
@@ -62,12 +62,12 @@ internal static class AdvertScreens
         var screen = Overlay(canvas, "advert");
 
         var mark = Box(screen, "mark", TopLeft, new Vector2(CornerInset.X + 60f, CornerInset.Y), new Vector2(240f, 84f));
-        mark.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 28f, Color = Faint, RaycastTarget = false });
+        Painted(mark.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 28f, RaycastTarget = false }), Faint);
         var badge = Label(mark, "text", Centre, Vector2.Zero, new Vector2(220f, 70f), "", 40, Ink, bold: true);
 
         // The interstitial's countdown ring goes round the seconds left, then round the close control.
         var corner = Box(screen, "corner", TopRight, new Vector2(-CornerInset.X, CornerInset.Y), new Vector2(CornerButtonSize + 20f));
-        var countdownRing = corner.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 10f, Fill = ImageFill.Radial, Color = Palette.Drops, RaycastTarget = false });
+        var countdownRing = Painted(corner.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 10f, Fill = ImageFill.Radial, RaycastTarget = false }), Drops);
         var seconds = Label(corner, "seconds", Centre, Vector2.Zero, new Vector2(100f, 90f), "", 56, Ink, bold: true);
         var close = TextButton(corner, "close", Centre, Vector2.Zero, new Vector2(CornerButtonSize), "✕", Faint, Ink, 60);
 
@@ -75,11 +75,11 @@ internal static class AdvertScreens
 
         var rewarded = Fill(screen, "rewarded");
         Label(rewarded, "caption", Centre, new Vector2(0f, -420f), new Vector2(900f, 70f), "Watch to the end for", BodyFont, Ink.WithAlpha(0.75f));
-        var reward = Label(rewarded, "reward", Centre, new Vector2(-60f, -525f), new Vector2(360f, 130f), "", 110, Palette.Drops, bold: true, Alignment.MiddleRight);
-        Icon(rewarded, new Vector2(172f, -525f), 76f, Palette.Drops);
+        var reward = Label(rewarded, "reward", Centre, new Vector2(-60f, -525f), new Vector2(360f, 130f), "", 110, Drops, bold: true, Alignment.MiddleRight);
+        Icon(rewarded, new Vector2(172f, -525f), 76f, Drops);
         var track = Box(rewarded, "bar", Centre, new Vector2(0f, -665f), new Vector2(820f, 32f));
-        track.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 16f, Color = Faint, RaycastTarget = false });
-        var fill = Fill(track, "fill").AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 16f, Fill = ImageFill.Horizontal, Color = Palette.Drops, RaycastTarget = false });
+        Painted(track.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 16f, RaycastTarget = false }), Faint);
+        var fill = Painted(Fill(track, "fill").AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 16f, Fill = ImageFill.Horizontal, RaycastTarget = false }), Drops);
         var left = Label(rewarded, "secondsLeft", Centre, new Vector2(0f, -735f), new Vector2(900f, 60f), "", 40, Ink.WithAlpha(0.8f));
         Label(rewarded, "note", Centre, new Vector2(0f, -800f), new Vector2(900f, 60f), "Close it early and it pays nothing.", 40, Ink.WithAlpha(0.8f));
 

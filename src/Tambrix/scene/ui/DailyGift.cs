@@ -44,10 +44,10 @@ internal static class DailyGift
     private static GiftButtonManager BuildButton(Button giftButton, GameServices services)
     {
         var button = giftButton.Owner;
-        var badge = Shape(button, "notification", Centre, new Vector2(100f, 80f), new Vector2(64f), ImageShape.Disc, Palette.Accent);
+        var badge = Shape(button, "notification", Centre, new Vector2(100f, 80f), new Vector2(64f), ImageShape.Disc, Warning);
         var count = Label(badge.Owner, "count", Centre, Vector2.Zero, new Vector2(56f, 50f), "", 40, Paper, bold: true);
         var manager = new GiftButtonManager { notificationTextNumber = count, services = services };
-        var mark = Label(button, "daysInARow", Centre, new Vector2(0f, -100f), new Vector2(340f, 56f), $"{manager.daysBeforeDoubleGift} days in a row!", 36, Palette.Drops, bold: true).Owner;
+        var mark = Label(button, "daysInARow", Centre, new Vector2(0f, -100f), new Vector2(440f, 60f), $"{manager.daysBeforeDoubleGift} days in a row!", 36, Drops, bold: true).Owner;
         mark.SetActive(false);
         manager.daysInARow = mark;
         return button.AddComponent(manager);
@@ -57,7 +57,7 @@ internal static class DailyGift
     {
         var face = Shape(content, "giftWheel", Centre, WheelAt, new Vector2(WheelSize), ImageShape.Disc, Faint).Owner;
         var wheel = Fill(face, "giftCircle");
-        wheel.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = RimWidth, Color = Palette.Drops, RaycastTarget = false });
+        Painted(wheel.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = RimWidth, RaycastTarget = false }), Drops);
 
         // A tick on the rim between every two labels marks where one prize ends and the next begins.
         float step = 2f * MathF.PI / Prizes.Length;
@@ -65,21 +65,21 @@ internal static class DailyGift
         for (int i = 0; i < Prizes.Length; i++)
         {
             float a = MathF.PI / 2f + (i + 0.5f) * step;
-            Shape(wheel, "tick", Centre, new Vector2(MathF.Cos(a), MathF.Sin(a)) * tickRadius, new Vector2(TickSize), ImageShape.Disc, Palette.Drops.WithAlpha(0.6f));
+            Shape(wheel, "tick", Centre, new Vector2(MathF.Cos(a), MathF.Sin(a)) * tickRadius, new Vector2(TickSize), ImageShape.Disc, Drops.WithAlpha(0.6f));
         }
 
         var spin = PlainButton(wheel, "spinButton", Centre, Vector2.Zero, new Vector2(InnerDiscSize), ImageShape.Disc, Ink);
         spin.IsMainAction = true;
         Label(spin.Owner, "label", Centre, Vector2.Zero, new Vector2(160f, 70f), "SPIN", 56, Paper, bold: true);
         // The hand turns round the inner disc, pointing out at the prizes; it starts on prize 0.
-        var pointer = Shape(spin.Owner, "pointer", Centre, Vector2.Zero, PointerSize, ImageShape.RoundedRectangle, Palette.Accent).RectTransform;
+        var pointer = Shape(spin.Owner, "pointer", Centre, Vector2.Zero, PointerSize, ImageShape.RoundedRectangle, Warning).RectTransform;
         pointer.Transform.LocalPosition = new Vector3(0f, InnerDiscSize / 2f + PointerSize.X / 2f, 0f);
         pointer.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
 
         // The number ends just left of the drop, however many digits it grows to.
-        var amount = Label(content, "giftAmount", Centre, AmountAt, new Vector2(480f, 170f), "+0", 130, Palette.Drops, bold: true, Alignment.MiddleRight);
+        var amount = Label(content, "giftAmount", Centre, AmountAt, new Vector2(480f, 170f), "+0", 130, Drops, bold: true, Alignment.MiddleRight);
         var counter = amount.Owner.AddComponent(new IncreasingNumberAnimation());
-        Icon(content, AmountAt + new Vector2(300f, 0f), 80f, Palette.Drops);
+        Icon(content, AmountAt + new Vector2(300f, 0f), 80f, Drops);
 
         var thanks = TextButton(content, "thanksButton", Centre, ThanksAt, new Vector2(520f, 150f), "Thank you!", Ink, Paper);
         thanks.Interactable = false;

@@ -57,14 +57,14 @@ internal static class Guides
         var onRing = Box(tap, "onRing", Centre, HomeScreen.RingOnCanvas, Vector2.Zero);
         onRing.AddComponent(new WorldPlaced { at = HomeScreen.RingOnCanvas, resize = true });
         var pulse = Box(onRing, "pulse", Centre, Vector2.Zero, new Vector2(150f));
-        pulse.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 10f, Color = Ink.WithAlpha(0.6f), RaycastTarget = false });
+        Painted(pulse.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 10f, RaycastTarget = false }), Ink.WithAlpha(0.6f));
         var beat = pulse.AddComponent(new Animator());
         beat.IdleClip = new AnimationClip("pulse", 1.2f) { Loop = true }
             .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.6f)), new Keyframe<Vector3>(1.2f, new Vector3(1.4f)))
             .AlphaKeys("", new Keyframe<float>(0f, 0.7f), new Keyframe<float>(1.2f, 0f));
         var below = Box(tap, "below", Centre, HomeScreen.RingOnCanvas + new Vector2(0f, -290f), Vector2.Zero);
         below.AddComponent(new WorldPlaced { at = HomeScreen.RingOnCanvas + new Vector2(0f, -290f) });
-        Label(below, "text", Centre, Vector2.Zero, new Vector2(1000f, 80f), "Click or press space to leave the ring", 48, Ink, bold: true);
+        Label(below, "text", Centre, Vector2.Zero, new Vector2(1000f, 150f), "Click or press space to leave the ring", 48, Ink, bold: true);
         tap.SetActive(false);
 
         var tutorialPages = Fill(main, "tutorialPages");
@@ -102,7 +102,7 @@ internal static class Guides
     public static void Badge(Button newsButton, int newsVersion, ISettingsStore settings)
     {
         var dot = Box(newsButton.Owner, $"newsBadge{newsVersion}", TopRight, new Vector2(4f, 2f), new Vector2(30f));
-        dot.AddComponent(new Image { Shape = ImageShape.Disc, Color = Palette.Accent, RaycastTarget = false });
+        Painted(dot.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false }), Warning);
         var badge = dot.AddComponent(new NotificationUntilClick { settings = settings });
         newsButton.OnClick.AddListener(badge.Click);
     }
@@ -163,7 +163,7 @@ internal static class Guides
         if (page.Picture is { } picture)
         {
             var frame = Box(parent, "picture", Centre, offset + new Vector2(0f, 110f), new Vector2(820f, 520f));
-            frame.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 36f, Color = Faint, RaycastTarget = false });
+            Painted(frame.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 36f, RaycastTarget = false }), Faint);
             var screen = Fill(frame, "screen");
             screen.AddComponent(new RawImage { RaycastTarget = false });
             var player = screen.AddComponent(new VideoPlayer { Clip = picture(), Loop = true, Target = screen });

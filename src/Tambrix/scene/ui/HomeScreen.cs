@@ -45,7 +45,7 @@ internal static class HomeScreen
         // The buttons close ranks when the gift button goes.
         row.AddComponent(new HorizontalLayout { Spacing = 30f });
         var leaderboard = TextButton(row, "leaderboardButton", Centre, new Vector2(-390f, 0f), new Vector2(230f, 120f), "Ranking", Faint, Ink, 46);
-        var gift = TextButton(row, "giftButton", Centre, new Vector2(-130f, 0f), new Vector2(230f, 120f), "Gift", Palette.Drops, Paper, 46);
+        var gift = TextButton(row, "giftButton", Centre, new Vector2(-130f, 0f), new Vector2(230f, 120f), "Gift", Drops, Paper, 46);
         var news = TextButton(row, "newsButton", Centre, new Vector2(130f, 0f), new Vector2(230f, 120f), "News", Faint, Ink, 46);
         var tutorial = TextButton(row, "tutorialButton", Centre, new Vector2(390f, 0f), new Vector2(230f, 120f), "Help", Faint, Ink, 46);
 
@@ -53,7 +53,7 @@ internal static class HomeScreen
         // background colour, like the score inside a ring.
         var onRing = Box(home, "onRing", Centre, RingOnCanvas, Vector2.Zero);
         onRing.AddComponent(new WorldPlaced { at = RingOnCanvas, resize = true });
-        var play = PlainButton(onRing, "playButton", Centre, Vector2.Zero, new Vector2(270f), ImageShape.Disc, Palette.NormalCircles);
+        var play = PlainButton(onRing, "playButton", Centre, Vector2.Zero, new Vector2(270f), ImageShape.Disc, Paint.Fixed(Palette.NormalCircles));
         Label(play.Owner, "label", Centre, Vector2.Zero, new Vector2(240f, 100f), "PLAY", 64, Paper, bold: true);
         // As the hint below says: space (or Enter) starts, unless a panel is open over the screen.
         play.Owner.AddComponent(new KeyShortcut { keys = ["space", "enter"] });
@@ -63,8 +63,9 @@ internal static class HomeScreen
         var hintAt = RingOnCanvas + new Vector2(0f, 300f);
         var hints = Box(home, "hints", Centre, hintAt, Vector2.Zero);
         hints.AddComponent(new WorldPlaced { at = hintAt });
-        var tapHint = Label(hints, "tapHint", Centre, Vector2.Zero, new Vector2(1000f, 80f), "Click or press space to leave the ring", 44, Ink.WithAlpha(0.75f)).Owner;
-        var timeHint = Label(hints, "timeHint", Centre, Vector2.Zero, new Vector2(1000f, 80f), "Reach the next ring before its time runs out", 44, Ink.WithAlpha(0.75f)).Owner;
+        // Two lines tall: a hint wraps at the larger text sizes.
+        var tapHint = Label(hints, "tapHint", Centre, Vector2.Zero, new Vector2(1000f, 150f), "Click or press space to leave the ring", 44, Ink.WithAlpha(0.75f)).Owner;
+        var timeHint = Label(hints, "timeHint", Centre, Vector2.Zero, new Vector2(1000f, 150f), "Reach the next ring before its time runs out", 44, Ink.WithAlpha(0.75f)).Owner;
         hints.AddComponent(new UIRandomActivation { activate = tapHint, deactivate = timeHint });
 
         ui.homeUI = home;

@@ -25,22 +25,23 @@ internal static class Intro
 
         var open1 = Explosion(intro, "explosion1_open", Palette.ForegroundDark, grow: true, 0.4f);
         var close1 = Explosion(intro, "explosion1_close", Palette.ForegroundDark, grow: false, 0.45f);
-        // The second one opens onto the game's own light colours, where the logos and then the home screen show.
+        // The second one opens onto the game's own light colours, where the logos and then the home
+        // screen show: the logos keep the light theme's ink in either theme, or they would vanish on it.
         var open2 = Explosion(intro, "explosion2_open", Palette.Background, grow: true, 0.6f);
 
         var tambrix = Box(intro, "logo_tambrix", Centre, new Vector2(0f, 80f), new Vector2(1000f, 420f));
         Ring(tambrix, new Vector2(-360f, 0f), 150f, Palette.ActiveCircles()[0]);
-        Label(tambrix, "name", Centre, new Vector2(110f, 0f), new Vector2(720f, 220f), "TAMBRIX", 150, Palette.Foreground, bold: true);
+        Label(tambrix, "name", Centre, new Vector2(110f, 0f), new Vector2(720f, 220f), "TAMBRIX", 150, Paint.Fixed(Palette.Foreground), bold: true);
         FadeIn(tambrix, 0.5f);
         var quenlo = Box(intro, "logo_quenlo", Centre, new Vector2(0f, -260f), new Vector2(900f, 120f));
-        Label(quenlo, "name", Centre, Vector2.Zero, new Vector2(900f, 100f), "a Quenlo game", 56, Palette.Foreground.WithAlpha(0.8f));
+        Label(quenlo, "name", Centre, Vector2.Zero, new Vector2(900f, 100f), "a Quenlo game", 56, Paint.Fixed(Palette.Foreground.WithAlpha(0.8f)));
         FadeIn(quenlo, 0.9f);
         foreach (var o in new[] { open1, close1, open2, tambrix, quenlo }) o.SetActive(false);
         // It plays in full once per version of the game; the way out is said from the start, on
         // a dark strip of its own so it reads over the films and over the light logos alike.
         var hint = Box(intro, "skipHint", Bottom, new Vector2(0f, 120f), new Vector2(640f, 80f));
         hint.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 40f, Color = Palette.BackgroundDark.WithAlpha(0.85f), RaycastTarget = false });
-        Label(hint, "text", Centre, Vector2.Zero, new Vector2(600f, 70f), "Click or press space to skip", 40, Palette.ForegroundDark);
+        Label(hint, "text", Centre, Vector2.Zero, new Vector2(600f, 70f), "Click or press space to skip", 40, Paint.Fixed(Palette.ForegroundDark));
 
         var controller = intro.AddComponent(new VideoController
         {

@@ -16,7 +16,7 @@ internal static class LeaderboardView
     public static readonly Color ThirdPlaceMedal = Color.FromBytes(0xC2, 0x78, 0x3A);
 
     /// <summary>A faint fill in the theme's foreground, so rows show in the light and the dark theme.</summary>
-    public static readonly Color RowColor = Faint;
+    public static readonly Paint RowColor = Faint;
 
     /// <summary>Multiplies the row: tints it blue and makes the faint fill nearly twice as strong, so the player's own row stands out in either theme while its texts keep 4.5:1.</summary>
     public static readonly Color SelectedColorForThisUser = new(0.55f, 0.8f, 1f, 1.8f);
@@ -33,7 +33,7 @@ internal static class LeaderboardView
     public static Leaderboard Build(SceneObject frame, GameServerComm server)
     {
         var line = Box(frame, "userInfo", Top, new Vector2(0f, -70f), new Vector2(960f, 130f));
-        line.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, Color = Faint, RaycastTarget = false });
+        Painted(line.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, RaycastTarget = false }), Faint);
         var medal = Box(line, "medal", Centre, new Vector2(-410f, 0f), new Vector2(80f));
         var medalImage = medal.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false });
         medal.SetActive(false);
@@ -70,14 +70,14 @@ internal static class LeaderboardView
     {
         var row = scene.CreateObject("row");
         row.AddComponent(new RectTransform { SizeDelta = RowSize });
-        FollowTheme(row.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 28f, Color = RowColor, RaycastTarget = false }));
+        Painted(row.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 28f, RaycastTarget = false }), RowColor);
         Label(row, "place", Centre, new Vector2(-300f, 0f), new Vector2(120f, 80f), "", 44, Ink, bold: true);
         Label(row, "username", Centre, new Vector2(90f, 28f), new Vector2(640f, 64f), "", 46, Ink, bold: true, Alignment.MiddleLeft);
         Label(row, "bestScore", Centre, new Vector2(-40f, -32f), new Vector2(380f, 56f), "", 36, Ink.WithAlpha(0.9f), alignment: Alignment.MiddleLeft);
         Label(row, "drops", Centre, new Vector2(290f, -32f), new Vector2(260f, 56f), "", 36, Ink.WithAlpha(0.9f), alignment: Alignment.MiddleLeft);
         var medal = Box(row, "medal", Centre, new Vector2(-410f, 0f), new Vector2(80f));
         medal.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false });
-        Label(medal, "number", Centre, Vector2.Zero, new Vector2(70f), "", 40, MedalInk, bold: true);
+        Label(medal, "number", Centre, Vector2.Zero, new Vector2(70f), "", 40, Paint.Fixed(MedalInk), bold: true);
         medal.SetActive(false);
         return row;
     }

@@ -18,10 +18,10 @@ internal static class LoginForm
         username.IsMainAction = true;
         Label(content, "passwordLabel", Top, new Vector2(0f, -270f), new Vector2(860f, 70f), "Password", 44, Ink.WithAlpha(0.75f), alignment: Alignment.MiddleLeft);
         var password = TextField(content, "password", Top, new Vector2(0f, -370f), new Vector2(860f, 130f), "Your password", password: true);
-        var message = Label(content, "errorText", Top, new Vector2(0f, -530f), new Vector2(860f, 150f), "", 40, Palette.Accent);
+        var message = Label(content, "errorText", Top, new Vector2(0f, -530f), new Vector2(860f, 150f), "", 40, Warning);
         var login = TextButton(content, "loginButton", Top, new Vector2(0f, -710f), new Vector2(860f, 150f), "Log in", Ink, Paper);
         var signin = TextButton(content, "signinButton", Top, new Vector2(0f, -890f), new Vector2(860f, 150f), "Sign in", Faint, Ink);
-        Label(content, "hint", Top, new Vector2(0f, -1040f), new Vector2(860f, 110f), "New here? Choose a name and a password,\nthen press Sign in.", 38, Ink.WithAlpha(0.75f));
+        Label(content, "hint", Top, new Vector2(0f, -1060f), new Vector2(860f, 150f), "New here? Choose a name and a password, then press Sign in.", 38, Ink.WithAlpha(0.75f));
 
         // The form's logic sits on an object that is active from the start, so it hears the
         // automatic login's answer even while the panel is closed.

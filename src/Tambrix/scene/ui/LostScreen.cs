@@ -26,13 +26,13 @@ internal static class LostScreen
         var lost = Overlay(canvas, "gameOverUI");
         Label(lost, "scoreLabel", Centre, new Vector2(0f, 720f), new Vector2(900f, 80f), "Score", 56, Ink.WithAlpha(0.75f));
         var score = Label(lost, "score", Centre, new Vector2(0f, 560f), new Vector2(900f, 200f), "0", 190, Ink, bold: true);
-        var newRecord = Label(lost, "newRecord", Centre, new Vector2(0f, 410f), new Vector2(900f, 80f), "New record!", 64, Palette.Accent, bold: true).Owner;
+        var newRecord = Label(lost, "newRecord", Centre, new Vector2(0f, 410f), new Vector2(900f, 80f), "New record!", 64, Warning, bold: true).Owner;
         newRecord.SetActive(false);
         ui.recordTexts.Add(Label(lost, "record", Centre, new Vector2(0f, 320f), new Vector2(900f, 80f), "", 52, Ink));
 
         var streak = Label(lost, "streak", Centre, new Vector2(0f, 220f), new Vector2(900f, 80f), "", 48, Ink.WithAlpha(0.8f));
-        var streakReward = Label(lost, "streakReward", Centre, new Vector2(-30f, 145f), new Vector2(240f, 70f), "", 52, Palette.Drops, bold: true, Alignment.MiddleRight);
-        Icon(streakReward.Owner, new Vector2(163f, 0f), 46f, Palette.Drops);
+        var streakReward = Label(lost, "streakReward", Centre, new Vector2(-30f, 145f), new Vector2(240f, 70f), "", 52, Drops, bold: true, Alignment.MiddleRight);
+        Icon(streakReward.Owner, new Vector2(163f, 0f), 46f, Drops);
         streakReward.Owner.SetActive(false);
 
         var drops = DropsCounter(lost, "drops", Centre, new Vector2(0f, 40f));
@@ -48,13 +48,14 @@ internal static class LostScreen
         // Every button keeps its place for as long as the screen is up: when the offer runs out or
         // the adverts come and go, the others stay where the pointer may already be resting.
         var actions = Box(lost, "actions", Centre, new Vector2(0f, -355f), new Vector2(1000f, 600f));
-        var saveMe = PlainButton(actions, "saveMe", Centre, new Vector2(0f, 225f), new Vector2(640f, 150f), ImageShape.RoundedRectangle, Palette.Drops);
-        Label(saveMe.Owner, "label", Centre, new Vector2(-105f, 6f), new Vector2(340f, 100f), "Continue", ButtonFont, Paper, bold: true);
+        var saveMe = PlainButton(actions, "saveMe", Centre, new Vector2(0f, 225f), new Vector2(640f, 150f), ImageShape.RoundedRectangle, Drops);
+        // A gap before the price, so that a grown caption never runs into it.
+        Label(saveMe.Owner, "label", Centre, new Vector2(-115f, 6f), new Vector2(300f, 100f), "Continue", ButtonFont, Paper, bold: true);
         var price = Label(saveMe.Owner, "price", Centre, new Vector2(150f, 6f), new Vector2(160f, 100f), "30", 56, Paper, bold: true, Alignment.MiddleRight);
         Icon(saveMe.Owner, new Vector2(265f, 6f), 50f, Paper);
         // The offer runs out: the bar shrinks along the button's foot, then the button goes.
         var bar = Box(saveMe.Owner, "countdownBar", Bottom, new Vector2(0f, 18f), new Vector2(560f, 12f));
-        bar.AddComponent(new Image { Color = Paper.WithAlpha(0.8f), RaycastTarget = false });
+        Painted(bar.AddComponent(new Image { RaycastTarget = false }), Paper.WithAlpha(0.8f));
         var countdown = bar.AddComponent(new UITimeDeactivator { button = saveMe.Owner, time = SaveMeSeconds });
         // The offer's clock ticks and tocks while the bar runs and falls silent with the button.
         bar.AddComponent(new AudioSource { Clip = Sounds.OfferTick(), PlayOnAwake = true, Output = canvas.Scene.Audio.Mixer.Effects });
@@ -106,8 +107,8 @@ internal static class LostScreen
     {
         var button = PlainButton(parent, name, Centre, position, new Vector2(460f, 140f), ImageShape.RoundedRectangle, Faint);
         Label(button.Owner, "label", Centre, new Vector2(-95f, 0f), new Vector2(230f, 90f), caption, 42, Ink, bold: true);
-        var reward = Label(button.Owner, "reward", Centre, new Vector2(95f, 0f), new Vector2(130f, 80f), "", 44, Palette.Drops, bold: true, Alignment.MiddleRight);
-        Icon(button.Owner, new Vector2(190f, 0f), 40f, Palette.Drops);
+        var reward = Label(button.Owner, "reward", Centre, new Vector2(95f, 0f), new Vector2(130f, 80f), "", 44, Drops, bold: true, Alignment.MiddleRight);
+        Icon(button.Owner, new Vector2(190f, 0f), 40f, Drops);
         return (button, reward);
     }
 }

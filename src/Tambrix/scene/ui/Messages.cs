@@ -17,9 +17,9 @@ internal static class Messages
         var card = Modal(canvas, "rewardScreen", new Vector2(800f, 720f));
         var reward = card.Parent!;
         Label(card, "title", Centre, new Vector2(0f, 230f), new Vector2(700f, 120f), "Reward!", TitleFont, Ink, bold: true);
-        var number = Label(card, "number", Centre, new Vector2(-30f, 30f), new Vector2(500f, 200f), "+0", 150, Palette.Drops, bold: true);
+        var number = Label(card, "number", Centre, new Vector2(-30f, 30f), new Vector2(500f, 200f), "+0", 150, Drops, bold: true);
         var counter = number.Owner.AddComponent(new IncreasingNumberAnimation());
-        Icon(card, new Vector2(270f, 30f), 80f, Palette.Drops);
+        Icon(card, new Vector2(270f, 30f), 80f, Drops);
         var collect = TextButton(card, "collect", Centre, new Vector2(0f, -230f), new Vector2(480f, 150f), "Collect", Ink, Paper);
         Closes(collect, reward);
         collect.Owner.AddComponent(new KeyShortcut { keys = ["escape", "enter"] });
@@ -47,7 +47,7 @@ internal static class Messages
         var holder = Fill(canvas, "toasts");
         holder.Tag = ToastMessage.HolderTag;
         var toast = Box(holder, "toast", Bottom, new Vector2(0f, 130f), new Vector2(920f, 130f));
-        toast.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 60f, Color = Ink.WithAlpha(0.92f), RaycastTarget = false });
+        Painted(toast.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 60f, RaycastTarget = false }), Ink.WithAlpha(0.92f));
         Label(toast, "text", Centre, Vector2.Zero, new Vector2(860f, 100f), "", 44, Paper);
         toast.SetActive(false);
 

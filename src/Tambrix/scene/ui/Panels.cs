@@ -36,10 +36,10 @@ internal static class Panels
         LeaderboardView.Build(frame, ui.Owner.GetComponent<GameServerComm>()!);
         var loading = Box(frame, "loadingLeaderboard", Centre, new Vector2(0f, 120f), new Vector2(600f, 320f));
         var spinner = Box(loading, "spinner", Centre, new Vector2(0f, 60f), new Vector2(140f));
-        spinner.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 16f, Fill = ImageFill.Radial, FillAmount = 0.75f, Color = Palette.Drops, RaycastTarget = false });
+        Painted(spinner.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 16f, Fill = ImageFill.Radial, FillAmount = 0.75f, RaycastTarget = false }), Drops);
         spinner.AddComponent(new RotatingUI { speed = -300f });
         Label(loading, "text", Centre, new Vector2(0f, -90f), new Vector2(600f, 80f), "Loading…", BodyFont, Ink.WithAlpha(0.75f));
-        var error = Label(frame, "errorLeaderboardMessage", Centre, new Vector2(0f, -200f), new Vector2(900f, 160f), "Can't load the ranking.\nTry again later.", BodyFont, Palette.Accent).Owner;
+        var error = Label(frame, "errorLeaderboardMessage", Centre, new Vector2(0f, -200f), new Vector2(900f, 160f), "Can't load the ranking.\nTry again later.", BodyFont, Warning).Owner;
         error.SetActive(false);
         frame.SetActive(false);
 

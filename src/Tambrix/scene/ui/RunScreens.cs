@@ -21,7 +21,7 @@ internal static class RunScreens
         pauseButton.Focusable = false;
         pauseButton.Owner.SetActive(false);
 
-        var newRecordInGame = Label(canvas, "newRecordInGame", Top, new Vector2(0f, -250f), new Vector2(800f, 100f), "New record!", 64, Palette.Accent, bold: true).Owner;
+        var newRecordInGame = Label(canvas, "newRecordInGame", Top, new Vector2(0f, -250f), new Vector2(800f, 100f), "New record!", 64, Warning, bold: true).Owner;
         // Shown once per scene load; it hides itself two seconds later.
         newRecordInGame.AddComponent(new UIDeactivateAfterSeconds { seconds = 2f });
         // Its jingle, now and then the grander one.
@@ -31,7 +31,7 @@ internal static class RunScreens
 
         // The countdown covers the screen without hiding it: no press reaches the pause button or the game meanwhile.
         var countdown = Fill(canvas, "countDown");
-        countdown.AddComponent(new Image { Color = Paper.WithAlpha(0.35f) });
+        Painted(countdown.AddComponent(new Image()), Paper.WithAlpha(0.35f));
         var digit = Label(countdown, "digit", Centre, new Vector2(0f, 150f), new Vector2(600f, 400f), "3", 320, Ink, bold: true);
         countdown.SetActive(false);
 

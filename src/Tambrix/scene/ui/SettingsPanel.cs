@@ -10,7 +10,7 @@ namespace Tambrix.SceneData;
 /// <summary>
 /// The settings panel's controls: the dark-theme check box, a slider with a mute button for
 /// the music and for the effects, and the check boxes for fullscreen, vsync, reduced motion and
-/// the colour-vision palette. The mute buttons show a note while their group sounds and a
+/// the colour-vision palette, and the text size's button, which steps 100, 125, 150 %. The mute buttons show a note while their group sounds and a
 /// cross while it is muted; the M key presses both. Opening the panel remembers the settings and closing it uploads them
 /// to the player's account if they changed.
 /// </summary>
@@ -38,7 +38,15 @@ internal static class SettingsPanel
         Switch(content, "reducedMotion", "Reduced motion", 5, GlobalVariables.ReducedMotionKey, palette.systemPrefersReducedMotion, services, on => palette.reducedMotion = on);
         Switch(content, "colourVision", "Colour-vision palette", 6, GlobalVariables.ColourVisionKey, false, services, on => palette.colourVision = on);
         audio.Owner.AddComponent(new MuteKey { groups = [music, effects] });
+
+        Label(content, "textSizeLabel", Top, new Vector2(-150f, RowY(7)), new Vector2(660f, 110f), "Text size", ButtonFont, Ink, alignment: Alignment.MiddleLeft);
+        var textSize = TextButton(content, "textSizeButton", Top, new Vector2(330f, RowY(7)), new Vector2(300f, CheckSize), "100 %", Faint, Ink);
+        var setting = audio.Owner.AddComponent(new TextSizeSetting { sizes = TextSizes, services = services, label = textSize.Owner.FindChild("label")!.GetComponent<Text>() });
+        textSize.OnClick.AddListener(setting.Next);
     }
+
+    /// <summary>The text sizes offered, in percent of the designed one; every screen is laid out to fit at each at 540 × 960.</summary>
+    public static readonly int[] TextSizes = [100, 125, 150];
 
     /// <summary>The desktop window reads these and applies a change at once (fullscreen, and vsync: off is the game's own frame-rate cap).</summary>
     public const string FullscreenKey = "fullscreen";

@@ -8,17 +8,22 @@ namespace Tambrix.SceneData;
 /// The interface's building blocks and their look: groups, labels, buttons, the drop icon, the
 /// slider, the check box and the panel frame. Positions and sizes are canvas units of the
 /// 1080 × 1920 reference screen.
-/// <para>Colours are given in the light theme's terms: <see cref="Ink"/> (foreground),
-/// <see cref="Paper"/> (background), <see cref="Faint"/>, <see cref="Palette.Drops"/> and
-/// <see cref="Palette.Accent"/>, each at any opacity, name what an element shows. Every element
-/// built in one of them follows the theme (<see cref="FollowTheme(Graphic, Color)"/>); any other
-/// colour stays as given in both themes.</para>
+/// <para>Every element says what it is painted in (<see cref="Paint"/>): one of the theme's roles
+/// — <see cref="Ink"/>, <see cref="Paper"/>, <see cref="Faint"/>, <see cref="Drops"/>,
+/// <see cref="Warning"/>, <see cref="Raised"/>, each at any opacity — which follows the theme,
+/// or a fixed colour, which stays as given in both themes.</para>
 /// </summary>
 internal static class UiKit
 {
-    public static readonly Color Ink = Palette.Foreground;
-    public static readonly Color Paper = Palette.Background;
-    public static readonly Color Faint = Palette.Foreground.WithAlpha(0.12f);
+    public static readonly Paint Ink = Paint.Of(ThemeRole.Ink);
+    public static readonly Paint Paper = Paint.Of(ThemeRole.Paper);
+
+    /// <summary>Grey controls and rows: the ink at low opacity, so they darken a light page and lighten a dark one.</summary>
+    public static readonly Paint Faint = Ink.WithAlpha(0.12f);
+
+    public static readonly Paint Drops = Paint.Of(ThemeRole.Drops);
+    public static readonly Paint Warning = Paint.Of(ThemeRole.Warning);
+    public static readonly Paint Raised = Paint.Of(ThemeRole.Raised);
 
     public static readonly Vector2 Centre = new(0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);
@@ -55,7 +60,7 @@ internal static class UiKit
     public static SceneObject Overlay(SceneObject parent, string name, float alpha = 1f)
     {
         var panel = Fill(parent, name);
-        FollowTheme(panel.AddComponent(new Image { Color = Paper.WithAlpha(alpha) }));
+        Painted(panel.AddComponent(new Image()), Paper.WithAlpha(alpha));
         return panel;
     }
 
@@ -66,16 +71,15 @@ internal static class UiKit
         // The veil dims in both themes: a light one would brighten the dark theme's screen.
         veil.AddComponent(new Image { Color = Palette.Scrim });
         var card = Box(veil, "card", Centre, Vector2.Zero, cardSize);
-        FollowTheme(card.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 48f, Color = Paper }));
-        card.GetComponent<ThemeClient>()!.accent = ThemeAccent.Raised;
+        Painted(card.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 48f }), Raised);
         return card;
     }
 
-    public static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string content, int fontSize, Color color,
+    public static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string content, int fontSize, Paint paint,
         bool bold = false, Alignment alignment = Alignment.MiddleCenter)
     {
         var o = Box(parent, name, anchor, position, size);
-        return FollowTheme(o.AddComponent(new Text { Content = content, FontSize = fontSize, Color = color, Bold = bold, Alignment = alignment, BestFit = true, MinFontSize = fontSize / 2 }));
+        return Painted(o.AddComponent(new Text { Content = content, FontSize = fontSize, Bold = bold, Alignment = alignment, BestFit = true, MinFontSize = fontSize / 2 }), paint);
     }
 
     /// <summary>A grey button is ink at low opacity: its hover and press raise the opacity, as a darkening tint would not show on it.</summary>
@@ -86,20 +90,20 @@ internal static class UiKit
     /// <summary>Solid buttons darken a little under the mouse.</summary>
     public static readonly Color SolidHover = new(0.88f, 0.88f, 0.88f);
 
-    public static Button PlainButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, ImageShape shape, Color color)
+    public static Button PlainButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, ImageShape shape, Paint paint)
     {
         var o = Box(parent, name, anchor, position, size);
-        FollowTheme(o.AddComponent(new Image { Shape = shape, Color = color, CornerRadius = Math.Min(36f, size.Y * 0.3f) }));
+        Painted(o.AddComponent(new Image { Shape = shape, CornerRadius = Math.Min(36f, size.Y * 0.3f) }), paint);
         var click = o.AddComponent(new ClickSound { clip = Sounds.ButtonClick() });
         var button = o.AddComponent(new Button());
         button.OnClick.AddListener(click.Play);
-        bool faint = color.A < 0.5f;
+        bool faint = paint.Alpha < 0.5f;
         button.HighlightedColor = faint ? FaintHover : SolidHover;
         if (faint) button.PressedColor = FaintPressed;
         return button;
     }
 
-    public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string label, Color fill, Color ink,
+    public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string label, Paint fill, Paint ink,
         int fontSize = ButtonFont)
     {
         var button = PlainButton(parent, name, anchor, position, size, ImageShape.RoundedRectangle, fill);
@@ -114,7 +118,7 @@ internal static class UiKit
     public static InputField TextField(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string hint, bool password = false)
     {
         var o = Box(parent, name, anchor, position, size);
-        FollowTheme(o.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, Color = Faint }));
+        Painted(o.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f }), Faint);
         var inner = new Vector2(size.X - 70f, size.Y - 30f);
         var text = Label(o, "text", Centre, Vector2.Zero, inner, "", BodyFont, Ink, alignment: Alignment.MiddleLeft);
         // The hint lies under the typed text, as its child, and shows only while the field is empty.
@@ -122,26 +126,26 @@ internal static class UiKit
         return o.AddComponent(new InputField { TextComponent = text, Placeholder = placeholder, IsPassword = password, MaskCharacter = '•' });
     }
 
-    /// <summary>The drops' icon: a disc in the drops' colour.</summary>
-    public static SceneObject Icon(SceneObject parent, Vector2 position, float size, Color color)
+    /// <summary>The drops' icon: a disc, in the drops' colour unless it sits on a button in theirs.</summary>
+    public static SceneObject Icon(SceneObject parent, Vector2 position, float size, Paint paint)
     {
         var icon = Box(parent, "dropIcon", Centre, position, new Vector2(size));
-        FollowTheme(icon.AddComponent(new Image { Shape = ImageShape.Disc, Color = color, RaycastTarget = false }));
+        Painted(icon.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false }), paint);
         return icon;
     }
 
     /// <summary>A plain shape that takes no presses: a disc, a ring, a bar.</summary>
-    public static Image Shape(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, ImageShape shape, Color color)
+    public static Image Shape(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, ImageShape shape, Paint paint)
     {
         var o = Box(parent, name, anchor, position, size);
-        return o.AddComponent(new Image { Shape = shape, Color = color, RaycastTarget = false });
+        return Painted(o.AddComponent(new Image { Shape = shape, RaycastTarget = false }), paint);
     }
 
     /// <summary>A drop icon with the balance beside it, the pair centred on the row or ending at its right edge; the text is returned.</summary>
     public static Text DropsCounter(SceneObject parent, string name, Vector2 anchor, Vector2 position, bool alignRight = false)
     {
         var row = Box(parent, name, anchor, position, new Vector2(320f, 100f));
-        var icon = Icon(row, new Vector2(-120f, 0f), 56f, Palette.Drops);
+        var icon = Icon(row, new Vector2(-120f, 0f), 56f, Drops);
         var count = Label(row, "count", Centre, new Vector2(45f, 0f), new Vector2(230f, 90f), "", 60, Ink, bold: true, Alignment.MiddleLeft);
         row.AddComponent(new IconNumberRow { number = count, icon = icon.GetComponent<RectTransform>()!, alignRight = alignRight });
         return count;
@@ -184,14 +188,14 @@ internal static class UiKit
         var o = Box(parent, name, anchor, position, size);
         float thickness = size.Y * 0.22f;
         var track = Box(o, "track", Centre, Vector2.Zero, new Vector2(size.X, thickness));
-        FollowTheme(track.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = thickness / 2f, Color = Ink.WithAlpha(0.2f), RaycastTarget = false }));
+        Painted(track.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = thickness / 2f, RaycastTarget = false }), Ink.WithAlpha(0.2f));
         var fill = track.CreateChild("fill");
         var fillRect = fill.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
-        FollowTheme(fill.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = thickness / 2f, Color = Ink, RaycastTarget = false }));
+        Painted(fill.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = thickness / 2f, RaycastTarget = false }), Ink);
         // The handle rides on the filled part's end.
         var handle = fill.CreateChild("handle");
         handle.AddComponent(new RectTransform { AnchorMin = new Vector2(1f, 0.5f), AnchorMax = new Vector2(1f, 0.5f), SizeDelta = new Vector2(size.Y * 0.8f) });
-        FollowTheme(handle.AddComponent(new Image { Shape = ImageShape.Disc, Color = Ink, RaycastTarget = false }));
+        Painted(handle.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false }), Ink);
         // The slider's own rectangle takes the presses; the handle shows the locked look.
         var slider = o.AddComponent(new Slider());
         slider.FillRect = fillRect;
@@ -205,9 +209,9 @@ internal static class UiKit
         var o = Box(parent, name, anchor, position, new Vector2(size));
         // A border in the text's colour around a face in the page's: an empty box still reads
         // as a control (3:1 and more against the page) in either theme.
-        FollowTheme(o.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = size * 0.25f, Color = Ink.WithAlpha(0.6f) }));
+        Painted(o.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = size * 0.25f }), Ink.WithAlpha(0.6f));
         var face = Box(o, "face", Centre, Vector2.Zero, new Vector2(size - 10f));
-        FollowTheme(face.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = size * 0.25f - 5f, Color = Paper, RaycastTarget = false }));
+        Painted(face.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = size * 0.25f - 5f, RaycastTarget = false }), Paper);
         var tick = Label(face, "tick", Centre, Vector2.Zero, new Vector2(size * 0.8f), "✓", (int)(size * 0.7f), Ink, bold: true);
         tick.RaycastTarget = false;
         var toggle = o.AddComponent(new Toggle());
@@ -216,44 +220,13 @@ internal static class UiKit
     }
 
     /// <summary>
-    /// Gives every element below <paramref name="root"/> that was made by hand in one of the
-    /// themed colours, and has no theme client yet, the client the builders would have given it.
+    /// Paints <paramref name="graphic"/> in <paramref name="paint"/>: a role's element gets a
+    /// <see cref="ThemeClient"/> that repaints it as the theme turns, a fixed colour is only set.
     /// </summary>
-    public static void FollowTheme(SceneObject root)
+    public static T Painted<T>(T graphic, Paint paint) where T : Graphic
     {
-        foreach (var child in root.Children) FollowTheme(child);
-        if (root.GetComponent<ThemeClient>() is not null) return;
-        Graphic? graphic = (Graphic?)root.GetComponent<Image>() ?? (Graphic?)root.GetComponent<RawImage>() ?? root.GetComponent<Text>();
-        if (graphic is not null) FollowTheme(graphic);
-    }
-
-    /// <summary>
-    /// Puts a <see cref="ThemeClient"/> on the element when its colour is one of the themed ones
-    /// (see the class summary), with the role and opacity that colour stands for.
-    /// </summary>
-    public static T FollowTheme<T>(T graphic) where T : Graphic
-    {
-        if (Role(graphic.Color) is not var (role, inverseForSurface)) return graphic;
-        bool isText = graphic is Text;
-        graphic.Owner.AddComponent(new ThemeClient
-        {
-            accent = role,
-            // Surfaces (images) paint the background and texts the foreground unless inverted.
-            inverse = role == ThemeAccent.None && (isText ? !inverseForSurface : inverseForSurface),
-            alpha = graphic.Color.A,
-        });
+        graphic.Color = paint.Color;
+        if (paint.Role is { } role) graphic.Owner.AddComponent(new ThemeClient { role = role, alpha = paint.Alpha });
         return graphic;
     }
-
-    /// <summary>The themed role of a light-theme colour: the accent, and for plain ones whether a surface in it shows the foreground.</summary>
-    private static (ThemeAccent role, bool surfaceShowsForeground)? Role(Color c)
-    {
-        if (SameHue(c, Palette.Foreground)) return (ThemeAccent.None, true);
-        if (SameHue(c, Palette.Background)) return (ThemeAccent.None, false);
-        if (SameHue(c, Palette.Drops)) return (ThemeAccent.Drops, false);
-        if (SameHue(c, Palette.Accent)) return (ThemeAccent.Warning, false);
-        return null;
-    }
-
-    private static bool SameHue(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B;
 }

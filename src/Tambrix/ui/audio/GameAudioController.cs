@@ -1,4 +1,6 @@
 using Tambrix.Engine;
+using Tambrix.Online;
+using Tambrix.Platform.Settings;
 
 namespace Tambrix.UI;
 
@@ -7,10 +9,10 @@ namespace Tambrix.UI;
 /// before the first frame, changes the music as a run starts, is lost and is resumed, and plays
 /// one-shot effects for any part of the game that has one.
 /// </summary>
-public sealed class GameAudioController : Component
+public sealed class GameAudioController : Component, ISyncedAudio
 {
-    public static readonly string music_volume_name = AudioMixer.MusicVolume;
-    public static readonly string effects_volume_name = AudioMixer.EffectsVolume;
+    public static readonly string music_volume_name = SettingsKeys.MusicVolume;
+    public static readonly string effects_volume_name = SettingsKeys.EffectsVolume;
 
     /// <summary>The fade on the home screen's music.</summary>
     public VolumeDown menuMusic = null!;
@@ -38,13 +40,10 @@ public sealed class GameAudioController : Component
     /// <summary>The stored-settings key of a group's on/off state: its level key followed by "State".</summary>
     public static string StateKey(string volumeName) => volumeName switch
     {
-        AudioMixer.MusicVolume => MusicStateKey,
-        AudioMixer.EffectsVolume => EffectsStateKey,
+        SettingsKeys.MusicVolume => SettingsKeys.MusicState,
+        SettingsKeys.EffectsVolume => SettingsKeys.EffectsState,
         _ => volumeName + "State",
     };
-
-    private const string MusicStateKey = AudioMixer.MusicVolume + "State";
-    private const string EffectsStateKey = AudioMixer.EffectsVolume + "State";
 
     protected override void Start() => LoadAudioSettings();
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tambrix.Engine;
+using Tambrix.Online;
 using Tambrix.Rewards;
 using Tambrix.Run;
 
@@ -11,7 +12,7 @@ namespace Tambrix.UI;
 /// logged-in line, the leaderboard's loading and error states and the connection-error panel.
 /// It decides nothing about the game; every element is scene data.
 /// </summary>
-public sealed class UIEventsController : Component
+public sealed class UIEventsController : Component, IOnlineScreens
 {
     public SceneObject rewardScreen = null!;
     public Text saveCost = null!;

@@ -5,18 +5,14 @@ namespace Tambrix.UI;
 
 /// <summary>
 /// Makes its element — the first of an image, a raw image, a text or a camera on its object —
-/// follow the theme. Images, raw images and cameras take the palette's background and texts its
-/// foreground; <see cref="inverse"/> swaps the two.
+/// follow the theme: it is painted in its <see cref="role"/>'s colour of the theme in force.
 /// </summary>
 public sealed class ThemeClient : Component
 {
-    public bool inverse;
+    public ThemeRole role;
 
     /// <summary>The opacity the element is painted with, so veils and faint fills stay see-through in either theme.</summary>
     public float alpha = 1f;
-
-    /// <summary>Paints with one of the palette's accent pairs instead (then <see cref="inverse"/> has no effect).</summary>
-    public ThemeAccent accent;
 
     /// <summary>How far a raised card moves from the dark background toward the foreground.</summary>
     private const float RaisedLift = 0.09f;
@@ -49,21 +45,22 @@ public sealed class ThemeClient : Component
         if (globalVariables is null) return;
         paintedDark = globalVariables.darkTheme;
         var owner = Owner;
-        if (owner.GetComponent<Image>() is { } image) image.Color = Pick(surface: true);
-        else if (owner.GetComponent<RawImage>() is { } raw) raw.Color = Pick(surface: true);
-        else if (owner.GetComponent<Text>() is { } text) text.Color = Pick(surface: false);
-        else if (owner.GetComponent<Camera>() is { } camera) camera.BackgroundColor = Pick(surface: true);
+        if (owner.GetComponent<Image>() is { } image) image.Color = Pick();
+        else if (owner.GetComponent<RawImage>() is { } raw) raw.Color = Pick();
+        else if (owner.GetComponent<Text>() is { } text) text.Color = Pick();
+        else if (owner.GetComponent<Camera>() is { } camera) camera.BackgroundColor = Pick();
     }
 
-    private Color Pick(bool surface)
+    private Color Pick()
     {
         var palette = globalVariables!;
-        var color = accent switch
+        var color = role switch
         {
-            ThemeAccent.Drops => palette.GetDrops(),
-            ThemeAccent.Warning => palette.GetWarning(),
-            ThemeAccent.Raised => palette.darkTheme ? Color.Lerp(palette.GetBackground(), palette.GetForeground(), RaisedLift) : palette.GetBackground(),
-            _ => surface != inverse ? palette.GetBackground() : palette.GetForeground(),
+            ThemeRole.Ink => palette.GetForeground(),
+            ThemeRole.Drops => palette.GetDrops(),
+            ThemeRole.Warning => palette.GetWarning(),
+            ThemeRole.Raised => palette.darkTheme ? Color.Lerp(palette.GetBackground(), palette.GetForeground(), RaisedLift) : palette.GetBackground(),
+            _ => palette.GetBackground(),
         };
         return color.WithAlpha(color.A * alpha);
     }

@@ -1,4 +1,6 @@
 using Tambrix.Engine;
+using Tambrix.Online;
+using Tambrix.Platform.Settings;
 using Tambrix.Playfield;
 
 namespace Tambrix.UI;
@@ -8,10 +10,10 @@ namespace Tambrix.UI;
 /// every registered element repaint itself. The list is the scene's: it starts empty at every load
 /// and fills as elements reach their first frame.
 /// </summary>
-public sealed class ThemeServer : Component
+public sealed class ThemeServer : Component, ISyncedTheme
 {
-    /// <summary>The stored theme's key; the palette, which keeps the theme flag, owns it.</summary>
-    public static readonly string darkThemeName = GlobalVariables.DarkThemeKey;
+    /// <summary>The stored theme's key.</summary>
+    public static readonly string darkThemeName = SettingsKeys.DarkTheme;
 
     private readonly List<ThemeClient> clients = new(256);
 

@@ -1,0 +1,23 @@
+namespace Tambrix.UI;
+
+/// <summary>What an element that follows the theme stands for; each role has a colour in each theme.</summary>
+public enum ThemeRole
+{
+    /// <summary>The page: screens, panels and the labels of solid buttons.</summary>
+    Paper,
+
+    /// <summary>Texts, and the faces of solid buttons and of the slider.</summary>
+    Ink,
+
+    /// <summary>The drops' own colour: icons, counters, rewards.</summary>
+    Drops,
+
+    /// <summary>Warnings, errors and new records.</summary>
+    Warning,
+
+    /// <summary>
+    /// A card over a dimmed screen: the page, lifted a little toward the ink in the dark theme so
+    /// the card stands off the dimmed dark screen behind it.
+    /// </summary>
+    Raised,
+}
