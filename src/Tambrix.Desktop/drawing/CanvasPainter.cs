@@ -11,7 +11,8 @@ namespace Tambrix.Desktop.Drawing;
 /// mapped through its matrix, so turned and scaled rectangles draw as laid out. A control's tint
 /// (pressed, disabled) multiplies the graphic's colour. The focused input field shows a blinking
 /// caret in its text; a raw image that a video player targets shows the video's frame. The
-/// children of a <see cref="RectMask"/> draw only inside its rectangle. Whatever lies under an
+/// children of a <see cref="RectMask"/> draw only inside its rectangle, and those of a
+/// <see cref="FadeGroup"/> at its opacity. Whatever lies under an
 /// opaque image that fills the whole window (a screen over the game) is not drawn at all: a
 /// first walk in drawing order finds the last such cover, and the drawing walk starts at it.
 /// </summary>
@@ -38,6 +39,7 @@ public sealed class CanvasPainter
     private Scene scene = null!;
     private int width, height;
     private float textScale = 1f;
+    private float opacity = 1f;
 
     public CanvasPainter(TextPainter text, RaylibVideoPainter video, ShapePainter shapes)
     {
@@ -99,6 +101,7 @@ public sealed class CanvasPainter
     {
         graphic = 0;
         maskDepth = 0;
+        opacity = 1f;
         var canvases = Canvas.InDrawOrder(scene);
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -114,6 +117,9 @@ public sealed class CanvasPainter
         // A canvas inside another draws in its own turn, by its own sorting order.
         if (!isRoot && obj.GetComponent<Canvas>() is not null) return;
         RectMask? mask = null;
+        float outerOpacity = opacity;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is FadeGroup { Enabled: true, IsDestroyed: false } fade) opacity *= Math.Clamp(fade.Alpha, 0f, 1f);
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -127,7 +133,7 @@ public sealed class CanvasPainter
             int index = graphic++;
             if (finding)
             {
-                if (c is Image cover && maskDepth == 0 && Covers(cover)) firstDrawn = index;
+                if (c is Image cover && maskDepth == 0 && opacity >= 1f && Covers(cover)) firstDrawn = index;
                 continue;
             }
             // Under the cover: hidden.
@@ -149,10 +155,14 @@ public sealed class CanvasPainter
         if (clipping) maskDepth++;
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DrawObject(children[i], isRoot: false);
+        opacity = outerOpacity;
         if (!clipping) return;
         maskDepth--;
         if (!finding) PopClip();
     }
+
+    /// <summary>A graphic's colour at the opacity of the fade groups around it.</summary>
+    private Engine.Color Faded(Engine.Color color) => opacity >= 1f ? color : color.WithAlpha(color.A * opacity);
 
     /// <summary>An image that hides everything drawn before it: opaque, square-cornered, upright and over the whole window.</summary>
     private bool Covers(Image image)
@@ -202,7 +212,7 @@ public sealed class CanvasPainter
 
     private void DrawImage(Image image)
     {
-        var color = image.Color * image.Tint;
+        var color = Faded(image.Color * image.Tint);
         if (color.A <= 0f) return;
         var rt = image.RectTransform;
         var r = rt.Rect;
@@ -238,7 +248,7 @@ public sealed class CanvasPainter
             video.Paint(player, ViewMapping.CanvasToPixel(rt.WorldRect, height), width, height);
             return;
         }
-        var color = raw.Color * raw.Tint;
+        var color = Faded(raw.Color * raw.Tint);
         if (color.A <= 0f) return;
         var r = rt.Rect;
         if (r.Width <= 0f || r.Height <= 0f) return;
@@ -247,7 +257,7 @@ public sealed class CanvasPainter
 
     private void DrawText(Text t)
     {
-        var color = t.Color * t.Tint;
+        var color = Faded(t.Color * t.Tint);
         if (color.A <= 0f) return;
         var rt = t.RectTransform;
         float scale = MathF.Abs(rt.WorldScale.Y);

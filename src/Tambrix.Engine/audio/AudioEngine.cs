@@ -31,12 +31,22 @@ public sealed class AudioEngine(int sampleRate)
         var output = buffer.AsSpan(0, n);
         var work = scratch.AsSpan(0, n);
         output.Clear();
-        var components = scene.Components;
-        int count = components.Count;
+        var sources = scene.AudioSources;
+        int count = sources.Count;
         for (int i = 0; i < count; i++)
-            if (components[i] is AudioSource { IsPlaying: true, IsActiveAndEnabled: true } source)
+            if (sources[i] is { IsPlaying: true, IsActiveAndEnabled: true } source)
                 source.MixInto(output, work, Mixer, SampleRate);
         SampleMixer.Limit(output);
         return output;
+    }
+
+    /// <summary>Moves every playing source of the scene on by <paramref name="frames"/> as <see cref="Mix"/> would, making no sound.</summary>
+    internal void Advance(Scene scene, int frames)
+    {
+        var sources = scene.AudioSources;
+        int count = sources.Count;
+        for (int i = 0; i < count; i++)
+            if (sources[i] is { IsPlaying: true, IsActiveAndEnabled: true } source)
+                source.AdvanceBy(frames, SampleRate);
     }
 }

@@ -100,6 +100,14 @@ public sealed class AudioSource : Component
     /// through its echo filter when one is enabled beside it, times its group's gain. Advances
     /// the position; a clip that ends stops the source.
     /// </summary>
+    /// <summary>As <see cref="MixInto"/> moves the position and stops at a clip's end, with no samples made.</summary>
+    internal void AdvanceBy(int frames, int sampleRate)
+    {
+        if (clip is null) return;
+        double step = pitch * (double)clip.SampleRate / sampleRate;
+        if (!SampleMixer.Advance(clip.Frames, ref position, step, Loop, frames)) Stop();
+    }
+
     internal void MixInto(Span<float> output, Span<float> scratch, AudioMixer mixer, int sampleRate)
     {
         if (clip is null) return;

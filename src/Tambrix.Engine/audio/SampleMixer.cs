@@ -57,6 +57,48 @@ internal static class SampleMixer
     }
 
     /// <summary>
+    /// Moves <paramref name="position"/> as <see cref="Render"/> does for <paramref name="count"/>
+    /// output frames, step by step with the same arithmetic, so the position (and whether the clip
+    /// ended) comes out the same to the bit; returns false when the clip has ended.
+    /// </summary>
+    public static bool Advance(int frames, ref double position, double step, bool loop, int count)
+    {
+        double pos = position;
+        // A clip at the output's rate moves a whole frame per frame: whole numbers add exactly, so the walk is one sum.
+        if (step == 1.0 && frames > 0 && pos == Math.Floor(pos) && pos < int.MaxValue)
+        {
+            double end = pos + count;
+            if (loop) position = end % frames;
+            else position = Math.Min(end, frames);
+            return loop || end < frames;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            if (pos >= frames)
+            {
+                if (!loop || frames == 0)
+                {
+                    position = frames;
+                    return false;
+                }
+                pos %= frames;
+            }
+            pos += step;
+        }
+        if (pos >= frames)
+        {
+            if (!loop || frames == 0)
+            {
+                position = frames;
+                return false;
+            }
+            pos %= frames;
+        }
+        position = pos;
+        return true;
+    }
+
+    /// <summary>
     /// A feedback echo in place: each sample becomes dry × input + wet × the line's sample, and the
     /// line takes input + decay × what it held, so the copy returns every line length, scaled by
     /// decay each time. <paramref name="index"/> is where the line is read and written next.

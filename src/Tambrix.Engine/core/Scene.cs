@@ -13,6 +13,8 @@ public sealed class Scene
     private readonly List<Component> components = [];
     private readonly List<Component> pendingStart = [];
     private readonly List<Component> steppers = [];
+    private readonly List<Component> updaters = [];
+    private readonly List<AudioSource> audioSources = [];
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<SceneObject> built = [];
     private readonly Dictionary<Template, SceneObject> prototypes = [];
@@ -64,8 +66,27 @@ public sealed class Scene
 
     /// <summary>The focus ring's colour; the game keeps it in its theme's foreground.</summary>
     public Color FocusRingColor { get; set; } = Color.Black;
+
+    /// <summary>The player asked for less motion: a clip that has a calm version plays that instead, from its next start (<see cref="AnimationClip.Calm"/>).</summary>
+    public bool ReducedMotion { get; set; }
     internal List<Component> Steppers => steppers;
+
+    /// <summary>The components with an Update or a LateUpdate of their own, in creation order: most have neither.</summary>
+    internal List<Component> Updaters => updaters;
+
+    /// <summary>The sound sources, in creation order, for the mix.</summary>
+    internal List<AudioSource> AudioSources => audioSources;
     internal List<Component> PendingStart => pendingStart;
+
+    /// <summary>
+    /// Grows whenever a component may have become ready to start: it joined the waiting list, woke
+    /// or was enabled. While it stands where the last look at the list left it, nobody waiting can
+    /// start, and the loop need not walk the list (mostly the hidden interface's) every step.
+    /// </summary>
+    internal long StartEpoch { get; private set; }
+
+    /// <summary>The <see cref="StartEpoch"/> at which the loop last looked at the waiting list.</summary>
+    internal long StartsLookedAt { get; set; } = -1;
 
     /// <summary>Set by <see cref="LoadScene"/>; the loop rebuilds the scene at the end of the frame.</summary>
     public int? RequestedLoad { get; private set; }
@@ -189,8 +210,10 @@ public sealed class Scene
             c.CreationIndex = nextIndex++;
             components.Add(c);
             pendingStart.Add(c);
+            StartEpoch++;
             if (c is Collider col) Contacts.Add(col);
             if (c.HasEngineStep) steppers.Add(c);
+            Sort(c);
             recording?.Add(c);
         }
         return copy.Root;
@@ -288,11 +311,19 @@ public sealed class Scene
         components.EnsureCapacity(n);
         pendingStart.EnsureCapacity(n);
         steppers.EnsureCapacity(steppers.Count * 2 + 16);
+        updaters.EnsureCapacity(updaters.Count * 2 + 16);
+        audioSources.EnsureCapacity(audioSources.Count * 2 + 16);
         destroyQueue.EnsureCapacity(64);
         built.EnsureCapacity(64);
         released.EnsureCapacity(64);
         Routines.Reserve(64);
         Contacts.Reserve();
+    }
+
+    private void Sort(Component c)
+    {
+        if (c.HasUpdate || c.HasLateUpdate) updaters.Add(c);
+        if (c is AudioSource source) audioSources.Add(source);
     }
 
     internal void ComponentAdded(Component c)
@@ -302,8 +333,10 @@ public sealed class Scene
         recording?.Add(c);
         c.JoinedObject();
         pendingStart.Add(c);
+        StartEpoch++;
         if (c is Collider col) Contacts.Add(col);
         if (c.HasEngineStep) steppers.Add(c);
+        Sort(c);
         if (!c.Owner.Building && c.Owner.ActiveInHierarchy) Activate(c);
     }
 
@@ -357,6 +390,8 @@ public sealed class Scene
         components.RemoveAll(static c => c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         steppers.RemoveAll(static c => c.IsDestroyed);
+        updaters.RemoveAll(static c => c.IsDestroyed);
+        audioSources.RemoveAll(static c => c.IsDestroyed);
         Contacts.RemoveDestroyed();
     }
 
@@ -393,6 +428,7 @@ public sealed class Scene
     /// <summary>Runs one lifecycle callback, handing an exception to the loop's sink when there is one.</summary>
     internal void Call(Component c, Lifecycle which)
     {
+        if (which is Lifecycle.Awake or Lifecycle.OnEnable) StartEpoch++;
         try
         {
             switch (which)

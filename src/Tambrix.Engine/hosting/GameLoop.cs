@@ -130,7 +130,8 @@ public sealed class GameLoop
         }
 
         int wanted = audioOutput.FramesWanted(Time.DeltaTime);
-        if (wanted > 0) audioOutput.Write(Audio.Mix(Scene, wanted));
+        if (wanted > 0 && audioOutput.Discards) Audio.Advance(Scene, wanted);
+        else if (wanted > 0) audioOutput.Write(Audio.Mix(Scene, wanted));
         Input.EndFrame();
     }
 
@@ -159,7 +160,9 @@ public sealed class GameLoop
     private static void RunStarts(Scene scene)
     {
         var pending = scene.PendingStart;
-        if (pending.Count == 0) return;
+        if (pending.Count == 0 || scene.StartsLookedAt == scene.StartEpoch) return;
+        // Taken before the walk: whatever a Start makes ready meanwhile moves the epoch on, so the next step looks again.
+        scene.StartsLookedAt = scene.StartEpoch;
         int count = pending.Count;
         bool anyStarted = false;
         for (int i = 0; i < count; i++)
@@ -182,7 +185,7 @@ public sealed class GameLoop
 
     private static void RunUpdates(Scene scene, bool late)
     {
-        var list = scene.Components;
+        var list = scene.Updaters;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {

@@ -13,4 +13,10 @@ public interface IAudioOutput
 
     /// <summary>Interleaved stereo samples, left then right, -1 … 1.</summary>
     void Write(ReadOnlySpan<float> interleaved);
+
+    /// <summary>
+    /// The output plays nothing, so the loop only moves the sources on, exactly as a mix would,
+    /// without making a sample: clips still end and loops still turn at the same moments.
+    /// </summary>
+    bool Discards => false;
 }

@@ -19,4 +19,6 @@ public sealed class NullAudioOutput(int sampleRate = 48000) : IAudioOutput
     }
 
     public void Write(ReadOnlySpan<float> interleaved) { }
+
+    public bool Discards => true;
 }

@@ -45,6 +45,20 @@ public sealed class AnimationClip
 
     internal List<AnimationTrack> Tracks => tracks;
 
+    /// <summary>
+    /// Tracks played in place of this clip's own while the scene asks for reduced motion
+    /// (<see cref="Scene.ReducedMotion"/>), typically a fade for a move: over this clip's length,
+    /// with this clip's events, looping and hold; the calm clip's own length and events are unused.
+    /// </summary>
+    public AnimationClip? Calm { get; private set; }
+
+    /// <summary>Sets <see cref="Calm"/>.</summary>
+    public AnimationClip CalmVersion(AnimationClip calm)
+    {
+        Calm = calm;
+        return this;
+    }
+
     /// <summary>Events in time order (equal times in the order they were added).</summary>
     internal List<AnimationEvent> Events => events;
 

@@ -28,7 +28,7 @@ public sealed class AnimationPlayer : Component, IReusable
 
     public bool IsPlaying => playback is { Playing: true };
 
-    public void Play() => playback?.Start(Owner);
+    public void Play() => playback?.Start(Owner, Scene.ReducedMotion);
 
     /// <summary>Stops where it is; the pose stays.</summary>
     public void Stop() => playback?.Stop();

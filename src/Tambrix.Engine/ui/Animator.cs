@@ -125,7 +125,7 @@ public sealed class Animator : Component, IReusable
     {
         if (current is not null && current != next) current.Stop();
         current = next;
-        next.Start(Owner);
+        next.Start(Owner, Scene.ReducedMotion);
     }
 
     private AnimatorTrigger? FindTrigger(string name)

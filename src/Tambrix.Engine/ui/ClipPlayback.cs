@@ -9,8 +9,9 @@ internal sealed class ClipPlayback(AnimationClip clip)
     // Frame times summed in floats drift; this keeps an end at 0.5 s from slipping a frame at 1/10 s steps.
     private const float Tolerance = 1e-5f;
 
-    // Sized with the clip, so even the first play of a template copy built at load allocates nothing.
-    private TrackTarget[] targets = new TrackTarget[clip.Tracks.Count];
+    // Sized with the clip (and its calm version), so even the first play of a template copy built at load allocates nothing.
+    private TrackTarget[] targets = new TrackTarget[Math.Max(clip.Tracks.Count, clip.Calm?.Tracks.Count ?? 0)];
+    private List<AnimationTrack> tracks = clip.Tracks;
     private bool fresh;
     private int generation;
 
@@ -22,9 +23,13 @@ internal sealed class ClipPlayback(AnimationClip clip)
     /// <summary>Advancing; false once a one-shot clip has ended or after <see cref="Stop"/>.</summary>
     public bool Playing { get; private set; }
 
-    /// <summary>Rewinds to the start and resolves the tracks' targets below <paramref name="root"/> afresh.</summary>
-    public void Start(SceneObject root)
+    /// <summary>
+    /// Rewinds to the start and resolves the tracks' targets below <paramref name="root"/> afresh;
+    /// <paramref name="calm"/> plays the clip's calm tracks, if it has any, instead of its own.
+    /// </summary>
+    public void Start(SceneObject root, bool calm)
     {
+        tracks = calm && Clip.Calm is { } quiet ? quiet.Tracks : Clip.Tracks;
         Bind(root);
         Time = 0f;
         Playing = true;
@@ -42,6 +47,7 @@ internal sealed class ClipPlayback(AnimationClip clip)
     public void Reset()
     {
         Array.Clear(targets);
+        tracks = Clip.Tracks;
         Time = 0f;
         Playing = false;
         fresh = false;
@@ -89,7 +95,6 @@ internal sealed class ClipPlayback(AnimationClip clip)
 
     private void Sample(float time)
     {
-        var tracks = Clip.Tracks;
         int n = Math.Min(tracks.Count, targets.Length);
         for (int i = 0; i < n; i++)
         {
@@ -118,7 +123,6 @@ internal sealed class ClipPlayback(AnimationClip clip)
 
     private void Bind(SceneObject root)
     {
-        var tracks = Clip.Tracks;
         if (targets.Length != tracks.Count) targets = new TrackTarget[tracks.Count];
         for (int i = 0; i < tracks.Count; i++)
         {

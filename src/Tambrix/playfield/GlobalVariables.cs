@@ -39,8 +39,16 @@ public sealed class GlobalVariables : Component
     /// <summary>The colour-vision palette is in use; set at every load and by the settings' switch, for every ring coloured from then on.</summary>
     public bool colourVision;
 
-    /// <summary>Less motion for players it makes unwell: no drifting background, a quarter of the explosion's particles.</summary>
-    public bool reducedMotion;
+    /// <summary>
+    /// Less motion for players it makes unwell: no drifting background, a quarter of the
+    /// explosion's particles, and the interface's moves played as fades. Kept by the scene, where
+    /// the animators read it.
+    /// </summary>
+    public bool reducedMotion
+    {
+        get => Scene.ReducedMotion;
+        set => Scene.ReducedMotion = value;
+    }
 
     /// <summary>Where reduced motion is stored (1 on, 0 off); with nothing stored the desktop's own preference counts.</summary>
     public const string ReducedMotionKey = "reducedMotion";

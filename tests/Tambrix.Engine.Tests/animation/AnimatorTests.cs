@@ -50,6 +50,37 @@ public sealed class AnimatorTests
         Assert.Equal(withIdle ? "idle" : "gotHit", animator.CurrentClip?.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Under_reduced_motion_the_calm_tracks_play_over_the_clips_own_length_with_its_events(bool reduced)
+    {
+        var ended = new List<double>();
+        var (host, ring, animator) = Ring(0.01f, (ring, a) =>
+        {
+            ring.Scene.ReducedMotion = reduced;
+            a.AddTrigger("leave", new AnimationClip("leave", 0.5f)
+                .ScaleKeys("", (0f, Vector3.One), (0.5f, Vector3.Zero))
+                // The calm version is shorter and has an event of its own: neither counts.
+                .CalmVersion(new AnimationClip("leaveCalm", 0.1f).ScaleKeys("", (0f, Vector3.One)).ColorKeys("", (0f, Color.White), (0.5f, Color.Clear)).OnEnd(() => ended.Add(-1)))
+                .OnEnd(() => ended.Add(ring.Scene.Time.Time)));
+        });
+        var sprite = ring.GetComponent<SpriteRenderer>()!;
+
+        animator.SetTrigger("leave");
+        host.StepSeconds(0.25);
+        Assert.Equal(reduced ? 1f : 0.5f, ring.Transform.LocalScale.X, 0.03f);
+        Assert.Equal(reduced ? 0.5f : 1f, sprite.Color.A, 0.03f);
+        host.StepSeconds(0.5);
+        Assert.Equal([0.5], ended.Select(t => Math.Round(t, 1)));
+
+        // The choice is made at each start: switched back, the next play moves again.
+        ring.Scene.ReducedMotion = !reduced;
+        animator.SetTrigger("leave");
+        host.StepSeconds(0.25);
+        Assert.Equal(reduced ? 0.5f : 1f, ring.Transform.LocalScale.X, 0.03f);
+    }
+
     [Fact]
     public void EventsInsideAClipAndEveryPassOfALoopFireOncePerPass()
     {

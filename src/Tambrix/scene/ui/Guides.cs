@@ -61,7 +61,11 @@ internal static class Guides
         var beat = pulse.AddComponent(new Animator());
         beat.IdleClip = new AnimationClip("pulse", 1.2f) { Loop = true }
             .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.6f)), new Keyframe<Vector3>(1.2f, new Vector3(1.4f)))
-            .AlphaKeys("", new Keyframe<float>(0f, 0.7f), new Keyframe<float>(1.2f, 0f));
+            .AlphaKeys("", new Keyframe<float>(0f, 0.7f), new Keyframe<float>(1.2f, 0f))
+            // Calm: the ripple fades where it is, at its middle size, without spreading.
+            .CalmVersion(new AnimationClip("pulse", 1.2f)
+                .ScaleKeys("", (0f, Vector3.One))
+                .AlphaKeys("", (0f, 0.7f), (1.2f, 0f)));
         var below = Box(tap, "below", Centre, HomeScreen.RingOnCanvas + new Vector2(0f, -290f), Vector2.Zero);
         below.AddComponent(new WorldPlaced { at = HomeScreen.RingOnCanvas + new Vector2(0f, -290f) });
         Label(below, "text", Centre, Vector2.Zero, new Vector2(1000f, 150f), "Click or press space to leave the ring", 48, Ink, bold: true);

@@ -33,6 +33,9 @@ internal static class HomeScreen
         titleIn.IdleClip = new AnimationClip("titleIn", 0.6f) { HoldLastFrame = true }
             .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.7f)), new Keyframe<Vector3>(0.45f, new Vector3(1.06f)), new Keyframe<Vector3>(0.6f, Vector3.One))
             .AlphaKeys("", new Keyframe<float>(0f, 0f), new Keyframe<float>(0.3f, 1f))
+            .CalmVersion(new AnimationClip("titleIn", 0.6f)
+                .ScaleKeys("", (0f, Vector3.One))
+                .AlphaKeys("", (0f, 0f), (0.45f, 1f)))
             .OnEnd(done.Deactivate);
         title.Owner.AddComponent(new ActivateOnFirstStart { state = state });
 

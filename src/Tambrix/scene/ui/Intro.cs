@@ -76,7 +76,11 @@ internal static class Intro
         var animator = o.AddComponent(new Animator());
         animator.IdleClip = new AnimationClip(name, seconds) { HoldLastFrame = true }
             .ScaleKeys("", new Keyframe<Vector3>(0f, grow ? small : Vector3.One), new Keyframe<Vector3>(seconds, grow ? Vector3.One : small))
-            .ColorKeys("", new Keyframe<Color>(0f, color.WithAlpha(grow ? 0.9f : 1f)), new Keyframe<Color>(seconds, color.WithAlpha(grow ? 1f : 0f)));
+            .ColorKeys("", new Keyframe<Color>(0f, color.WithAlpha(grow ? 0.9f : 1f)), new Keyframe<Color>(seconds, color.WithAlpha(grow ? 1f : 0f)))
+            // Calm: the light covers the screen from the start and only its opacity changes.
+            .CalmVersion(new AnimationClip(name, seconds)
+                .ScaleKeys("", (0f, Vector3.One))
+                .ColorKeys("", (0f, color.WithAlpha(grow ? 0f : 1f)), (seconds, color.WithAlpha(grow ? 1f : 0f))));
         return o;
     }
 
@@ -92,6 +96,7 @@ internal static class Intro
     {
         var animator = o.AddComponent(new Animator());
         animator.IdleClip = new AnimationClip("fadeIn", seconds) { HoldLastFrame = true }
-            .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.85f)), new Keyframe<Vector3>(seconds, Vector3.One));
+            .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.85f)), new Keyframe<Vector3>(seconds, Vector3.One))
+            .FadesIn(o, seconds);
     }
 }

@@ -31,7 +31,11 @@ internal static class LoginForm
         shake.AddTrigger("shake", new AnimationClip("shake", 0.4f)
             .PositionKeys("", new Keyframe<Vector3>(0f, Vector3.Zero), new Keyframe<Vector3>(0.08f, new Vector3(-16f, 0f, 0f)),
                 new Keyframe<Vector3>(0.16f, new Vector3(16f, 0f, 0f)), new Keyframe<Vector3>(0.24f, new Vector3(-10f, 0f, 0f)),
-                new Keyframe<Vector3>(0.32f, new Vector3(6f, 0f, 0f)), new Keyframe<Vector3>(0.4f, Vector3.Zero)));
+                new Keyframe<Vector3>(0.32f, new Vector3(6f, 0f, 0f)), new Keyframe<Vector3>(0.4f, Vector3.Zero))
+            // Calm: the message stays put and fades up from faint.
+            .CalmVersion(new AnimationClip("shake", 0.4f)
+                .PositionKeys("", (0f, Vector3.Zero))
+                .AlphaKeys("", (0f, 0.2f), (0.4f, 1f))));
         var form = holder.AddComponent(new Log_Sign_inButton { username = username, password = password, errorText = message, messageShake = shake });
         login.OnClick.AddListener(form.LoginRequest);
         signin.OnClick.AddListener(form.SigninRequest);

@@ -43,7 +43,11 @@ internal static class LostScreen
                 new Keyframe<Vector3>(0.16f, new Vector3(18f, 0f, 0f)), new Keyframe<Vector3>(0.24f, new Vector3(-12f, 0f, 0f)),
                 new Keyframe<Vector3>(0.32f, new Vector3(8f, 0f, 0f)), new Keyframe<Vector3>(0.4f, Vector3.Zero))
             // From the warning colour back to the text's own, in whichever theme is in force.
-            .FloatKeys(t => drops.Color = Color.Lerp(palette.GetWarning(), palette.GetForeground(), t), new Keyframe<float>(0f, 0f), new Keyframe<float>(0.45f, 1f)));
+            .FloatKeys(t => drops.Color = Color.Lerp(palette.GetWarning(), palette.GetForeground(), t), new Keyframe<float>(0f, 0f), new Keyframe<float>(0.45f, 1f))
+            // Calm: only the colour says it, the number stays put.
+            .CalmVersion(new AnimationClip("warning", 0.45f)
+                .PositionKeys("", (0f, Vector3.Zero))
+                .FloatKeys(t => drops.Color = Color.Lerp(palette.GetWarning(), palette.GetForeground(), t), (0f, 0f), (0.45f, 1f))));
 
         // Every button keeps its place for as long as the screen is up: when the offer runs out or
         // the adverts come and go, the others stay where the pointer may already be resting.

@@ -26,7 +26,8 @@ internal static class Messages
         // The card pops in each time the panel shows, held still for its first frames.
         var pop = card.AddComponent(new Animator());
         pop.IdleClip = new AnimationClip("pop", 0.35f) { HoldLastFrame = true }
-            .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.6f)), new Keyframe<Vector3>(0.25f, new Vector3(1.05f)), new Keyframe<Vector3>(0.35f, Vector3.One));
+            .ScaleKeys("", new Keyframe<Vector3>(0f, new Vector3(0.6f)), new Keyframe<Vector3>(0.25f, new Vector3(1.05f)), new Keyframe<Vector3>(0.35f, Vector3.One))
+            .FadesIn(card, 0.25f);
         card.AddComponent(new AnimatorDelayActivation());
         var audio = ui.Owner.GetComponent<GameAudioController>()!;
         // Synthesised now, at load, not when the first reward shows.
