@@ -47,8 +47,18 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
     /// <summary>Hears every finished life of the player, as a replay.</summary>
     public Action<Replay>? LifeRecorded { get; set; }
 
-    /// <summary>The life that ended last in this program run.</summary>
-    public Replay? LastLife { get; private set; }
+    /// <summary>The life that ended last in this program run (waiting, should it still be in the making, for it).</summary>
+    public Replay? LastLife
+    {
+        get
+        {
+            recorder?.Settle();
+            return lastLife;
+        }
+    }
+
+    private Replay? lastLife;
+    private ReplayRecorder? recorder;
 
     /// <summary>The life the player asked to watch; the host takes it and plays it in the window.</summary>
     public Replay? WatchRequested { get; set; }
@@ -65,14 +75,16 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
 
     private void LifeEnded(Replay life)
     {
-        LastLife = life;
-        // The file is written only for someone who takes it.
-        byte[]? file = null;
-        if (Services.Replays is { } replays) replays.Keep(file = ReplayFile.Write(life), life.Score);
-        if (serverComm is { } comm && comm.WantsLife(life.Score)) comm.SubmitLife(file ?? ReplayFile.Write(life));
+        lastLife = life;
+        if (WantsLife(life.Score)) serverComm!.SubmitLife(ReplayFile.Write(life));
         LifeRecorded?.Invoke(life);
     }
 
+    /// <summary>A life to post to the server is made in the frame it ends, as the post goes out then; it is rare (a new verified best) and allocates anyway.</summary>
+    private bool WantsLife(uint score) => serverComm is { } comm && comm.WantsLife(score);
+
+    /// <remarks>Off the game's thread, except for a life wanted at once: a life's file would otherwise cost an allocation at every death.</remarks>
+    private void KeepLife(Replay life) => Services.Replays?.Keep(ReplayFile.Write(life), life.Score);
 
     /// <summary>
     /// Builds the scene: the scene controller with the controllers on it, the camera, the starting
@@ -88,7 +100,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         Stats.Follow(gameStatus);
         controller.AddComponent(gameStatus);
         controller.AddComponent(new InputController());
-        controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded });
+        recorder = controller.AddComponent(new ReplayRecorder { gameVersion = Version, playback = Playback, finished = LifeEnded, keep = KeepLife, wantedAtOnce = WantsLife });
         var ui = controller.AddComponent(new UIEventsController { state = State });
         controller.AddComponent(new Ads { services = Services, state = State, gameId = AdvertScreens.GameId });
         serverComm = controller.AddComponent(new GameServerComm

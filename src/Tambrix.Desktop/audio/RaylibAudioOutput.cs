@@ -52,6 +52,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public int FramesWanted(float frameSeconds) => feed.FramesWanted(frameSeconds);
 
+    public int MaxFramesWanted => feed.MaxFramesWanted;
+
     public void Write(ReadOnlySpan<float> interleaved) => feed.Ring.Write(interleaved);
 
     public void Dispose()

@@ -18,6 +18,9 @@ public sealed class SampleFeed(int sampleRate)
     /// <summary>The ring the device reads; room for twice the longest lead.</summary>
     public SampleRing Ring { get; } = new((int)(sampleRate * MaxAhead * 2 * 2));
 
+    /// <summary>The most <see cref="FramesWanted"/> asks for: the longest lead, with nothing buffered.</summary>
+    public int MaxFramesWanted { get; } = (int)(MaxAhead * sampleRate);
+
     /// <summary>Stereo frames to mix now to keep the lead, given the game frame that just ran.</summary>
     public int FramesWanted(float frameSeconds)
     {

@@ -67,22 +67,27 @@ public sealed class CanvasPainter
     {
         Begin(scene, contents);
         Walk();
-        if (scene.FocusRingTarget is { } focus) DrawFocusRing(focus.RectTransform, scene.FocusRingColor);
+        if (scene.FocusRingTarget is { } focus) DrawFocusRing(focus.RectTransform, scene.FocusRingColor, scene.FocusRingHaloColor);
     }
 
     /// <summary>
     /// A square frame just outside the focused control, over everything: the control is in front,
-    /// so nothing of its panel lies over it anyway. Drawn clear of the control so that it shows
-    /// against the background around it, whatever colour the control is.
+    /// so nothing of its panel lies over it anyway. Drawn clear of the control, with the gap
+    /// between them filled in <paramref name="halo"/>, so that it shows whatever colour the control
+    /// is and whatever lies around it.
     /// </summary>
-    private void DrawFocusRing(RectTransform rect, Engine.Color color)
+    private void DrawFocusRing(RectTransform rect, Engine.Color color, Engine.Color halo)
     {
         var r = ViewMapping.CanvasToPixel(rect.WorldRect, height);
         float scale = PixelsPerUnit(rect);
         float thickness = MathF.Max(3f, 8f * scale), gap = MathF.Max(2f, 6f * scale);
-        float x0 = r.X - gap - thickness, y0 = r.Y - gap - thickness;
-        float w = r.Width + 2f * (gap + thickness), h = r.Height + 2f * (gap + thickness);
-        var c = color.ToRaylib();
+        Frame(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap, gap, halo.ToRaylib());
+        Frame(r.X - gap - thickness, r.Y - gap - thickness, r.Width + 2f * (gap + thickness), r.Height + 2f * (gap + thickness), thickness, color.ToRaylib());
+    }
+
+    /// <summary>Four bars of <paramref name="thickness"/> along the inside of the rectangle.</summary>
+    private void Frame(float x0, float y0, float w, float h, float thickness, Raylib_cs.Color c)
+    {
         shapes.Rectangle(new Vector2(x0 + w / 2f, y0 + thickness / 2f), new Vector2(w, thickness), 0f, c);
         shapes.Rectangle(new Vector2(x0 + w / 2f, y0 + h - thickness / 2f), new Vector2(w, thickness), 0f, c);
         shapes.Rectangle(new Vector2(x0 + thickness / 2f, y0 + h / 2f), new Vector2(thickness, h - 2f * thickness), 0f, c);

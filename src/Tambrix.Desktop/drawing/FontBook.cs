@@ -8,7 +8,9 @@ namespace Tambrix.Desktop.Drawing;
 /// fallback face for a character it lacks), only for the characters texts have shown — nothing
 /// before the first text that uses the face, so the first frame waits for a few dozen glyphs, not
 /// hundreds, and an unused face costs nothing. The first character that comes after the font was
-/// built also brings in the rest of printable ASCII, so later texts rarely need another rebuild.
+/// built also brings in the rest of printable ASCII and the common punctuation (dashes, quotes, the
+/// bullet, the ellipsis), so later texts — a "Breathe in…" in the middle of play — rarely need
+/// another rebuild, which allocates.
 /// If no glyph can be made, raylib's built-in font. Load only after the window exists.
 /// </summary>
 public sealed unsafe class FontBook : IDisposable, IGlyphAdvances
@@ -78,6 +80,7 @@ public sealed unsafe class FontBook : IDisposable, IGlyphAdvances
         if (!loaded || grown) return;
         grown = true;
         for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 0x2010; c <= 0x2027; c++) codepoints.Add(c);
     }
 
     /// <summary>Rebuilds the font when a text asked for new characters; true when it changed. Call before drawing.</summary>

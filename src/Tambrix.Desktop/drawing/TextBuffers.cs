@@ -8,21 +8,34 @@ namespace Tambrix.Desktop.Drawing;
 /// raylib's pointer overloads (its string overloads allocate on every call). A slot re-encodes
 /// only when its component shows a different string (or its
 /// <see cref="Text"/> changed), into a buffer that only ever grows; slots
-/// of components that stopped drawing are recycled. So steady frames allocate nothing.
+/// of components that stopped drawing are recycled. Slots for more texts than the busiest screen
+/// shows are made up front, so a screen's first showing in the middle of play (the lost screen
+/// with its pop-ups, a ring's score) takes them instead of allocating: steady frames allocate nothing.
 /// </summary>
 public sealed class TextBuffers
 {
     private const int StaleFrames = 120;
 
-    private readonly Dictionary<object, Slot> slots = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<Slot> spare = new();
+    /// <summary>Slots made up front: a bot's busiest screens (the lost screen with its pop-ups, an advert) draw under 40 texts at once.</summary>
+    private const int Reserved = 64;
+
+    /// <summary>Characters a slot holds before it grows: the longest text of the lost screen and the adverts is 130.</summary>
+    internal const int ReservedChars = 256;
+
+    private readonly Dictionary<object, Slot> slots = new(Reserved, ReferenceEqualityComparer.Instance);
+    private readonly Stack<Slot> spare = new(Reserved);
     private int frame;
+
+    public TextBuffers()
+    {
+        for (int i = 0; i < Reserved; i++) spare.Push(new Slot());
+    }
 
     public sealed class Slot
     {
         internal int LastFrame;
 
-        private char[] chars = new char[32];
+        private char[] chars = new char[ReservedChars];
         private int charCount;
 
         /// <summary>What the slot shows.</summary>
@@ -40,7 +53,7 @@ public sealed class TextBuffers
         }
 
         /// <summary>UTF-8 bytes followed by a 0.</summary>
-        public byte[] Bytes { get; internal set; } = new byte[64];
+        public byte[] Bytes { get; internal set; } = new byte[Encoding.UTF8.GetMaxByteCount(ReservedChars) + 1];
 
         /// <summary>Bytes before the terminating 0.</summary>
         public int Length { get; internal set; }
@@ -53,7 +66,7 @@ public sealed class TextBuffers
         internal int FontVersion = -1;
 
         /// <summary>The painter's line breaks for this text, kept with it.</summary>
-        public TextLayout? Layout { get; set; }
+        public TextLayout Layout { get; } = new();
     }
 
     /// <summary>The slot of <paramref name="owner"/>, holding <paramref name="text"/>, whose characters <paramref name="font"/> has been asked for.</summary>

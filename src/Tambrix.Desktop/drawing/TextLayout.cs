@@ -12,11 +12,11 @@ public sealed class TextLayout
 {
     private const float Slack = 0.5f;
 
-    private float[] sums = new float[65];
-    private int[] byteAt = new int[65];
-    private int[] lineStart = new int[4];
-    private int[] lineEnd = new int[4];
-    private float[] lineWidth = new float[4];
+    private float[] sums = new float[TextBuffers.ReservedChars + 1];
+    private int[] byteAt = new int[TextBuffers.ReservedChars + 1];
+    private int[] lineStart = new int[16];
+    private int[] lineEnd = new int[16];
+    private float[] lineWidth = new float[16];
     private TextBuffers.Slot? source;
     private int version = -1;
     private int generation = -1;

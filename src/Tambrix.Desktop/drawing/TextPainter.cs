@@ -49,7 +49,7 @@ public sealed unsafe class TextPainter
         var font = fonts.Regular;
         var slot = buffers.Get(owner, text, font);
         Prepare(font);
-        var layout = slot.Layout ??= new TextLayout();
+        var layout = slot.Layout;
         layout.Update(slot, font, fontGeneration, size, size, false, float.PositiveInfinity, float.PositiveInfinity);
         float boxWidth = 0f;
         for (int i = 0; i < layout.LineCount; i++) boxWidth = MathF.Max(boxWidth, layout.LineWidth(i));
@@ -80,7 +80,7 @@ public sealed unsafe class TextPainter
         var font = fonts.For(text.Bold);
         var slot = buffers.Get(text, font);
         Prepare(font);
-        var layout = slot.Layout ??= new TextLayout();
+        var layout = slot.Layout;
         layout.Update(slot, font, fontGeneration, size, minSize, text.BestFit, rect.Width, rect.Height);
         float s = layout.Size;
         float spacing = font.Spacing(s);

@@ -22,16 +22,18 @@ public static class HeadlessRun
         using var signals = QuitSignals.Install(loop.Application);
         var meter = new AllocationMeter(loop.SceneLoads);
         var wall = Stopwatch.StartNew();
+        double? firstFrameMs = null;
         while (!loop.Application.QuitRequested && (options.Frames is not { } n || loop.Time.FrameCount < n))
         {
             meter.BeginFrame();
             host.Step();
             meter.EndFrame(loop.SceneLoads);
+            firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
         loop.Quit();
         bool unsaved = LastSave.Failed(entry.Settings);
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(entry.Stats, loop.Time.FrameCount, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, unsaved: unsaved).ToJson());
+            Console.WriteLine(RunSummary.From(entry.Stats, loop.Time.FrameCount, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, firstFrameMs: firstFrameMs, unsaved: unsaved).ToJson());
         return 0;
     }
 }

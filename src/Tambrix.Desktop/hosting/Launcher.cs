@@ -84,7 +84,10 @@ public static class Launcher
 
         // Started first so its port is bound while the rest gets ready.
         using var server = options.NoServer || options.ServerUrl is not null ? null : EmbeddedServer.Start(folder.Path, log);
-        Music.InBackground = !options.Headless;
+        // The music renders beside the start-up instead of holding the first frame up: a window
+        // starts it once that frame is on the screen, a run without one at once.
+        Music.InBackground = true;
+        if (options.Headless) Music.RenderInBackground();
         using var settings = new JsonFileSettingsStore(folder.Path, log, folderHeld: folderLock.EnsureHeld);
         var replays = new ReplayFolder(folder.Path, ReplayFile.MaxBytes, log, file => ReplayFile.TryRead(file, TambrixGame.Version, out _) is { } best ? best.Score : -1);
         var requests = new RequestQueue();

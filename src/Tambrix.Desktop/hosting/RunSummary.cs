@@ -30,7 +30,7 @@ public sealed class RunSummary
     /// <summary>The benchmark's frame rate over the frames it asked to count (<see cref="Bench.FrameRateWindow"/>); left out when not asked.</summary>
     public double? MeasuredFps { get; init; }
 
-    /// <summary>Milliseconds from the process's start to the end of the first frame drawn in a window; left out headless.</summary>
+    /// <summary>Milliseconds from the process's start to the end of the first frame (drawn, in a window).</summary>
     public double? FirstFrameMs { get; init; }
 
     /// <summary>What the shape batch drew over the counted frames and how many frames those were; left out headless.</summary>

@@ -3,13 +3,14 @@ namespace Tambrix.Engine;
 /// <summary>
 /// The program's sound: the <see cref="AudioMixer"/> and the software mix. One per program run;
 /// it survives scene loads. After each frame the loop asks it for as many stereo frames as the
-/// output wants; buffers grow to the largest request and are reused, so steady play allocates
-/// nothing.
+/// output wants. The buffers are made for the most the output ever asks (a stall asks for far more
+/// than a frame's worth, and growing then would allocate in the middle of play); they grow only
+/// for an output that asks beyond that, and are reused.
 /// </summary>
-public sealed class AudioEngine(int sampleRate)
+public sealed class AudioEngine(int sampleRate, int maxFrames)
 {
-    private float[] buffer = new float[4096];
-    private float[] scratch = new float[4096];
+    private float[] buffer = new float[Math.Max(4096, maxFrames * 2)];
+    private float[] scratch = new float[Math.Max(4096, maxFrames * 2)];
 
     public int SampleRate { get; } = sampleRate;
 

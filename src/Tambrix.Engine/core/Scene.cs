@@ -67,8 +67,15 @@ public sealed class Scene
     /// <summary>The focus ring's colour; the game keeps it in its theme's foreground.</summary>
     public Color FocusRingColor { get; set; } = Color.Black;
 
+    /// <summary>
+    /// The band between the control and its focus ring; the game keeps it in its theme's
+    /// background, so the ring shows against it over a dimmed screen or a ring of colour too.
+    /// </summary>
+    public Color FocusRingHaloColor { get; set; } = Color.White;
+
     /// <summary>The player asked for less motion: a clip that has a calm version plays that instead, from its next start (<see cref="AnimationClip.Calm"/>).</summary>
     public bool ReducedMotion { get; set; }
+
     internal List<Component> Steppers => steppers;
 
     /// <summary>The components with an Update or a LateUpdate of their own, in creation order: most have neither.</summary>

@@ -31,7 +31,7 @@ public sealed class GameLoop
         this.buildScene = buildScene;
         this.renderer = renderer;
         this.audioOutput = audioOutput;
-        Audio = new AudioEngine(audioOutput.SampleRate);
+        Audio = new AudioEngine(audioOutput.SampleRate, audioOutput.MaxFramesWanted);
     }
 
     public FrameTime Time { get; } = new();

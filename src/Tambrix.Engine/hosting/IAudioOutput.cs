@@ -11,6 +11,9 @@ public interface IAudioOutput
     /// <summary>Stereo frames the output can take now, given the frame that just ran.</summary>
     int FramesWanted(float frameSeconds);
 
+    /// <summary>The most stereo frames <see cref="FramesWanted"/> ever asks for: the mix's buffers are made this large up front.</summary>
+    int MaxFramesWanted { get; }
+
     /// <summary>Interleaved stereo samples, left then right, -1 … 1.</summary>
     void Write(ReadOnlySpan<float> interleaved);
 

@@ -10,6 +10,9 @@ public sealed class NullAudioOutput(int sampleRate = 48000) : IAudioOutput
 
     public int SampleRate { get; } = sampleRate;
 
+    /// <remarks>A frame is never longer than the loop's cap; one more for the fraction carried over.</remarks>
+    public int MaxFramesWanted => (int)Math.Ceiling(GameLoop.MaxFrameTime * SampleRate) + 1;
+
     public int FramesWanted(float frameSeconds)
     {
         owed += frameSeconds * SampleRate;

@@ -28,6 +28,11 @@ public sealed class Leaderboard : Component, LeaderboardListener
     public Color firstPlaceMedal = Color.White;
     public Color secondPlaceMedal = Color.White;
     public Color thirdPlaceMedal = Color.White;
+
+    /// <summary>The place number's colour on each medal.</summary>
+    public Color firstPlaceInk = Color.Black;
+    public Color secondPlaceInk = Color.Black;
+    public Color thirdPlaceInk = Color.Black;
     private IOnlineScreens uIEventsController = null!;
     private readonly List<Text> rowTexts = [];
 
@@ -71,7 +76,9 @@ public sealed class Leaderboard : Component, LeaderboardListener
                 var medal = row.Children[4];
                 medal.SetActive(true);
                 medal.GetComponent<Image>()!.Color = MedalColor(place);
-                medal.Children[0].GetComponent<Text>()!.Content = Number(place);
+                var number = medal.Children[0].GetComponent<Text>()!;
+                number.Content = Number(place);
+                number.Color = place switch { 1 => firstPlaceInk, 2 => secondPlaceInk, _ => thirdPlaceInk };
             }
             rowTexts.Clear();
             CollectActiveTexts(row, rowTexts);

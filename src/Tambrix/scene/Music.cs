@@ -40,8 +40,9 @@ public static class Music
     private static Task? rendering;
 
     /// <summary>
-    /// Set by a program that shows a window: the scene's music then renders on the thread pool
-    /// after the first frame is on the screen, instead of holding that frame up.
+    /// Set by the program: the scene's music then renders on the thread pool (started by the
+    /// program, or else after the first frame), and a scene built before it is ready gets it the
+    /// frame it is, instead of the first frame waiting for it.
     /// </summary>
     public static bool InBackground { get; set; }
 

@@ -13,8 +13,8 @@ public static class PlayAreaFrame
 
     public const float VeilAlpha = 0.07f;
 
-    /// <summary>Half-strength foreground: above 3:1 against either background, and still quieter than a ring.</summary>
-    public const float LineAlpha = 0.5f;
+    /// <summary>The foreground at 0.6: 3:1 and more against the playfield and against the veil in either theme (half strength gave 2.6:1 in the light one), and still quieter than a ring.</summary>
+    public const float LineAlpha = 0.6f;
 
     public const float LineWidth = 0.03f;
 

@@ -57,6 +57,8 @@ public sealed class FrameOrderTests
     {
         public int SampleRate => 48_000;
 
+        public int MaxFramesWanted => 0;
+
         public int FramesWanted(float frameSeconds)
         {
             journal.Add("audio");

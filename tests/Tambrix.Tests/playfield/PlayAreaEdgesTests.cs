@@ -36,11 +36,11 @@ public sealed class PlayAreaEdgesTests
         Assert.Equal(4f, Span(game, "rightEdge").Right - 0.015f, 3);
         Assert.True(Span(game, "rightVeil").Left <= 4f && Span(game, "rightVeil").Right >= viewHalf);
         Assert.True(Span(game, "leftVeil").Right >= -4f && Span(game, "leftVeil").Left <= -viewHalf);
-        Assert.Equal(game.Palette.GetForeground().WithAlpha(0.5f), Part(game, "rightEdge").Color);
+        Assert.Equal(game.Palette.GetForeground().WithAlpha(SceneData.PlayAreaFrame.LineAlpha), Part(game, "rightEdge").Color);
 
         game.Palette.darkTheme = !game.Palette.darkTheme;
         game.Step();
-        Assert.Equal(game.Palette.GetForeground().WithAlpha(0.5f), Part(game, "leftEdge").Color);
+        Assert.Equal(game.Palette.GetForeground().WithAlpha(SceneData.PlayAreaFrame.LineAlpha), Part(game, "leftEdge").Color);
         Assert.Equal(game.Palette.GetForeground().WithAlpha(0.07f), Part(game, "leftVeil").Color);
 
         game.Host.Resize(1080, 1920);

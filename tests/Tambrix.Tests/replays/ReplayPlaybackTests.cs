@@ -41,6 +41,34 @@ public sealed class ReplayPlaybackTests
     }
 
     [Fact]
+    public void A_death_allocates_nothing_on_the_games_thread_and_its_life_still_arrives_whole()
+    {
+        var game = new GameHost(1);
+        var recorded = new List<Replay>();
+        game.Game.LifeRecorded = recorded.Add;
+        var bot = new Autoplayer(1);
+        game.Host.BeforeFrame = bot.BeforeFrame;
+        var deaths = new List<(long Bytes, int Frames)>();
+        for (int f = 0; f < 300 * 120 * 4 && deaths.Count < 4; f++)
+        {
+            var recorder = game.Controller.GetComponent<ReplayRecorder>()!;
+            bool open = recorder.Open;
+            int frames = recorder.LifeFrame;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (open && !recorder.Open) deaths.Add((bytes, frames + 1));
+        }
+        Assert.Equal(4, deaths.Count);
+        // The first death of each cause makes that cause's count; the later ones allocate nothing.
+        Assert.All(deaths.Skip(2), d => Assert.Equal(0, d.Bytes));
+        // Asking for the last life waits for the one still in the making.
+        var last = game.Game.LastLife;
+        Assert.Equal(deaths.Select(d => d.Frames), recorded.Select(r => r.Frames));
+        Assert.Same(recorded[3], last);
+    }
+
+    [Fact]
     public void Watch_replay_on_the_lost_screen_asks_for_the_life_just_lost()
     {
         var game = new GameHost(4);

@@ -256,6 +256,19 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void A_stalled_frame_with_the_music_playing_allocates_nothing()
+    {
+        var game = Game();
+        game.StartRun();
+        game.StepSeconds(0.5);
+        // After a stall the output asks for the longest frame's worth of sound at once.
+        game.Host.FixedDeltaTime = GameLoop.MaxFrameTime;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_gift_wheel_ticks_past_every_prize_and_sounds_its_prize_at_rest()
     {
         var game = Game();

@@ -15,7 +15,7 @@ internal static class ScreenScenarios
     public static readonly string[] Names =
     [
         "home", "run", "countdown", "pause", "lost", "reward", "connection",
-        "settingsPanel", "leaderboardPanel", "leaderboard", "ranking10", "ranking100", "loginPanel", "giftWheelPanel", "tutorialPanel", "newsPanel",
+        "settingsPanel", "leaderboardPanel", "leaderboard", "ranking10", "ranking100", "rankingSecond", "loginPanel", "giftWheelPanel", "tutorialPanel", "newsPanel",
         "tapHint", "tutorial1", "tutorial2", "tutorial3", "tutorial4", "news1", "news2",
         "homeBanner", "lostBanner", "interstitial", "rewarded", "interstitialClosable", "rewardedBreath",
     ];
@@ -113,13 +113,15 @@ internal static class ScreenScenarios
                 return ShowAdvert(game, "Rewarded_Android", skip: 3, seconds: 1.5);
             case "ranking10":
             case "ranking100":
-                // A logged-in player fifth among ten or a hundred, their names as long as names get.
+            case "rankingSecond":
+                // A logged-in player fifth among ten or a hundred, or second (on the silver medal's
+                // row) among ten, their names as long as names get.
                 Click(game, "leaderboardButton");
                 var server = ui.Owner.GetComponent<GameServerComm>()!;
                 server.ManageLoginData(new GameServerComm.UserInfo("a_rather_long_name", "password", 123456, 99999));
                 game.Step(2);
-                int n = screen == "ranking10" ? 10 : 100;
-                var users = Enumerable.Range(1, n).Select(i => new GameServerComm.UserInfo(i == 5 ? "a_rather_long_name" : $"player_number_{i:000}", null, 1_000_000 - i, 99_999 - i)).ToArray();
+                int n = screen == "ranking100" ? 100 : 10, me = screen == "rankingSecond" ? 2 : 5;
+                var users = Enumerable.Range(1, n).Select(i => new GameServerComm.UserInfo(i == me ? "a_rather_long_name" : $"player_number_{i:000}", null, 1_000_000 - i, 99_999 - i)).ToArray();
                 Element(game, "leaderboardList").GetComponent<Leaderboard>()!.SetUpLeaderboard(users);
                 Element(game, "connectionErrorUI").SetActive(false);
                 game.Step();

@@ -5,9 +5,9 @@ using Tambrix.UI;
 namespace Tambrix.Tests.Ui;
 
 /// <summary>
-/// Every text of every screen reads against what is drawn behind it, in the light theme, after
-/// switching to the dark one and after switching back (WCAG contrast: 4.5:1 for body text, 3:1
-/// for large text). The background of a text is the camera's colour with every image drawn
+/// Every text and every control of every screen stands off what is drawn behind it, in the light
+/// theme, after switching to the dark one and after switching back (WCAG contrast: 4.5:1 for body
+/// text, 3:1 for large text and for a control's graphics, see <see cref="Check"/>). The background of a text is the camera's colour with every image drawn
 /// before it over the text's centre laid on top, each at its opacity; the text's own opacity is
 /// laid over that. Large text is at least 64 canvas units bold or 80 regular — WCAG's 14 pt bold
 /// and 18 pt even in a window only 560 pixels tall. As in WCAG, the label of a control that
@@ -65,14 +65,74 @@ public sealed class ThemeContrastTests
         Assert.True(Luminance(palette.backgroundDark) < 0.01 && Luminance(palette.background) > 0.8);
     }
 
-    /// <summary>Checks every shown text below the canvas; answers how many there were.</summary>
+    /// <summary>The play area's edge lines in a wide window stand off the playfield inside them and the veil beyond them, in both themes.</summary>
+    [Fact]
+    public void The_play_areas_edges_stand_off_both_sides_in_both_themes()
+    {
+        var game = new GameHost(width: 1920, height: 1080);
+        game.Step();
+        game.StartRun();
+        game.Step(5);
+        var edges = game.Scene.MainCamera!.Owner.GetComponentInChildren<Tambrix.Playfield.PlayAreaEdges>()!;
+        Assert.True(edges.Owner.ActiveSelf, "a wide window shows the play area's edges");
+        var server = game.Controller.GetComponent<ThemeServer>()!;
+        foreach (bool dark in new[] { false, true })
+        {
+            server.ChangeTheme(dark);
+            game.Step();
+            var page = game.Scene.MainCamera!.BackgroundColor;
+            var veil = Over(edges.leftVeil.Color, page);
+            foreach (var line in new[] { edges.leftLine, edges.rightLine })
+            {
+                var edge = Over(line.Color, page);
+                Assert.True(Contrast(edge, page) >= 3.0 && Contrast(edge, veil) >= 3.0,
+                    $"{(dark ? "dark" : "light")}: edge {Contrast(edge, page):F2}:1 against the playfield, {Contrast(edge, veil):F2}:1 against the veil");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Checks every shown text and control on every canvas, in drawing order; answers how many
+    /// texts there were. A control's graphics (WCAG 1.4.11) need 3:1 against what is drawn behind
+    /// them: a check box's or a text field's edge, a slider's track, filled part and knob, the
+    /// filled part of a progress bar or ring, a button's face unless a label names the button (as
+    /// WCAG lets a text button be known by its text), and the focus ring against what lies just
+    /// outside each control it can land on.
+    /// </summary>
     private static int Check(GameHost game, string theme, List<string> problems)
     {
         var backdrop = game.Scene.MainCamera!.BackgroundColor;
         var drawn = new List<(Graphic graphic, PixelRect rect, Color color)>();
+        var graphics = new List<(string what, Graphic graphic, float x, float y)>();
+        var rings = new List<(string what, float x, float y)>();
         int texts = 0;
-        Walk(game.Scene.Find("Canvas")!);
+        foreach (var canvas in Canvas.InDrawOrder(game.Scene).ToList()) Walk(canvas.Owner);
+        foreach (var (what, graphic, x, y) in graphics)
+        {
+            int at = drawn.FindIndex(d => d.graphic == graphic);
+            // A slider at zero has no filled part to see.
+            if (at < 0 || !Covers(graphic, drawn[at].rect, x, y)) continue;
+            var behind = Behind(at, x, y);
+            double ratio = Contrast(Over(drawn[at].color, behind), behind);
+            if (ratio < 3.0) problems.Add($"{theme}: {what} {ratio:F2}:1 against what is behind it, needs 3:1");
+        }
+        foreach (var (what, x, y) in rings)
+        {
+            // The ring is seen against the band inside it or against what lies outside it.
+            var ring = game.Scene.FocusRingColor;
+            var behind = Behind(drawn.Count, x, y);
+            double ratio = Math.Max(Contrast(ring, game.Scene.FocusRingHaloColor), Contrast(Over(ring, behind), behind));
+            if (ratio < 3.0) problems.Add($"{theme}: the focus ring round {what} {ratio:F2}:1, needs 3:1");
+        }
         return texts;
+
+        Color Behind(int count, float x, float y)
+        {
+            var back = backdrop;
+            for (int i = 0; i < count; i++)
+                if (Covers(drawn[i].graphic, drawn[i].rect, x, y)) back = Over(drawn[i].color, back);
+            return back;
+        }
 
         void Walk(SceneObject o)
         {
@@ -84,25 +144,66 @@ public sealed class ThemeContrastTests
                 {
                     var g = (Graphic)c;
                     drawn.Add((g, g.RectTransform.WorldRect, g.Color * g.Tint));
+                    if (g is Image { Fill: ImageFill.Horizontal or ImageFill.Radial, FillAmount: > 0f } progress && (progress.Fill == ImageFill.Horizontal || progress.Shape == ImageShape.Ring)) graphics.Add(($"{Path(o)} (filled part)", g, FillStart(progress).x, FillStart(progress).y));
                 }
                 else if (c is Text { Content.Length: > 0 } text && text.Content.Trim().Length > 0 && text.Color.A > 0f && !OnLockedControl(o))
                 {
                     texts++;
                     var r = text.RectTransform.WorldRect;
                     float x = r.X + r.Width / 2f, y = r.Y + r.Height / 2f;
-                    var back = backdrop;
-                    foreach (var (graphic, rect, color) in drawn)
-                        if (Covers(graphic, rect, x, y)) back = Over(color, back);
+                    var back = Behind(drawn.Count, x, y);
                     var ink = Over(text.Color, back);
                     double ratio = Contrast(ink, back);
                     bool large = text.Bold ? text.FontSize >= 64 : text.FontSize >= 80;
                     double needed = large ? 3.0 : 4.5;
                     if (ratio < needed) problems.Add($"{theme}: {Path(o)} \"{text.Content}\" {ratio:F2}:1, needs {needed}:1");
                 }
+                else if (c is Selectable { Interactable: true } control) Control(o, control);
             }
             foreach (var child in o.Children) Walk(child);
         }
+
+        void Control(SceneObject o, Selectable control)
+        {
+            var r = control.RectTransform.WorldRect;
+            float mid = r.Y + r.Height / 2f, inside = MathF.Max(1f, r.Width * 0.01f);
+            if (control.Focusable && control.IsFrontmost())
+            {
+                float scale = control.RectTransform.WorldScale.X;
+                rings.Add((Path(o), r.X - MathF.Max(2f, 6f * scale) - MathF.Max(3f, 8f * scale) / 2f, mid));
+            }
+            switch (control)
+            {
+                case Toggle or InputField when o.GetComponent<Image>() is { } edge:
+                    graphics.Add(($"{Path(o)} (edge)", edge, r.X + inside, mid));
+                    break;
+                case Slider { FillRect: { } fill, TargetGraphic: { } knob }:
+                    var track = fill.Owner.Parent!.GetComponent<Image>()!;
+                    var t = track.RectTransform.WorldRect;
+                    graphics.Add(($"{Path(o)} (track)", track, t.X + t.Width - t.Height, t.Y + t.Height / 2f));
+                    graphics.Add(($"{Path(o)} (filled part)", fill.Owner.GetComponent<Image>()!, t.X + t.Height, t.Y + t.Height / 2f));
+                    var k = knob.RectTransform.WorldRect;
+                    graphics.Add(($"{Path(o)} (knob)", knob, k.X + k.Width / 2f, k.Y + k.Height - inside));
+                    break;
+                case Button when o.GetComponent<Image>() is { } face && !Labelled(o):
+                    graphics.Add(($"{Path(o)} (face)", face, r.X + inside, mid));
+                    break;
+            }
+        }
     }
+
+    /// <summary>A point just inside the part a progress bar or ring fills first: the bar's left end, the ring's top.</summary>
+    private static (float x, float y) FillStart(Image image)
+    {
+        var r = image.RectTransform.WorldRect;
+        if (image.Fill == ImageFill.Horizontal) return (r.X + MathF.Min(r.Height, r.Width * image.FillAmount) / 2f, r.Y + r.Height / 2f);
+        float band = image.OutlineWidth * image.RectTransform.WorldScale.X;
+        return (r.X + r.Width / 2f + 1f, r.Y + r.Height - band / 2f);
+    }
+
+    /// <summary>Some text below the control names it.</summary>
+    private static bool Labelled(SceneObject o) =>
+        o.GetComponent<Text>() is { Content: var content } && content.Trim().Length > 0 || o.Children.Any(c => c.ActiveSelf && Labelled(c));
 
     /// <summary>WCAG asks nothing of the text of a control that cannot be used (a locked button's label).</summary>
     private static bool OnLockedControl(SceneObject o)

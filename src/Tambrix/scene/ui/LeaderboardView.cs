@@ -12,7 +12,8 @@ namespace Tambrix.SceneData;
 internal static class LeaderboardView
 {
     public static readonly Color FirstPlaceMedal = Color.FromBytes(0xE3, 0xB3, 0x1C);
-    public static readonly Color SecondPlaceMedal = Color.FromBytes(0x7E, 0x85, 0x8F);
+    /// <summary>Dark enough to stand off the player's own highlighted row in the light theme (3:1 and more).</summary>
+    public static readonly Color SecondPlaceMedal = Color.FromBytes(0x5E, 0x65, 0x6F);
     public static readonly Color ThirdPlaceMedal = Color.FromBytes(0xC2, 0x78, 0x3A);
 
     /// <summary>A faint fill in the theme's foreground, so rows show in the light and the dark theme.</summary>
@@ -21,8 +22,13 @@ internal static class LeaderboardView
     /// <summary>Multiplies the row: tints it blue and makes the faint fill nearly twice as strong, so the player's own row stands out in either theme while its texts keep 4.5:1.</summary>
     public static readonly Color SelectedColorForThisUser = new(0.55f, 0.8f, 1f, 1.8f);
 
-    /// <summary>The place number on a medal: dark on gold, silver and bronze alike, in either theme.</summary>
-    public static readonly Color MedalInk = Color.FromBytes(0x1A, 0x1B, 0x20);
+    /// <summary>
+    /// The place number on each medal, in either theme: dark on gold and bronze, light on the
+    /// darker silver, each 4.5:1 or better on its medal.
+    /// </summary>
+    public static readonly Color FirstPlaceInk = Color.FromBytes(0x1A, 0x1B, 0x20);
+    public static readonly Color SecondPlaceInk = Palette.Background;
+    public static readonly Color ThirdPlaceInk = FirstPlaceInk;
 
     public const float RowSpacing = 16f;
 
@@ -62,6 +68,9 @@ internal static class LeaderboardView
             firstPlaceMedal = FirstPlaceMedal,
             secondPlaceMedal = SecondPlaceMedal,
             thirdPlaceMedal = ThirdPlaceMedal,
+            firstPlaceInk = FirstPlaceInk,
+            secondPlaceInk = SecondPlaceInk,
+            thirdPlaceInk = ThirdPlaceInk,
         });
     }
 
@@ -77,7 +86,7 @@ internal static class LeaderboardView
         Label(row, "drops", Centre, new Vector2(290f, -32f), new Vector2(260f, 56f), "", 36, Ink.WithAlpha(0.9f), alignment: Alignment.MiddleLeft);
         var medal = Box(row, "medal", Centre, new Vector2(-410f, 0f), new Vector2(80f));
         medal.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false });
-        Label(medal, "number", Centre, Vector2.Zero, new Vector2(70f), "", 40, Paint.Fixed(MedalInk), bold: true);
+        Label(medal, "number", Centre, Vector2.Zero, new Vector2(70f), "", 40, Paint.Fixed(FirstPlaceInk), bold: true);
         medal.SetActive(false);
         return row;
     }

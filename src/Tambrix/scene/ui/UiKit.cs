@@ -118,9 +118,13 @@ internal static class UiKit
     public static InputField TextField(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string hint, bool password = false)
     {
         var o = Box(parent, name, anchor, position, size);
-        Painted(o.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f }), Faint);
+        // Like the check box, an edge in the text's colour round a face in the page's: the box
+        // reads as a place to type (3:1 and more against the page) in either theme.
+        Painted(o.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f }), Ink.WithAlpha(0.6f));
+        var face = Box(o, "face", Centre, Vector2.Zero, size - new Vector2(10f));
+        Painted(face.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 25f, RaycastTarget = false }), Paper);
         var inner = new Vector2(size.X - 70f, size.Y - 30f);
-        var text = Label(o, "text", Centre, Vector2.Zero, inner, "", BodyFont, Ink, alignment: Alignment.MiddleLeft);
+        var text = Label(face, "text", Centre, Vector2.Zero, inner, "", BodyFont, Ink, alignment: Alignment.MiddleLeft);
         // The hint lies under the typed text, as its child, and shows only while the field is empty.
         var placeholder = Label(text.Owner, "placeholder", Centre, Vector2.Zero, inner, hint, BodyFont, Ink.WithAlpha(0.72f), alignment: Alignment.MiddleLeft);
         return o.AddComponent(new InputField { TextComponent = text, Placeholder = placeholder, IsPassword = password, MaskCharacter = '•' });
@@ -179,7 +183,7 @@ internal static class UiKit
     }
 
     /// <summary>
-    /// A horizontal slider: a faint track, the filled part up to the value and a round handle, all
+    /// A horizontal slider: a lighter track, the filled part up to the value and a round handle, all
     /// in the foreground colour. Pressing or dragging along it sets the value; the arrow keys move
     /// it once it has been pressed.
     /// </summary>
@@ -188,7 +192,8 @@ internal static class UiKit
         var o = Box(parent, name, anchor, position, size);
         float thickness = size.Y * 0.22f;
         var track = Box(o, "track", Centre, Vector2.Zero, new Vector2(size.X, thickness));
-        Painted(track.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = thickness / 2f, RaycastTarget = false }), Ink.WithAlpha(0.2f));
+        // Strong enough to stand off the page (3:1 and more), faint enough for the filled part to stand off it.
+        Painted(track.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = thickness / 2f, RaycastTarget = false }), Ink.WithAlpha(0.53f));
         var fill = track.CreateChild("fill");
         var fillRect = fill.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
         Painted(fill.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = thickness / 2f, RaycastTarget = false }), Ink);

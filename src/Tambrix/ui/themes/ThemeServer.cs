@@ -22,6 +22,9 @@ public sealed class ThemeServer : Component, ISyncedTheme
 
     internal IReadOnlyList<ThemeClient> Clients => clients;
 
+    /// <summary>The focus ring is drawn in the theme's ink on a band of its page, so it shows in either theme over anything.</summary>
+    protected override void Start() => PaintFocusRing();
+
     /// <summary>Appends the client; one added twice is repainted twice.</summary>
     public void AddClient(ThemeClient client) => clients.Add(client);
 
@@ -40,7 +43,15 @@ public sealed class ThemeServer : Component, ISyncedTheme
     {
         Owner.GetComponent<GlobalVariables>()!.darkTheme = darkThemeActive;
         services.Settings.SetInt(darkThemeName, darkThemeActive ? 1 : 0);
+        PaintFocusRing();
         NotifyClients();
+    }
+
+    private void PaintFocusRing()
+    {
+        var palette = Owner.GetComponent<GlobalVariables>()!;
+        Scene.FocusRingColor = palette.GetForeground();
+        Scene.FocusRingHaloColor = palette.GetBackground();
     }
 
     private void NotifyClients()
