@@ -123,14 +123,20 @@ public sealed class SqliteGameStore : SqlGameStore
     private const int CantOpen = 14;
     private const int HasMovedControl = 20;
 
+    /// <summary>How often the log is copied back into the database, away from the writer.</summary>
+    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(200);
+
     // A bound on connections found on a file that is no longer at the path; each one is let go,
     // so only connections that were in use when the file was made again can come back.
     private const int Attempts = 16;
 
     private readonly string connectionString;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly Task checkpoints;
     private readonly string? file;
     private readonly ILogger log;
     private SqliteConnection? held;
+    private bool failureSaid;
 
     public SqliteGameStore(string connectionString, ILogger? log = null)
     {
@@ -147,6 +153,7 @@ public sealed class SqliteGameStore : SqlGameStore
         this.connectionString = builder.ToString();
         held = OpenHeld();
         StartWriting();
+        checkpoints = Task.Run(CheckpointLoopAsync);
     }
 
     protected override IReadOnlyList<string> SchemaSteps => Steps;
@@ -157,13 +164,16 @@ public sealed class SqliteGameStore : SqlGameStore
 
     /// <summary>
     /// The writer's connection gets a page cache that holds the accounts of a large server (64 MiB
-    /// at most): it is the only connection that writes, so what it has cached stays good.
+    /// at most): it is the only connection that writes, so what it has cached stays good. It copies
+    /// the log back into the database itself only when the log has grown past 80 MiB, which the
+    /// checkpoints beside it keep from happening: a commit that also checkpoints waits for two
+    /// flushes to disk, and every write of its group with it.
     /// </summary>
     protected override async ValueTask<DbConnection> OpenForWritingAsync(CancellationToken cancel)
     {
         var connection = await OpenOnFileAsync(writer: true, cancel);
         using var setup = connection.CreateCommand();
-        setup.CommandText = "PRAGMA cache_size = -65536";
+        setup.CommandText = "PRAGMA cache_size = -65536; PRAGMA wal_autocheckpoint = 20000";
         setup.ExecuteNonQuery();
         return connection;
     }
@@ -171,8 +181,38 @@ public sealed class SqliteGameStore : SqlGameStore
     /// <summary>The writer keeps its connection between groups: one left on a deleted file is let go.</summary>
     protected override bool StillWritable(DbConnection connection) => !HasMoved((SqliteConnection)connection);
 
+    /// <summary>
+    /// Copies what the log holds back into the database on a connection of its own, beside the
+    /// writer (a passive checkpoint waits for no one). A failed one is tried again the next time.
+    /// </summary>
+    private async Task CheckpointLoopAsync()
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(CheckpointEvery, stopping.Token);
+                await using var connection = await OpenAsync(stopping.Token);
+                using var checkpoint = connection.CreateCommand();
+                checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                checkpoint.ExecuteNonQuery();
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                // A file being made again after a deletion can fail too; the next round tries again.
+            }
+        }
+    }
+
     public override void Dispose()
     {
+        stopping.Cancel();
+        checkpoints.Wait(TimeSpan.FromSeconds(10));
+        stopping.Dispose();
         StopWriting();
         try
         {
@@ -245,10 +285,13 @@ public sealed class SqliteGameStore : SqlGameStore
             using (var stale = new SqliteConnection(connectionString)) SqliteConnection.ClearPool(stale);
             if (empty) ServerLog.DatabaseMadeAgain(log, file);
             else ServerLog.DatabaseReplaced(log, file);
+            failureSaid = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
-            ServerLog.DatabaseNotMadeAgain(log, file, e);
+            // Tried again at every use (the checkpoints' among them), said once.
+            if (!failureSaid) ServerLog.DatabaseNotMadeAgain(log, file, e);
+            failureSaid = true;
             throw;
         }
     }
