@@ -20,6 +20,38 @@ public static class PrivateDisplay
 
     private static string Start()
     {
+        var (process, name) = StartServer();
+        server = process;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { server.Kill(); } catch (InvalidOperationException) { }
+        };
+        return name;
+    }
+
+    /// <summary>
+    /// An X server of the caller's own, for a test whose window must keep the focus: on the shared
+    /// one another test's window may take it, and an unfocused game holds still.
+    /// </summary>
+    public static OwnServer StartOwn()
+    {
+        var (process, name) = StartServer();
+        return new OwnServer(process, name);
+    }
+
+    public sealed class OwnServer(Process process, string display) : IDisposable
+    {
+        public string Display { get; } = display;
+
+        public void Dispose()
+        {
+            try { process.Kill(); } catch (InvalidOperationException) { }
+            process.Dispose();
+        }
+    }
+
+    private static (Process Server, string Display) StartServer()
+    {
         var start = new ProcessStartInfo(DesktopProcess.FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed"))
         {
             RedirectStandardOutput = true,
@@ -28,19 +60,15 @@ public static class PrivateDisplay
         };
         // fd 1 is the pipe we read: Xvfb writes the number there once it accepts connections.
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
-        server = Process.Start(start)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
+        var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is not { Length: > 0 } number)
         {
-            server.Kill();
+            process.Kill();
             throw new InvalidOperationException("Xvfb did not say which display it opened");
         }
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { server.Kill(); } catch (InvalidOperationException) { }
-        };
-        return ":" + number.Trim();
+        return (process, ":" + number.Trim());
     }
 }

@@ -38,6 +38,7 @@ public static class CommandLine
           --window-size WxH      the window's first size in pixels, such as 1080x1920
           --measure-after N      the summary's measuredFps leaves out the first N frames
           --measure-score N      the summary's measuredFps counts only frames of runs at a score of N or more
+          --measure-flashes      read every frame back and add the WCAG general-flash figures to the summary
         """;
 
     private const string NoServer = "none";
@@ -69,6 +70,7 @@ public static class CommandLine
         new("--measure-after", Kind.Long, (o, v) => o.MeasureAfter = (long)v!),
         new("--measure-score", Kind.Long, (o, v) => o.MeasureScore = (long)v!),
         new("--measure-screen", Kind.Screen, (o, v) => o.MeasureScreen = (ScreenPhase)v!),
+        new("--measure-flashes", Kind.Flag, (o, _) => o.MeasureFlashes = true),
         new("--window-size", Kind.Size, (o, v) => o.WindowSize = ((int, int))v!),
     ];
 
@@ -131,6 +133,7 @@ public static class CommandLine
     private static string Conflicts(Options o)
     {
         if (o.Headless && o.ScreenshotPath is not null) return "option '--screenshot' needs a window and cannot be used with '--headless'";
+        if (o.Headless && o.MeasureFlashes) return "option '--measure-flashes' needs a window and cannot be used with '--headless'";
         if (o.Headless && o.BenchBare) return "option '--bench-bare' needs a window and cannot be used with '--headless'";
         return "";
     }

@@ -60,6 +60,9 @@ public sealed class Options
     /// <summary>Hidden, for the frame-rate benchmark: the summary's fps counts only frames that show this.</summary>
     public ScreenPhase? MeasureScreen { get; set; }
 
+    /// <summary>Every drawn frame is read back and checked for flashes; the summary says what was found.</summary>
+    public bool MeasureFlashes { get; set; }
+
     /// <summary>Hidden, for the frame-rate benchmark: the window's starting size in pixels instead of 540 × 960.</summary>
     public (int Width, int Height)? WindowSize { get; set; }
 

@@ -45,6 +45,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The next frame drawn is also written to this PNG.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
+    /// <summary>Looks at every frame drawn, before it is shown, when flashes are being measured.</summary>
+    public Bench.FlashMeter? Flashes { get; set; }
+
     public void Render(Scene scene)
     {
         contents.Collect(scene);
@@ -63,6 +66,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         canvas.Draw(scene, contents);
         batch.Flush();
+        Flashes?.Sample(scene.Time.Time);
         if (screenshotPath is { } path)
         {
             screenshotPath = null;

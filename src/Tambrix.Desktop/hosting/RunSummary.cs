@@ -42,12 +42,16 @@ public sealed class RunSummary
     /// <summary>Simulation steps run in a window, where a displayed frame runs as many as real time asks; left out headless (one per frame).</summary>
     public long? Steps { get; init; }
 
+    /// <summary>What <c>--measure-flashes</c> found; left out otherwise.</summary>
+    public Bench.FlashMeter? Flashes { get; init; }
+
     /// <summary>The last change could not be stored when the game quit; written only then.</summary>
     public bool Unsaved { get; init; }
 
-    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null, (DrawCounts Total, long Frames)? drawn = null, bool unsaved = false, double? firstPictureMs = null) => new()
+    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null, (DrawCounts Total, long Frames)? drawn = null, bool unsaved = false, Bench.FlashMeter? flashes = null, double? firstPictureMs = null) => new()
     {
         FirstPictureMs = firstPictureMs,
+        Flashes = flashes,
         Drawn = drawn,
         Steps = steps,
         Unsaved = unsaved,
@@ -85,6 +89,14 @@ public sealed class RunSummary
             if (FirstPictureMs is { } picture) json.WriteNumber("firstPictureMs", Math.Round(picture, 1));
             if (FirstFrameMs is { } first) json.WriteNumber("firstFrameMs", Math.Round(first, 1));
             if (Drawn is { Frames: > 0 } d) WriteDrawStats(json, d.Total, d.Frames);
+            if (Flashes is { } f)
+            {
+                json.WriteStartObject("flashes");
+                json.WriteNumber("largestShare", Math.Round(f.LargestShare, 4));
+                json.WriteNumber("changes", f.Changes);
+                json.WriteNumber("mostInASecond", f.MostFlashesInASecond);
+                json.WriteEndObject();
+            }
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
             json.WriteNumber("errors", Errors);
             if (Unsaved) json.WriteBoolean("unsaved", true);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tambrix.Engine;
-using Tambrix.Run;
 
 namespace Tambrix.Playfield;
 
@@ -38,12 +37,11 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
 
     private CircleAnimationController? lastCircleToGetScore;
     private bool tap;
-    private bool jumping;
     private Vector2 maxDistanceFromCamera;
     private SpriteRenderer playerSprite = null!;
     private ParticleEmitter playerSystem = null!;
     public SceneObject sceneController = null!;
-    private GameStatus gameStatus = null!;
+    private IRun gameStatus = null!;
     public CameraMovement cameraMovement = null!;
     public AudioSource playerAudioEffect = null!;
 
@@ -66,7 +64,7 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
 
     protected override void Start()
     {
-        gameStatus = sceneController.GetComponent<GameStatus>()!;
+        gameStatus = sceneController.GetComponent<IRun>()!;
         globalVariables = sceneController.GetComponent<GlobalVariables>()!;
         objectSpawningAI = sceneController.GetComponent<ObjectSpawningAI>()!;
         radius = centerPivot!.GetComponent<CircleRenderer>()!.GetRadius();
@@ -103,9 +101,11 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
                 playerSystem.Emitting = true;
             }
         }
-        else if (gameStatus.IsPause() && !jumping)
+        else if (gameStatus.IsPause() && motion == MOVING_ROTATIONAL_MOTION)
         {
-            // A tap given while paused, or just before pausing while still on the ring, is dropped.
+            // A tap given while paused, or just before pausing while the dot still orbits, is dropped.
+            // Once the dot has left its orbit the flight goes on, though it may overlap its ring for a
+            // few steps yet: that contact ends during the pause and leaves no ring to orbit.
             tap = false;
         }
     }
@@ -152,7 +152,6 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
         centerPivot?.GetComponent<CircleAnimationController>()!.PlayerLeft();
         centerPivot = null;
         lastCircleToGetScore = other.Owner.GetComponent<CircleAnimationController>();
-        jumping = true;
     }
 
     /// <summary>Puts the dot back on a ring after a save-me: its own ring when it still stands, else the first ring found.</summary>
@@ -194,7 +193,6 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
     private void RotationalMotion()
     {
         motion = MOVING_ROTATIONAL_MOTION;
-        jumping = false;
         float theta = currentAngle + Time.DeltaTime * rotationPerSecond * TwoPi * rotationDirection;
         if (theta >= TwoPi) theta -= TwoPi;
         if (theta <= 0f) theta += TwoPi;
