@@ -19,6 +19,10 @@ public sealed class GlobalVariables : Component
     public Color drops;
     public Color dropsDark;
 
+    /// <summary>The opaque grey of controls and strips over the playfield, light and dark theme.</summary>
+    public Color faintSurface;
+    public Color faintSurfaceDark;
+
     /// <summary>Warnings, errors and new records, light and dark theme.</summary>
     public Color warning;
     public Color warningDark;
@@ -120,6 +124,8 @@ public sealed class GlobalVariables : Component
     public Color GetForeground() => darkTheme ? foregroundDark : foreground;
 
     public Color GetDrops() => darkTheme ? dropsDark : drops;
+
+    public Color GetFaintSurface() => darkTheme ? faintSurfaceDark : faintSurface;
 
     public Color GetWarning() => darkTheme ? warningDark : warning;
 

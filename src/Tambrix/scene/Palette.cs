@@ -26,6 +26,14 @@ public static class Palette
     /// </summary>
     public static readonly Color NormalCirclesColourVision = Color.FromBytes(0x62, 0x66, 0x6E);
 
+    /// <summary>
+    /// The grey of controls and strips that lie over the playfield: what the foreground at 12 %
+    /// shows over the background, made opaque, so the drifting motes pass under them instead of
+    /// showing through.
+    /// </summary>
+    public static readonly Color FaintSurface = Color.FromBytes(0xDB, 0xD9, 0xD4);
+    public static readonly Color FaintSurfaceDark = Color.FromBytes(0x2B, 0x2C, 0x30);
+
     /// <summary>The drops' own colour, on icons and counters.</summary>
     public static readonly Color Drops = Color.FromBytes(0x1A, 0x5F, 0xA8);
     public static readonly Color DropsDark = Color.FromBytes(0x5A, 0xAE, 0xF2);
@@ -90,6 +98,8 @@ public static class Palette
         foregroundDark = ForegroundDark,
         drops = Drops,
         dropsDark = DropsDark,
+        faintSurface = FaintSurface,
+        faintSurfaceDark = FaintSurfaceDark,
         warning = Accent,
         warningDark = AccentDark,
         normalCirclesColor = NormalCircles,

@@ -64,6 +64,74 @@ public sealed class ThemeTests
         };
     }
 
+    /// <summary>
+    /// The motes drift behind the interface: nothing of the playfield may show through a control
+    /// that lies over it, nor through the banner. Veils that are meant to show the game (the pause
+    /// panel, the resume countdown, a message's dimming) and the tap hint's ripple are not controls.
+    /// </summary>
+    [Theory]
+    [InlineData("homeBanner", false)]
+    [InlineData("homeBanner", true)]
+    [InlineData("pause", false)]
+    [InlineData("pause", true)]
+    public void Controls_and_the_banner_over_the_playfield_let_nothing_of_it_show_through(string screen, bool dark)
+    {
+        var settings = new Tambrix.Tests.Fixtures.MemorySettingsStore();
+        settings.SetInt(ThemeServer.darkThemeName, dark ? 1 : 0);
+        var game = new GameHost(settings: settings, frameTime: 1f / 60f, houseAdverts: ScreenScenarios.UsesHouseAdverts(screen));
+        game.Step();
+        ScreenScenarios.Show(game, screen);
+        var drawn = new List<Image>();
+        var problems = new List<string>();
+        int checkedSurfaces = 0;
+        Walk(Canvas(game));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.True(checkedSurfaces >= (screen == "pause" ? 2 : 5), $"only {checkedSurfaces} surfaces checked");
+
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveSelf) return;
+            if (o.GetComponent<Image>() is { Enabled: true } image)
+            {
+                if (o.GetComponent<Selectable>() is not null || o.Name == "strip")
+                {
+                    var r = image.RectTransform.WorldRect;
+                    float x = r.X + r.Width / 2f, y = r.Y + r.Height / 2f;
+                    // Through this surface and everything under it down to the playfield.
+                    float through = 1f - image.Color.A;
+                    foreach (var under in drawn)
+                        if (under.RectTransform.WorldRect.Contains(x, y)) through *= 1f - under.Color.A;
+                    checkedSurfaces++;
+                    if (through > 0f) problems.Add($"{o.Name}: {through:P0} of the playfield shows through");
+                }
+                drawn.Add(image);
+            }
+            foreach (var child in o.Children) Walk(child);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_opaque_grey_button_under_the_pointer_and_pressed_shows_the_greys_of_a_see_through_one(bool dark)
+    {
+        var (game, _) = Game(dark ? 1 : 0);
+        var button = ButtonOf(game, "homeUI/menu/leaderboardButton");
+        var face = button.Owner.GetComponent<Image>()!;
+        var palette = game.Palette;
+        var r = button.RectTransform.WorldRect;
+        game.Host.PointerMove(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        game.Step();
+        AssertNear(Color.Lerp(palette.GetBackground(), palette.GetForeground(), 0.12f * 1.7f), face.Color * face.Tint);
+        game.Host.PointerDown(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        game.Step();
+        AssertNear(Color.Lerp(palette.GetBackground(), palette.GetForeground(), 0.12f * 2.8f), face.Color * face.Tint);
+
+        static void AssertNear(Color expected, Color actual) =>
+            Assert.True(MathF.Abs(expected.R - actual.R) < 0.01f && MathF.Abs(expected.G - actual.G) < 0.01f && MathF.Abs(expected.B - actual.B) < 0.01f && actual.A == 1f,
+                $"{actual} instead of {expected}");
+    }
+
     [Fact]
     public void The_camera_follows_and_a_change_to_the_same_theme_stores_and_repaints_again()
     {

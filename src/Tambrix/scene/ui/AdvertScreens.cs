@@ -44,7 +44,7 @@ internal static class AdvertScreens
 
         var holder = Fill(canvas, "banner");
         var strip = Box(holder, "strip", Bottom, new Vector2(0f, BannerInset + BannerSize.Y / 2f), BannerSize);
-        Painted(strip.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f }), Faint);
+        Painted(strip.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f }), FaintSurface);
         var mark = Box(strip, "mark", Centre, new Vector2(-410f, 0f), new Vector2(96f, 56f));
         Painted(mark.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 18f, RaycastTarget = false }), Ink.WithAlpha(0.7f));
         Label(mark, "text", Centre, Vector2.Zero, new Vector2(84f, 48f), "Ad", 36, Paper, bold: true);

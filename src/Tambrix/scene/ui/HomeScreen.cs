@@ -23,7 +23,7 @@ internal static class HomeScreen
     {
         var home = Fill(canvas, "homeUI");
 
-        var settings = TextButton(home, "settingsButton", TopLeft, CornerInset, new Vector2(CornerButtonSize), "≡", Faint, Ink, 72);
+        var settings = TextButton(home, "settingsButton", TopLeft, CornerInset, new Vector2(CornerButtonSize), "≡", FaintSurface, Ink, 72);
 
         var title = Label(home, "title", Top, new Vector2(0f, -420f), new Vector2(1000f, 220f), "TAMBRIX", 160, Ink, bold: true);
         // The title drops in once, at the first start of the program, not at every return home,
@@ -47,10 +47,10 @@ internal static class HomeScreen
         var row = Box(home, "menu", Top, new Vector2(0f, -1010f), new Vector2(1040f, 130f));
         // The buttons close ranks when the gift button goes.
         row.AddComponent(new HorizontalLayout { Spacing = 30f });
-        var leaderboard = TextButton(row, "leaderboardButton", Centre, new Vector2(-390f, 0f), new Vector2(230f, 120f), "Ranking", Faint, Ink, 46);
+        var leaderboard = TextButton(row, "leaderboardButton", Centre, new Vector2(-390f, 0f), new Vector2(230f, 120f), "Ranking", FaintSurface, Ink, 46);
         var gift = TextButton(row, "giftButton", Centre, new Vector2(-130f, 0f), new Vector2(230f, 120f), "Gift", Drops, Paper, 46);
-        var news = TextButton(row, "newsButton", Centre, new Vector2(130f, 0f), new Vector2(230f, 120f), "News", Faint, Ink, 46);
-        var tutorial = TextButton(row, "tutorialButton", Centre, new Vector2(390f, 0f), new Vector2(230f, 120f), "Help", Faint, Ink, 46);
+        var news = TextButton(row, "newsButton", Centre, new Vector2(130f, 0f), new Vector2(230f, 120f), "News", FaintSurface, Ink, 46);
+        var tutorial = TextButton(row, "tutorialButton", Centre, new Vector2(390f, 0f), new Vector2(230f, 120f), "Help", FaintSurface, Ink, 46);
 
         // The starting ring paints the button in the current ring's colour; the label is the
         // background colour, like the score inside a ring.

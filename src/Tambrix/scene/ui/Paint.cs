@@ -31,6 +31,7 @@ internal readonly record struct Paint
     private static Color LightColor(ThemeRole role) => role switch
     {
         ThemeRole.Ink => Palette.Foreground,
+        ThemeRole.FaintSurface => Palette.FaintSurface,
         ThemeRole.Drops => Palette.Drops,
         ThemeRole.Warning => Palette.Accent,
         _ => Palette.Background,

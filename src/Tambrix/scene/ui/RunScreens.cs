@@ -41,7 +41,8 @@ internal static class RunScreens
         // Esc pauses and Esc resumes; during the countdown that follows there is nothing for it to press.
         resume.Owner.AddComponent(new KeyShortcut { keys = ["escape"], pads = [PadButton.Start] });
         resume.IsMainAction = true;
-        var home = TextButton(pausePanel, "home", Centre, new Vector2(0f, -130f), new Vector2(560f, 150f), "Home", Faint, Ink);
+        // Opaque, like every control over the playfield; the veil round it still lets the held game show.
+        var home = TextButton(pausePanel, "home", Centre, new Vector2(0f, -130f), new Vector2(560f, 150f), "Home", FaintSurface, Ink);
         pausePanel.SetActive(false);
 
         pauseButton.OnClick.AddListener(gameStatus.Pause);

@@ -9,7 +9,7 @@ namespace Tambrix.SceneData;
 /// slider, the check box and the panel frame. Positions and sizes are canvas units of the
 /// 1080 × 1920 reference screen.
 /// <para>Every element says what it is painted in (<see cref="Paint"/>): one of the theme's roles
-/// — <see cref="Ink"/>, <see cref="Paper"/>, <see cref="Faint"/>, <see cref="Drops"/>,
+/// — <see cref="Ink"/>, <see cref="Paper"/>, <see cref="Faint"/>, <see cref="FaintSurface"/>, <see cref="Drops"/>,
 /// <see cref="Warning"/>, <see cref="Raised"/>, each at any opacity — which follows the theme,
 /// or a fixed colour, which stays as given in both themes.</para>
 /// </summary>
@@ -20,6 +20,9 @@ internal static class UiKit
 
     /// <summary>Grey controls and rows: the ink at low opacity, so they darken a light page and lighten a dark one.</summary>
     public static readonly Paint Faint = Ink.WithAlpha(0.12f);
+
+    /// <summary>The same grey made opaque, for controls and strips over the playfield: the motes drifting behind pass under them.</summary>
+    public static readonly Paint FaintSurface = Paint.Of(ThemeRole.FaintSurface);
 
     public static readonly Paint Drops = Paint.Of(ThemeRole.Drops);
     public static readonly Paint Warning = Paint.Of(ThemeRole.Warning);
@@ -93,13 +96,15 @@ internal static class UiKit
     public static Button PlainButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, ImageShape shape, Paint paint)
     {
         var o = Box(parent, name, anchor, position, size);
-        Painted(o.AddComponent(new Image { Shape = shape, CornerRadius = Math.Min(36f, size.Y * 0.3f) }), paint);
+        var face = o.AddComponent(new Image { Shape = shape, CornerRadius = Math.Min(36f, size.Y * 0.3f) });
         var click = o.AddComponent(new ClickSound { clip = Sounds.ButtonClick() });
         var button = o.AddComponent(new Button());
         button.OnClick.AddListener(click.Play);
         bool faint = paint.Alpha < 0.5f;
         button.HighlightedColor = faint ? FaintHover : SolidHover;
         if (faint) button.PressedColor = FaintPressed;
+        // Painted last: an opaque faint face takes its hover and press looks from the theme.
+        Painted(face, paint);
         return button;
     }
 

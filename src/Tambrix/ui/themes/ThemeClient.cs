@@ -17,6 +17,12 @@ public sealed class ThemeClient : Component
     /// <summary>How far a raised card moves from the dark background toward the foreground.</summary>
     private const float RaisedLift = 0.09f;
 
+    /// <summary>
+    /// The foreground's share in a faint surface under the pointer and pressed: what a see-through
+    /// faint control shows then (its 12 % raised 1.7 and 2.8 times).
+    /// </summary>
+    private const float HoverShare = 0.204f, PressedShare = 0.336f;
+
     private GlobalVariables? globalVariables;
     private bool? paintedDark;
     private ThemeServer? server;
@@ -45,7 +51,11 @@ public sealed class ThemeClient : Component
         if (globalVariables is null) return;
         paintedDark = globalVariables.darkTheme;
         var owner = Owner;
-        if (owner.GetComponent<Image>() is { } image) image.Color = Pick();
+        if (owner.GetComponent<Image>() is { } image)
+        {
+            image.Color = Pick();
+            if (role == ThemeRole.FaintSurface && owner.GetComponent<Selectable>() is { } control) TintFaintControl(control, image.Color);
+        }
         else if (owner.GetComponent<RawImage>() is { } raw) raw.Color = Pick();
         else if (owner.GetComponent<Text>() is { } text) text.Color = Pick();
         else if (owner.GetComponent<Camera>() is { } camera) camera.BackgroundColor = Pick();
@@ -57,6 +67,7 @@ public sealed class ThemeClient : Component
         var color = role switch
         {
             ThemeRole.Ink => palette.GetForeground(),
+            ThemeRole.FaintSurface => palette.GetFaintSurface(),
             ThemeRole.Drops => palette.GetDrops(),
             ThemeRole.Warning => palette.GetWarning(),
             ThemeRole.Raised => palette.darkTheme ? Color.Lerp(palette.GetBackground(), palette.GetForeground(), RaisedLift) : palette.GetBackground(),
@@ -64,6 +75,16 @@ public sealed class ThemeClient : Component
         };
         return color.WithAlpha(color.A * alpha);
     }
+
+    /// <summary>The control's tints take its opaque face to the greys a see-through faint one would show.</summary>
+    private void TintFaintControl(Selectable control, Color face)
+    {
+        var palette = globalVariables!;
+        control.HighlightedColor = Ratio(Color.Lerp(palette.GetBackground(), palette.GetForeground(), HoverShare), face);
+        control.PressedColor = Ratio(Color.Lerp(palette.GetBackground(), palette.GetForeground(), PressedShare), face);
+    }
+
+    private static Color Ratio(Color wanted, Color face) => new(wanted.R / face.R, wanted.G / face.G, wanted.B / face.B);
 
     private bool Find()
     {

@@ -9,6 +9,12 @@ public enum ThemeRole
     /// <summary>Texts, and the faces of solid buttons and of the slider.</summary>
     Ink,
 
+    /// <summary>
+    /// A grey control or strip over the playfield, opaque so that what drifts behind passes under
+    /// it; as a control it darkens (light theme) or lightens (dark theme) under the pointer.
+    /// </summary>
+    FaintSurface,
+
     /// <summary>The drops' own colour: icons, counters, rewards.</summary>
     Drops,
 
