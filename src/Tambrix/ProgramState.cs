@@ -12,6 +12,9 @@ public sealed class ProgramState(GameServices services)
     /// <summary>The logged-in account and its remembered credentials.</summary>
     public AccountSession Account { get; } = new(services.Settings, services.Credentials);
 
+    /// <summary>What the game server turned out not to offer beyond the game's own scripts.</summary>
+    public RankingOffers RankingOffers { get; } = new();
+
     /// <summary>The server's replay verification as this program run knows it.</summary>
     public VerifiedClaims VerifiedClaims { get; } = new();
 

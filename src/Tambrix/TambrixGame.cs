@@ -70,6 +70,15 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         return life;
     }
 
+    /// <summary>The best life kept on this device, or null when there is none this version can play.</summary>
+    public Replay? BestLife() => Services.Replays?.Best() is { } file ? ReplayFile.TryRead(file, Version, out _) : null;
+
+    /// <summary>Asks to watch the best life kept ("Watch my best"); nothing happens when there is none to play.</summary>
+    public void WatchBest()
+    {
+        if (BestLife() is { } best) WatchRequested = best;
+    }
+
     /// <summary>The current scene's exchanges with the game server.</summary>
     private GameServerComm? serverComm;
 
@@ -107,6 +116,7 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
         {
             services = Services,
             account = State.Account,
+            offers = State.RankingOffers,
             domain = ServerAddress.Domain(Options.ServerUrl),
             replaySubmitAddress = Playback is null ? ServerAddress.ReplaySubmit(Options.ServerUrl) : "",
             verifiedClaims = State.VerifiedClaims,

@@ -116,6 +116,12 @@ public sealed class GameServerComm : Component, RemoteConfigListener
     public string getSettingsFileName = "get_user_settings.php";
     public string updateSettingsFileName = "user_update_settings.php";
 
+    /// <summary>Our own server's script beside the six: a player's place beyond the listed top.</summary>
+    public string getPlaceFileName = "get_place.php";
+
+    /// <summary>What the server turned out not to offer, for the whole program run.</summary>
+    public RankingOffers offers = new();
+
     /// <summary>The form client, stored settings and the log.</summary>
     public GameServices services = null!;
 
@@ -164,6 +170,16 @@ public sealed class GameServerComm : Component, RemoteConfigListener
     public void SigninRequest(UserInfo thisUserLogin) => StartRoutine(SigninRequestHandler(thisUserLogin));
 
     public void LeaderboardRequest() => StartRoutine(LeaderboardRequestHandler());
+
+    /// <summary>
+    /// Asks for the logged-in player's place on the all-time board; <paramref name="ready"/> hears
+    /// it. A server that does not offer it is asked no more this program run, and nobody is told.
+    /// </summary>
+    public void PlaceRequest(Action<RankingPlace> ready)
+    {
+        if (account.ThisUser is not { } user || !offers.Place) return;
+        StartRoutine(PlaceRequestHandler(user, ready));
+    }
 
     /// <summary>Reports a finished life of the logged-in user; <paramref name="record"/> comes before <paramref name="score"/>.</summary>
     public void SendRecord(string death, int record, int drops, int score, int time)
@@ -334,6 +350,20 @@ public sealed class GameServerComm : Component, RemoteConfigListener
             yield break;
         }
         NotifyLeaderboardListeners(ServerProtocol.FetchRanking(request.Text, Leaderboard.MaxRows));
+    }
+
+    private IEnumerator<Wait> PlaceRequestHandler(UserInfo user, Action<RankingPlace> ready)
+    {
+        var request = services.FormClient.Post(domain + getPlaceFileName, ServerProtocol.Place(user));
+        yield return Wait.For(request);
+        if ((request.Succeeded ? ServerProtocol.FetchPlace(request.Text) : null) is { } place)
+        {
+            ready(place);
+            yield break;
+        }
+        if (!offers.Place) yield break;
+        offers.Place = false;
+        services.Log.Info("The game server tells no place beyond its list (" + (request.Succeeded ? "reply " + ServerProtocol.Quote(request.Text) : request.Error) + "); not asked again.");
     }
 
     /// <summary>The run report: fire and forget, its outcome never looked at.</summary>

@@ -36,6 +36,9 @@ public sealed class Leaderboard : Component, LeaderboardListener
     private IOnlineScreens uIEventsController = null!;
     private readonly List<Text> rowTexts = [];
 
+    /// <summary>Counts the lists that arrived, so a place asked for an older one is not shown over a newer one.</summary>
+    private int loads;
+
     internal GameServerComm Server { get; private set; } = null!;
 
     protected override void Start()
@@ -53,7 +56,16 @@ public sealed class Leaderboard : Component, LeaderboardListener
             uIEventsController.ConnectionErrorUI();
             return;
         }
+        int load = ++loads;
         SetUpLeaderboard(usersLeaderboard);
+        // The list is only the top: a player it leaves out may still learn their place from the server.
+        if (Server.ThisUser is { } me && !Lists(usersLeaderboard, me.username))
+        {
+            Server.PlaceRequest(place =>
+            {
+                if (load == loads) userInfoManager.InitOutsideList(place);
+            });
+        }
     }
 
     public void SetUpLeaderboard(UserInfo[] leaderboard)
@@ -115,6 +127,13 @@ public sealed class Leaderboard : Component, LeaderboardListener
         2 => secondPlaceMedal,
         _ => thirdPlaceMedal,
     };
+
+    private static bool Lists(UserInfo[] users, string name)
+    {
+        foreach (var user in users)
+            if (string.Equals(user.username, name, StringComparison.Ordinal)) return true;
+        return false;
+    }
 
     /// <summary>Each object's texts before its children's, children in order, active ones only.</summary>
     private static void CollectActiveTexts(SceneObject o, List<Text> texts)

@@ -34,6 +34,12 @@ public static class ServerProtocol
     /// <summary>The leaderboard asks for nothing.</summary>
     public static KeyValuePair<string, string>[] Leaderboard() => [];
 
+    /// <summary>
+    /// The player's place on the all-time board. The ranking is public, so the form carries the
+    /// name alone: the password has no business travelling where it is not needed.
+    /// </summary>
+    public static KeyValuePair<string, string>[] Place(UserInfo user) => Form(("username", user.username), ("board", "all"));
+
     /// <summary>The run report; <paramref name="record"/> is the best score after the life.</summary>
     public static KeyValuePair<string, string>[] RunReport(UserInfo user, string death, int score, int drops, int record, int time) =>
         Form(("username", user.username), ("password", user.password ?? ""), ("death", death),
@@ -122,6 +128,17 @@ public static class ServerProtocol
             p += length + 2;
             if (reply.Length - p <= 1) return users.ToArray();
         }
+    }
+
+    /// <summary>
+    /// Reads a place reply: one record of two numbers, the place (1 or more) and how many are
+    /// ranked (at least the place). Null for anything else.
+    /// </summary>
+    public static RankingPlace? FetchPlace(string? text)
+    {
+        if (ResponseToStringArray(text) is not [[var place, var total]]) return null;
+        if (!ReadInt(place, out int p) || !ReadInt(total, out int t) || p < 1 || t < p) return null;
+        return new RankingPlace(p, t);
     }
 
     public static SigninEventResult SigninResult(string? reply) =>

@@ -1,5 +1,9 @@
+using Tambrix.Desktop.Server;
 using Tambrix.Engine;
+using Tambrix.GameServer.Storage;
 using Tambrix.Online;
+using Tambrix.Platform.Http;
+using Tambrix.Replays;
 using Tambrix.SceneData;
 using Tambrix.Tests.Fixtures;
 using static Tambrix.Online.GameServerComm;
@@ -64,21 +68,177 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
         Assert.False(Shown(game, "errorLeaderboardMessage"));
     }
 
-    /// <summary>Scripted replies, each load answered in turn; the player is "me".</summary>
-    private static GameHost Scripted(params string?[] replies)
+    /// <summary>Scripted replies, each load of the list answered in turn, and the place asked beyond it; the player is "me".</summary>
+    private static GameHost Scripted(params string?[] replies) => Scripted(replies, place: null, out _);
+
+    private static GameHost Scripted(string?[] replies, string? place, out ScriptedFormClient posts, bool reloadAtOnce = false)
     {
         int next = 0;
-        var game = new GameHost(frameTime: 1f / 60f, serverUrl: "http://127.0.0.1:1/", formClient: q => new ScriptedFormClient(q, (address, _) =>
-            address.EndsWith("login.php") ? "[[me,1,1]]" : address.EndsWith("get_user_settings.php") ? "no_settings" : next < replies.Length ? replies[next++] : null));
+        ScriptedFormClient? client = null;
+        var game = new GameHost(frameTime: 1f / 60f, serverUrl: "http://127.0.0.1:1/", formClient: q => client = new ScriptedFormClient(q, (address, _) =>
+            address.EndsWith("login.php") ? "[[me,1,1]]" : address.EndsWith("get_user_settings.php") ? "no_settings"
+            : address.EndsWith("get_leaderboard.php") ? (next < replies.Length ? replies[next++] : null) : address.EndsWith("get_place.php") ? place : null));
         game.Step();
         Submit(game, "me", "password1");
         Click(game, "leaderboardButton");
+        if (reloadAtOnce) Server(game).LeaderboardRequest();
         game.Step(3);
+        posts = client!;
         return game;
     }
 
     private static string List(int n, string? me = null) =>
         "[" + string.Concat(Enumerable.Range(1, n).Select(i => $"[{(i == 5 && me is not null ? me : "p" + i)},{1000 - i},{i}]")) + "]";
+
+    private static int Asked(ScriptedFormClient posts, string script) => posts.Posts.Count(p => p.Address.EndsWith("/" + script));
+
+    /// <summary>A place reply → the own line, or null when it is no place: then the line stays as it was and the server is not asked again.</summary>
+    [Theory]
+    [InlineData("[[1234,50210]]", "#1234 of 50 210")]
+    [InlineData("[[101,101]]", "#101 of 101")]
+    [InlineData("[[123456,1234567]]", "#123 456 of 1 234 567")]
+    [InlineData("[[ 150 ,200]]", "#150 of 200")]
+    [InlineData("[[0,5]]", null)]
+    [InlineData("[[7,5]]", null)]
+    [InlineData("[[7,x]]", null)]
+    [InlineData("[[7]]", null)]
+    [InlineData("[[7,9][8,9]]", null)]
+    [InlineData("not_ranked", null)]
+    [InlineData(null, null)]
+    public void A_player_the_list_leaves_out_is_shown_the_place_the_server_tells_or_nothing_changes(string? reply, string? shown)
+    {
+        var game = Scripted([List(10), List(10), List(10)], reply, out var posts);
+        var ask = posts.Posts.Single(p => p.Address.EndsWith("/get_place.php"));
+        // Public like the list: the name and the board, never the password.
+        Assert.Equal([new("username", "me"), new("board", "all")], ask.Fields);
+        Assert.Equal(shown ?? "#–", TextOf(game, "userInfo/position"));
+        Assert.Equal(shown is null ? "" : "me", TextOf(game, "userInfo/username"));
+        Assert.False(Shown(game, "errorLeaderboardMessage"));
+        Assert.False(Shown(game, "connectionErrorUI"));
+
+        // A server that told a place is asked again with the next list; one that did not, never again this program run.
+        Server(game).LeaderboardRequest();
+        game.Step(3);
+        game.GameStatus.BackHome(false);
+        game.Step(2);
+        Click(game, "leaderboardButton");
+        game.Step(3);
+        Assert.Equal(3, Asked(posts, "get_leaderboard.php"));
+        Assert.Equal(shown is null ? 1 : 3, Asked(posts, "get_place.php"));
+    }
+
+    [Fact]
+    public void A_listed_player_is_not_asked_for_a_place_and_a_place_coming_back_after_a_newer_list_is_not_shown()
+    {
+        Scripted([List(10, me: "me")], "[[500,600]]", out var posts);
+        Assert.Equal(0, Asked(posts, "get_place.php"));
+
+        // The first list leaves the player out, the second, asked at once, lists them fifth; the first list's place comes back last.
+        var game = Scripted([List(10), List(10, me: "me")], "[[500,600]]", out posts, reloadAtOnce: true);
+        Assert.Equal(1, Asked(posts, "get_place.php"));
+        Assert.Equal("#5", TextOf(game, "userInfo/position"));
+    }
+
+    [Fact]
+    public void Against_the_peer_which_has_no_place_script_the_own_line_stays_as_it_was_and_the_place_is_asked_once_a_program_run()
+    {
+        for (int i = 0; i < 50; i++) peer.Account($"p{i:00}", "password1", 10 + i, 0);
+        // A set-up post the peer dropped is sent again: count from here.
+        int setup = peer.Requests().Count;
+        var game = Game(peer);
+        Submit(game, "bob", "password1", signIn: true);
+        game.Answered(4);
+        Assert.Equal(50, Rows(game).Count);
+        Assert.Equal("#–", TextOf(game, "userInfo/position"));
+        Assert.False(Shown(game, "errorLeaderboardMessage"));
+        Assert.False(Shown(game, "connectionErrorUI"));
+
+        game.GameStatus.BackHome(false);
+        game.Step(3);
+        Click(game, "leaderboardButton");
+        game.Answered(5);
+        Assert.Equal(["sign_in.php", "get_user_settings.php", "get_leaderboard.php", "get_place.php", "get_leaderboard.php"],
+            peer.Requests().Skip(setup).Select(r => r.Script));
+    }
+
+    [Fact]
+    public async Task Against_the_games_own_server_a_player_outside_the_top_hundred_sees_their_place_among_all()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tambrix-place-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            // 120 players ahead, made straight in the database: 120 sign-ins would each derive a password hash.
+            using (var store = GameStores.Open("Data Source=" + Path.Combine(folder, EmbeddedServer.DatabaseFileName)))
+            {
+                await store.InitializeAsync();
+                long now = (DateTimeOffset.UtcNow - DateTimeOffset.UnixEpoch).Ticks / 10;
+                for (int i = 0; i < 120; i++)
+                {
+                    long id = (await store.TryCreateAccountAsync($"p{i:000}", new PasswordHash(1, [1], [2]), now))!.Value;
+                    await store.RecordRunAsync(id, new RunReport("time elapsed", 10 + i, 0, 10 + i, 1), now);
+                }
+            }
+            using var server = EmbeddedServer.Start(folder, new RecordingLog());
+            // A sign-in derives a hash of 600 000 rounds: on a busy machine that outlasts the usual 5 s.
+            using var patient = new HttpTransport(TimeSpan.FromSeconds(60));
+            var game = new GameHost(frameTime: 1f / 60f, serverUrl: server.BaseAddress, transport: patient);
+            game.Step();
+            Submit(game, "vera", "password1", signIn: true);
+            game.Answered(4);
+            Assert.Equal(Leaderboard.MaxRows, Rows(game).Count);
+            Assert.Equal(("#121 of 121", "vera"), (TextOf(game, "userInfo/position"), TextOf(game, "userInfo/username")));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Watch_my_best_plays_the_best_life_kept_and_cannot_be_pressed_while_none_kept_can_be_played()
+    {
+        var replays = new MemoryReplays();
+        var game = new GameHost(frameTime: 1f / 60f, serverUrl: "http://127.0.0.1:1/", replays: replays, formClient: q => new ScriptedFormClient(q, (address, _) =>
+            address.EndsWith("login.php") ? "[[me,1,1]]" : address.EndsWith("get_leaderboard.php") ? List(10, me: "me") : "no_settings"));
+        game.Step();
+        Submit(game, "me", "password1");
+        // The login panel fades out over the ranking.
+        game.StepSeconds(0.5);
+        Assert.True(Shown(game, "userInfo/watchBest"));
+        Assert.False(ButtonOf(game, "userInfo/watchBest").Interactable);
+
+        foreach (var (version, playable) in new[] { ("0.0.0-other", false), (TambrixGame.Version, true) })
+        {
+            replays.BestFile = ReplayFile.Write(BestLife(version));
+            // The panel asks again each time it opens.
+            Click(game, "leaderboardPanel/close");
+            game.StepSeconds(1);
+            Click(game, "leaderboardButton");
+            Assert.Equal(playable, ButtonOf(game, "userInfo/watchBest").Interactable);
+        }
+        Click(game, "userInfo/watchBest");
+        var watched = game.Game.TakeWatch();
+        Assert.Equal((21u, "time elapsed", 601), (watched?.Score, watched?.Cause, watched?.Frames));
+    }
+
+    private static Replay BestLife(string version) => new()
+    {
+        GameVersion = version,
+        ScreenWidth = 540,
+        ScreenHeight = 960,
+        RandomState = [1, 2, 3, 4],
+        Milestones = [5, 10, 20, 30, 40, 50, 60],
+        StreakBefore = 0,
+        RecordBefore = 0,
+        StartedFromRoutine = false,
+        Events = [new ReplayEvent(150, ReplayEventKind.Tap)],
+        Score = 21,
+        Cause = "time elapsed",
+        Frames = 601,
+        DropsGained = 3,
+    };
 
     [Fact]
     public void TenRowsFillTheContainerAndALaterShorterLoadReplacesThemAll()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tambrix.Engine;
 using Tambrix.Online;
+using Tambrix.UI;
 using static Tambrix.SceneData.UiKit;
 
 namespace Tambrix.SceneData;
@@ -36,22 +37,32 @@ internal static class LeaderboardView
 
     public static readonly Template RowTemplate = new("leaderboardRow", BuildRow);
 
-    public static Leaderboard Build(SceneObject frame, GameServerComm server)
+    /// <param name="watchBest">Plays the best life kept on this device, in the window.</param>
+    /// <param name="canWatchBest">Whether there is such a life this version can play.</param>
+    public static Leaderboard Build(SceneObject frame, GameServerComm server, Action watchBest, Func<bool> canWatchBest)
     {
-        var line = Box(frame, "userInfo", Top, new Vector2(0f, -70f), new Vector2(960f, 130f));
+        // Three rows on the left (who, where, how well) and the player's two actions stacked on the
+        // right: a place as long as "#1234 of 50 210" and a name of 24 letters both keep their own
+        // row, and every text stays at its size even in the smallest window.
+        var line = Box(frame, "userInfo", Top, new Vector2(0f, -240f), new Vector2(960f, 250f));
         Painted(line.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 30f, RaycastTarget = false }), Faint);
-        var medal = Box(line, "medal", Centre, new Vector2(-410f, 0f), new Vector2(80f));
+        var name = Label(line, "username", Centre, new Vector2(-180f, 75f), new Vector2(540f, 76f), "", 48, Ink, bold: true, Alignment.MiddleLeft);
+        var position = Label(line, "position", Centre, new Vector2(-225f, 0f), new Vector2(450f, 70f), "#–", 44, Ink, bold: true, Alignment.MiddleLeft);
+        // Only the first three have a medal, and their place is short: it follows "#1" to "#3".
+        var medal = Box(position.Owner, "medal", new Vector2(0f, 0.5f), new Vector2(115f, 0f), new Vector2(64f));
         var medalImage = medal.AddComponent(new Image { Shape = ImageShape.Disc, RaycastTarget = false });
         medal.SetActive(false);
-        var position = Label(line, "position", Centre, new Vector2(-295f, 0f), new Vector2(110f, 80f), "#–", 50, Ink, bold: true);
-        var name = Label(line, "username", Centre, new Vector2(-75f, 0f), new Vector2(330f, 80f), "", 48, Ink, bold: true, Alignment.MiddleLeft);
+        Label(line, "scoreCaption", Centre, new Vector2(-350f, -75f), new Vector2(200f, 60f), "best score", 36, Ink.WithAlpha(0.8f), alignment: Alignment.MiddleLeft);
+        var score = Label(line, "score", Centre, new Vector2(-75f, -75f), new Vector2(330f, 60f), "", 44, Ink, bold: true, Alignment.MiddleLeft);
+        var watch = TextButton(line, "watchBest", Centre, new Vector2(285f, 55f), new Vector2(350f, 90f), "Watch my best", Faint, Ink, 36);
+        watch.OnClick.AddListener(watchBest);
+        // Asked each time the panel opens: a life may have beaten the best since.
+        line.AddComponent(new ActionOnEnable { enableEvent = () => watch.Interactable = canWatchBest() });
         // The only way to switch accounts: the device keeps its record and drops, the keyring forgets the password.
-        var logOut = TextButton(line, "logOutButton", Centre, new Vector2(180f, 0f), new Vector2(170f, 84f), "Log out", Faint, Ink, 36);
+        var logOut = TextButton(line, "logOutButton", Centre, new Vector2(285f, -55f), new Vector2(350f, 90f), "Log out", Faint, Ink, 36);
         logOut.OnClick.AddListener(server.LogOut);
-        Label(line, "scoreCaption", Centre, new Vector2(370f, 30f), new Vector2(200f, 44f), "best score", 36, Ink.WithAlpha(0.8f));
-        var score = Label(line, "score", Centre, new Vector2(370f, -22f), new Vector2(200f, 56f), "", 48, Ink, bold: true);
 
-        var view = Box(frame, "leaderboardList", Top, new Vector2(0f, -810f), new Vector2(960f, 1300f));
+        var view = Box(frame, "leaderboardList", Top, new Vector2(0f, -1040f), new Vector2(960f, 1300f));
         view.AddComponent(new RectMask());
         var rows = view.CreateChild("container");
         var container = rows.AddComponent(new RectTransform { AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1f), SizeDelta = Vector2.Zero });

@@ -33,7 +33,7 @@ internal static class Panels
         // Made active by a login; from then on the list replaces the prompt.
         var frame = Fill(leaderboardContent, "leaderboardFrame");
         frame.AddComponent(new ActionOnEnable { enableEvent = () => loginPrompt.SetActive(false) });
-        LeaderboardView.Build(frame, ui.Owner.GetComponent<GameServerComm>()!);
+        LeaderboardView.Build(frame, ui.Owner.GetComponent<GameServerComm>()!, game.WatchBest, () => game.BestLife() is not null);
         var loading = Box(frame, "loadingLeaderboard", Centre, new Vector2(0f, 120f), new Vector2(600f, 320f));
         var spinner = Box(loading, "spinner", Centre, new Vector2(0f, 60f), new Vector2(140f));
         Painted(spinner.AddComponent(new Image { Shape = ImageShape.Ring, OutlineWidth = 16f, Fill = ImageFill.Radial, FillAmount = 0.75f, RaycastTarget = false }), Drops);
