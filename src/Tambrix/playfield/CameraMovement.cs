@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tambrix.Engine;
-using Tambrix.Run;
 
 namespace Tambrix.Playfield;
 
@@ -17,7 +16,7 @@ public sealed class CameraMovement : Component
     /// <summary>Most world units the view moves per second.</summary>
     public float speed = 1f;
 
-    public GameStatus gameStatus = null!;
+    public IRun gameStatus = null!;
     public ObjectSpawningAI objectSpawningAI = null!;
 
     /// <summary>The view's animations, when the scene gives it any.</summary>

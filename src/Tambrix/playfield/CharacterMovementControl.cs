@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tambrix.Engine;
-using Tambrix.Run;
 
 namespace Tambrix.Playfield;
 
@@ -43,7 +42,7 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
     private SpriteRenderer playerSprite = null!;
     private ParticleEmitter playerSystem = null!;
     public SceneObject sceneController = null!;
-    private GameStatus gameStatus = null!;
+    private IRun gameStatus = null!;
     public CameraMovement cameraMovement = null!;
     public AudioSource playerAudioEffect = null!;
 
@@ -66,7 +65,7 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
 
     protected override void Start()
     {
-        gameStatus = sceneController.GetComponent<GameStatus>()!;
+        gameStatus = sceneController.GetComponent<IRun>()!;
         globalVariables = sceneController.GetComponent<GlobalVariables>()!;
         objectSpawningAI = sceneController.GetComponent<ObjectSpawningAI>()!;
         radius = centerPivot!.GetComponent<CircleRenderer>()!.GetRadius();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tambrix.Engine;
-using Tambrix.Run;
 
 namespace Tambrix.Playfield;
 
@@ -30,7 +29,7 @@ public sealed class CircleAnimationController : Component, IReusable
     /// <summary>True only on the starting ring, which never counts.</summary>
     public bool startCircle;
 
-    private GameStatus gameStatus = null!;
+    private IRun gameStatus = null!;
     private bool playerOn;
     private Animator animator = null!;
     public RotatingObstacles rotatingObstacle = null!;
@@ -46,7 +45,7 @@ public sealed class CircleAnimationController : Component, IReusable
     /// The spawner hands a ring, before it wakes its obstacles, what the ring and its parts work
     /// with, so that no part of a ring searches the scene.
     /// </summary>
-    public void Join(GameStatus status, GlobalVariables palette, AudioSource ticking, ObjectSpawningAI spawner)
+    public void Join(IRun status, GlobalVariables palette, AudioSource ticking, ObjectSpawningAI spawner)
     {
         gameStatus = status;
         timeElapsingSound = ticking;

@@ -1,5 +1,4 @@
 using Tambrix.Engine;
-using Tambrix.Run;
 
 namespace Tambrix.Playfield;
 
@@ -17,7 +16,7 @@ public sealed class HorizontalObstacle : Component, IReusable
     private float leftBound;
     private float speed;
     private int direction = 1;
-    private GameStatus gameStatus = null!;
+    private IRun gameStatus = null!;
 
     /// <summary>Where the bar will be after this many seconds of play, turning at most once (the bot looks ahead with it).</summary>
     internal float PredictX(float seconds)
@@ -29,7 +28,7 @@ public sealed class HorizontalObstacle : Component, IReusable
     }
 
     /// <summary>From the ring, before the bar is first switched on.</summary>
-    public void Join(GameStatus status) => gameStatus = status;
+    public void Join(IRun status) => gameStatus = status;
 
     protected override void Awake()
     {

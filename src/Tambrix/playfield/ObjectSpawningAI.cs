@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tambrix.Config;
 using Tambrix.Engine;
-using Tambrix.Run;
 
 namespace Tambrix.Playfield;
 
@@ -18,7 +17,7 @@ public sealed class ObjectSpawningAI : Component, RemoteConfigListener
     public CircleAnimationController lastCircle = null!;
 
     private CircleAnimationController? lastButOne;
-    private GameStatus gameStatus = null!;
+    private IRun gameStatus = null!;
     public Template circleTemplate = null!;
 
     /// <summary>Cap of <see cref="randomRange"/>.</summary>
@@ -41,7 +40,7 @@ public sealed class ObjectSpawningAI : Component, RemoteConfigListener
     {
         Owner.GetComponent<RemoteConfigManager>()!.AddListener(this);
         outlineWidth = Scene.Prototype(circleTemplate).GetComponent<LineRenderer>()!.WidthCurve.Keys[0].Value;
-        gameStatus = Scene.Find("SceneController")!.GetComponent<GameStatus>()!;
+        gameStatus = Scene.Find("SceneController")!.GetComponent<IRun>()!;
         Equip(lastCircle);
         MeasureSpawnBand();
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tambrix.Engine;
-using Tambrix.Run;
 
 namespace Tambrix.Playfield;
 
@@ -12,7 +11,7 @@ namespace Tambrix.Playfield;
 /// </summary>
 public sealed class PlayAreaEdges : Component
 {
-    public GameStatus gameStatus = null!;
+    public IRun gameStatus = null!;
     public GlobalVariables palette = null!;
     public Camera view = null!;
 

@@ -1,5 +1,4 @@
 using Tambrix.Engine;
-using Tambrix.Run;
 
 namespace Tambrix.Playfield;
 
@@ -30,11 +29,11 @@ public sealed class RotatingObstacles : Component, IReusable
     /// <summary>When set, <see cref="destroyOnPlayerTouch"/> holds only below the last difficulty milestone.</summary>
     public bool listenToScore;
 
-    private GameStatus gameStatus = null!;
+    private IRun gameStatus = null!;
     private ObjectSpawningAI objectSpawningAI = null!;
 
     /// <summary>From the ring, before the obstacle is first switched on.</summary>
-    public void Join(GameStatus status, ObjectSpawningAI spawner)
+    public void Join(IRun status, ObjectSpawningAI spawner)
     {
         gameStatus = status;
         objectSpawningAI = spawner;

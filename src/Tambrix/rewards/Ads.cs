@@ -1,8 +1,6 @@
 using Tambrix.Config;
 using Tambrix.Engine;
 using Tambrix.Platform.Settings;
-using Tambrix.Run;
-using Tambrix.UI;
 
 namespace Tambrix.Rewards;
 
@@ -19,8 +17,8 @@ public sealed class Ads : Component, RemoteConfigListener, IAdvertListener
 {
     private const string NotNowMessage = "Can't do it now, try later.";
 
-    private GameStatus gameStatus = null!;
-    private UIEventsController uIEventsController = null!;
+    private IRewardedRun gameStatus = null!;
+    private IRewardScreens uIEventsController = null!;
     public uint rewardDrops = 130;
     public uint superRewardDrops = 260;
     public int minSecondsBetweenAds = 35;
@@ -69,8 +67,8 @@ public sealed class Ads : Component, RemoteConfigListener, IAdvertListener
     // Found here rather than in Start: scene data may ask for the banner while the scene is being built.
     protected override void Awake()
     {
-        gameStatus = Owner.GetComponent<GameStatus>()!;
-        uIEventsController = Owner.GetComponent<UIEventsController>()!;
+        gameStatus = Owner.GetComponent<IRewardedRun>()!;
+        uIEventsController = Owner.GetComponent<IRewardScreens>()!;
     }
 
     protected override void Start()
@@ -135,7 +133,7 @@ public sealed class Ads : Component, RemoteConfigListener, IAdvertListener
             Adverts.Show(placement);
             return;
         }
-        if (placement == rewardedID) ToastMessage.Show(NotNowMessage, this);
+        if (placement == rewardedID) uIEventsController.ShowToast(NotNowMessage);
     }
 
     public void GetReward()

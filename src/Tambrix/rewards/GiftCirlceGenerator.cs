@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tambrix.Engine;
-using Tambrix.Run;
-using Tambrix.UI;
 
 namespace Tambrix.Rewards;
 
@@ -11,7 +9,7 @@ namespace Tambrix.Rewards;
 /// <see cref="GetGift"/>, sends the pointer round it. The prize is drawn as the spin starts; the
 /// pointer runs at full speed for <see cref="decelerateAfterSeconds"/>, then brakes evenly so that
 /// it comes to rest on the drawn prize's label after <see cref="decelationTurnNumber"/> more
-/// turns. Then the prize is paid through <see cref="GameStatus.AddDropsBonus"/>, one waiting gift
+/// turns. Then the prize is paid through <see cref="IRewardedRun.AddDropsBonus"/>, one waiting gift
 /// is used up, the thank-you button becomes usable and the amount counts up.
 /// Angles are radians from the wheel's +x axis towards +y (counter-clockwise on screen); lengths
 /// are in the wheel's own interface units.
@@ -20,7 +18,7 @@ public sealed class GiftCirlceGenerator : Component
 {
     private const float FullTurn = 2f * MathF.PI;
 
-    public GameStatus gameStatus = null!;
+    public IRewardedRun gameStatus = null!;
     public List<int> prizes = [];
     private float pointerRotationRadius;
     private float giftCircleRadius;
@@ -49,7 +47,7 @@ public sealed class GiftCirlceGenerator : Component
     public GiftButtonManager buttonManager = null!;
 
     /// <summary>Plays a tick each time the pointer passes from one prize to the next, and the prize's sound.</summary>
-    public GameAudioController? audio;
+    public IEffectSound? audio;
     public AudioClip? tickClip;
     public AudioClip? prizeClip;
 

@@ -6,7 +6,6 @@ using Tambrix.Platform.Settings;
 using Tambrix.Playfield;
 using Tambrix.Replays;
 using Tambrix.Rewards;
-using Tambrix.UI;
 
 namespace Tambrix.Run;
 
@@ -15,7 +14,7 @@ namespace Tambrix.Run;
 /// streak of good runs, the save-me price and the seconds played. Every other component asks it
 /// whether the game is playing before it moves anything, and reports score and death to it.
 /// </summary>
-public sealed class GameStatus : Component, RemoteConfigListener, IAccountRun
+public sealed class GameStatus : Component, RemoteConfigListener, IAccountRun, IRun, IRewardedRun
 {
     private bool playing;
     private bool pause;
@@ -30,7 +29,7 @@ public sealed class GameStatus : Component, RemoteConfigListener, IAccountRun
 
     /// <summary>A life is under way whose drops (and record) are not stored yet: they are stored when it ends or is left.</summary>
     private bool runOpen;
-    private UIEventsController uIEventsController = null!;
+    private IRunScreens uIEventsController = null!;
     public int minPointsStreak = 10;
     public int minStreak = 5;
     public int streakReward = 100;
@@ -39,7 +38,7 @@ public sealed class GameStatus : Component, RemoteConfigListener, IAccountRun
     public CharacterMovementControl player = null!;
     public SceneObject startingCircle = null!;
     public Template explosion = null!;
-    private GameAudioController audioController = null!;
+    private IRunMusic audioController = null!;
     private Ads adsController = null!;
     public GiftCirlceGenerator giftController = null!;
     public Button playButton = null!;
@@ -106,10 +105,10 @@ public sealed class GameStatus : Component, RemoteConfigListener, IAccountRun
     protected override void Start()
     {
         Owner.GetComponent<RemoteConfigManager>()!.AddListener(this);
-        audioController = Owner.GetComponent<GameAudioController>()!;
+        audioController = Owner.GetComponent<IRunMusic>()!;
         adsController = Owner.GetComponent<Ads>()!;
         gameServerComm = Owner.GetComponent<GameServerComm>()!;
-        uIEventsController = Owner.GetComponent<UIEventsController>()!;
+        uIEventsController = Owner.GetComponent<IRunScreens>()!;
         recorder = Owner.GetComponent<ReplayRecorder>();
         uIEventsController.UpdateRecordTexts(record);
         uIEventsController.UpdateDropsTexts(wallet.Drops);

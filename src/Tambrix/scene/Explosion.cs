@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tambrix.Engine;
+using Tambrix.Playfield;
 using Tambrix.UI;
 
 namespace Tambrix.SceneData;

@@ -1,4 +1,5 @@
 using Tambrix.Engine;
+using Tambrix.Playfield;
 using Tambrix.Tests.Fixtures;
 using Tambrix.UI;
 

@@ -22,20 +22,6 @@ public sealed class NamespaceLayersTests
         ["Tambrix.Platform"],
     ];
 
-    /// <summary>
-    /// References that still point upward, named by type: the run's state asked for by the
-    /// playfield, the adverts and the online code, and the interface reached into from below.
-    /// Each goes when its caller is handed an interface of its own layer; nothing may join them.
-    /// </summary>
-    private static readonly HashSet<string> NotYetOneWay =
-    [
-        "CameraMovement -> GameStatus", "CharacterMovementControl -> GameStatus", "CharacterMovementControl -> InputController",
-        "CharacterMovementControl -> InputListener", "CircleAnimationController -> GameStatus", "HorizontalObstacle -> GameStatus",
-        "ObjectSpawningAI -> GameStatus", "PlayAreaEdges -> GameStatus", "RotatingObstacles -> GameStatus",
-        "Ads -> GameStatus", "GiftCirlceGenerator -> GameStatus", "Ads -> ToastMessage", "Ads -> UIEventsController", "GiftCirlceGenerator -> GameAudioController",
-        "GameStatus -> ExplosionColorChange", "GameStatus -> GameAudioController", "GameStatus -> UIEventsController",
-    ];
-
     private static int? LayerOf(string? ns)
     {
         if (ns is null) return null;
@@ -65,8 +51,7 @@ public sealed class NamespaceLayersTests
                 if (!upward && !sideways) continue;
                 var usedOuter = used;
                 while (usedOuter.DeclaringType is not null && !usedOuter.IsInterface) usedOuter = usedOuter.DeclaringType;
-                string edge = $"{outer.Name} -> {usedOuter.Name}";
-                if (!NotYetOneWay.Contains(edge)) wrong.Add($"{type.Namespace} -> {used.Namespace}: {edge}");
+                wrong.Add($"{type.Namespace} -> {used.Namespace}: {outer.Name} -> {usedOuter.Name}");
             }
         }
         Assert.True(wrong.Count == 0, "Against the layers:\n" + string.Join("\n", wrong));

@@ -1,6 +1,8 @@
 using Tambrix.Engine;
 using Tambrix.Online;
 using Tambrix.Platform.Settings;
+using Tambrix.Rewards;
+using Tambrix.Run;
 
 namespace Tambrix.UI;
 
@@ -9,7 +11,7 @@ namespace Tambrix.UI;
 /// before the first frame, changes the music as a run starts, is lost and is resumed, and plays
 /// one-shot effects for any part of the game that has one.
 /// </summary>
-public sealed class GameAudioController : Component, ISyncedAudio
+public sealed class GameAudioController : Component, ISyncedAudio, IEffectSound, IRunMusic
 {
     public static readonly string music_volume_name = SettingsKeys.MusicVolume;
     public static readonly string effects_volume_name = SettingsKeys.EffectsVolume;

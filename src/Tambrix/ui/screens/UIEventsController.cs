@@ -12,7 +12,7 @@ namespace Tambrix.UI;
 /// logged-in line, the leaderboard's loading and error states and the connection-error panel.
 /// It decides nothing about the game; every element is scene data.
 /// </summary>
-public sealed class UIEventsController : Component, IOnlineScreens
+public sealed class UIEventsController : Component, IOnlineScreens, IRewardScreens, IRunScreens
 {
     public SceneObject rewardScreen = null!;
     public Text saveCost = null!;
@@ -133,6 +133,8 @@ public sealed class UIEventsController : Component, IOnlineScreens
     }
 
     public void NewInGameRecord() => newRecordInGame.SetActive(true);
+
+    public void ShowToast(string message) => ToastMessage.Show(message, this);
 
     public void LeaderboardDownloadComplete()
     {

@@ -1,5 +1,6 @@
 using Tambrix.Engine;
 using Tambrix.Platform.Settings;
+using Tambrix.Playfield;
 using Tambrix.Run;
 
 namespace Tambrix.UI;

@@ -1,6 +1,6 @@
 using Tambrix.Engine;
 
-namespace Tambrix.UI;
+namespace Tambrix.Playfield;
 
 /// <summary>On the death explosion: paints both of its particle emitters in the player's colour, and calms them for reduced motion.</summary>
 public sealed class ExplosionColorChange : Component, IReusable

@@ -1,6 +1,6 @@
 using Tambrix.Engine;
 
-namespace Tambrix.Run;
+namespace Tambrix.Playfield;
 
 /// <summary>
 /// Turns the game's one input into calls on its listeners: a press of the primary pointer during
@@ -16,7 +16,7 @@ public sealed class InputController : Component
         void InputEvent();
     }
 
-    private GameStatus gameStatus = null!;
+    private IRun gameStatus = null!;
     private readonly List<InputListener> listeners = [];
 
     /// <summary>Pointer presses at or above this height (pixels from the bottom edge) are not taps.</summary>
@@ -27,7 +27,7 @@ public sealed class InputController : Component
 
     protected override void Start()
     {
-        gameStatus = Owner.GetComponent<GameStatus>()!;
+        gameStatus = Owner.GetComponent<IRun>()!;
         MeasureTouchZone();
     }
 
