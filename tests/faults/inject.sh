@@ -86,7 +86,27 @@ d="$work/deleted"; mkdir -p "$d"
 run "$d" 300000; wait
 check_saved "data folder deleted mid-run" "$d"
 # The log comes back with its next line (none is written later in a quiet bot session).
-[ -e "$d/tambrix.lock" ] && report "  … lock re-created, folder private" ok "mode $(stat -c %a "$d")" || report "  … lock re-created" FAIL "missing"
+[ -e "$d/tambrix.lock" ] && [ "$(stat -c %a "$d")" = 700 ] && report "  … lock re-created, folder private" ok "mode 700" \
+    || report "  … lock re-created, folder private" FAIL "lock $([ -e "$d/tambrix.lock" ] && echo there || echo missing), folder mode $(stat -c %a "$d")"
+
+# 8. The data folder deleted under the embedded server: its database comes back with every account,
+# the one made before the deletion and the one after.
+d="$work/deleted-server"; mkdir -p "$d"
+timeout 120 dotnet "$game" --data-dir "$d" --headless --bot --seed 5 --frames 600000 >"$work/out" 2>"$work/err" &
+pid=$!
+url=""
+for _ in $(seq 100); do
+    url="$(grep -o 'hosting one in this program at http://127.0.0.1:[0-9]*' "$d/tambrix.log" 2>/dev/null | grep -o 'http.*')"
+    [ -n "$url" ] && break; sleep 0.1
+done
+sign_in() { curl -s -m 20 -d "username=$1" -d password=secret1 "$url/Tambrix/leaderboard/sign_in.php"; }
+before="$(sign_in ann)"; rm -rf "$d"; after="$(sign_in bob)"
+wait $pid; code=$?
+names="$(sqlite3 "$d/tambrix-server.db" 'SELECT name FROM accounts ORDER BY name' 2>/dev/null | tr '\n' ' ')"
+if [ "$code" = 0 ] && [ "$before$after" = "[[ann,0,0]][[bob,0,0]]" ] && [ "$names" = "ann bob " ] && [ "$(stat -c %a "$d/tambrix-server.db")" = 600 ] \
+    && [ "$(stat -c %a "$d")" = 700 ]; then
+    report "data folder deleted under the server" ok "exit 0, accounts: $names(file 600, folder 700)"
+else report "data folder deleted under the server" FAIL "exit $code, replies $before $after, accounts: ${names:-none}"; fi
 
 # 7. A keyring tool that hangs, with no session bus, and one that floods: never started without a
 # bus, ended with the game, capped.

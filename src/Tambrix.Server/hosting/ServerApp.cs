@@ -72,7 +72,8 @@ public static class ServerApp
         services.AddSingleton<ServerMetrics>();
         services.AddSingleton<ServerEvents>();
         services.AddSingleton<IGameStore>(provider => new TimedGameStore(
-            GameStores.Open(provider.GetRequiredService<IOptions<ServerOptions>>().Value.Db), provider.GetRequiredService<ServerMetrics>()));
+            GameStores.Open(provider.GetRequiredService<IOptions<ServerOptions>>().Value.Db, provider.GetRequiredService<ILogger<SqliteGameStore>>()),
+            provider.GetRequiredService<ServerMetrics>()));
         services.AddSingleton(provider => provider.GetRequiredService<IOptions<ServerOptions>>().Value.Limits);
         services.AddSingleton<ClientLimits>();
         services.AddSingleton<CredentialChecker>();

@@ -49,4 +49,13 @@ internal static partial class ServerLog
 
     [LoggerMessage(23, LogLevel.Information, "refused form from {Address} at {Path}: status {Status}")]
     public static partial void FormRefused(ILogger log, string address, string? path, int status);
+
+    [LoggerMessage(24, LogLevel.Warning, "the database file {File} was deleted while in use; made it again with everything it held")]
+    public static partial void DatabaseMadeAgain(ILogger log, string file);
+
+    [LoggerMessage(25, LogLevel.Warning, "the database file {File} was replaced by another while in use; using that one from now on, the one replaced is no longer saved")]
+    public static partial void DatabaseReplaced(ILogger log, string file);
+
+    [LoggerMessage(26, LogLevel.Error, "the database file {File} was deleted while in use and could not be made again; no write is saved until it can be")]
+    public static partial void DatabaseNotMadeAgain(ILogger log, string file, Exception error);
 }

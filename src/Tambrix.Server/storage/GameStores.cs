@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Microsoft.Extensions.Logging;
 
 namespace Tambrix.GameServer.Storage;
 
@@ -7,7 +8,7 @@ public static class GameStores
 {
     public const string DefaultConnectionString = "Data Source=tambrix-server.db";
 
-    public static IGameStore Open(string connectionString)
+    public static IGameStore Open(string connectionString, ILogger? log = null)
     {
         DbConnectionStringBuilder builder;
         try
@@ -20,7 +21,7 @@ public static class GameStores
         }
         if (builder.ContainsKey("Host") || builder.ContainsKey("Server")) return new PostgresGameStore(connectionString);
         if (builder.ContainsKey("Data Source") || builder.ContainsKey("DataSource") || builder.ContainsKey("Filename"))
-            return new SqliteGameStore(connectionString);
+            return new SqliteGameStore(connectionString, log);
         throw new ArgumentException("the database connection string names neither a Host (PostgreSQL) nor a Data Source (SQLite)");
     }
 }

@@ -13,8 +13,14 @@ public abstract partial class SqlGameStore : IGameStore
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
 
-    /// <summary>The write queue's connection, which it keeps from one group to the next.</summary>
+    /// <summary>
+    /// The write queue's connection, which it keeps from one group to the next. Opened by the
+    /// queue's single writer, so no write of this store is in progress meanwhile.
+    /// </summary>
     protected virtual ValueTask<DbConnection> OpenForWritingAsync(CancellationToken cancel) => OpenAsync(cancel);
+
+    /// <summary>Asked before each group: false lets the writer's kept connection go, and the group opens another.</summary>
+    protected virtual bool StillWritable(DbConnection connection) => true;
 
     /// <summary>The schema version that brought the skeleton column, after which the accounts made before it get theirs.</summary>
     protected abstract int SkeletonVersion { get; }
@@ -33,7 +39,7 @@ public abstract partial class SqlGameStore : IGameStore
     private WriteQueue? writes;
 
     /// <summary>Starts the write queue; an engine calls it once it can open connections.</summary>
-    protected void StartWriting() => writes = new WriteQueue(OpenForWritingAsync, GroupLockSql);
+    protected void StartWriting() => writes = new WriteQueue(OpenForWritingAsync, GroupLockSql, StillWritable);
 
     protected void StopWriting() => writes?.Complete();
 

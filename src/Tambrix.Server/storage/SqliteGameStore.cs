@@ -1,11 +1,20 @@
 using System.Data.Common;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Tambrix.GameServer.Hosting;
 
 namespace Tambrix.GameServer.Storage;
 
 /// <summary>
 /// One SQLite file in write-ahead-log mode: readers never wait for the writer. SQLite takes one
 /// writer at a time, which the store's write queue is anyway.
+/// The file can be deleted under a running store (the game's whole data folder, say): open
+/// connections would go on writing to a file no one can see, and lose it all at the close. So
+/// the store keeps one connection open on the file for as long as it runs, every connection it
+/// hands out is checked to still be on the file at the path, and a file gone is made again from
+/// that connection before the next write, or at the close.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
@@ -109,27 +118,40 @@ public sealed class SqliteGameStore : SqlGameStore
         """,
     ];
 
+    // SQLite's extended result code for a file that cannot be opened, and its file-control query
+    // "has the file at this connection's path been deleted, renamed or replaced since it was opened".
+    private const int CantOpen = 14;
+    private const int HasMovedControl = 20;
+
     /// <summary>How often the log is copied back into the database, away from the writer.</summary>
     private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(200);
+
+    // A bound on connections found on a file that is no longer at the path; each one is let go,
+    // so only connections that were in use when the file was made again can come back.
+    private const int Attempts = 16;
 
     private readonly string connectionString;
     private readonly CancellationTokenSource stopping = new();
     private readonly Task checkpoints;
+    private readonly string? file;
+    private readonly ILogger log;
+    private SqliteConnection? held;
+    private bool failureSaid;
 
-    public SqliteGameStore(string connectionString)
+    public SqliteGameStore(string connectionString, ILogger? log = null)
     {
+        this.log = log ?? NullLogger.Instance;
         var builder = new SqliteConnectionStringBuilder(connectionString);
-        if (builder.DataSource is { Length: > 0 } file && file != ":memory:" && builder.Mode != SqliteOpenMode.Memory && Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder)
+        if (builder.DataSource is { Length: > 0 } source && source != ":memory:" && builder.Mode != SqliteOpenMode.Memory && Path.GetDirectoryName(Path.GetFullPath(source)) is { } folder)
         {
+            file = Path.GetFullPath(source);
             Directory.CreateDirectory(folder);
-            DatabaseFiles.PrepareOwnerOnly(Path.GetFullPath(file));
+            DatabaseFiles.PrepareOwnerOnly(file);
+            // The file exists now; a connection must never make a new, empty one where it went missing.
+            if (builder.Mode == SqliteOpenMode.ReadWriteCreate) builder.Mode = SqliteOpenMode.ReadWrite;
         }
         this.connectionString = builder.ToString();
-        using var connection = new SqliteConnection(this.connectionString);
-        connection.Open();
-        using var wal = connection.CreateCommand();
-        wal.CommandText = "PRAGMA journal_mode = WAL";
-        wal.ExecuteNonQuery();
+        held = OpenHeld();
         StartWriting();
         checkpoints = Task.Run(CheckpointLoopAsync);
     }
@@ -138,17 +160,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override int SkeletonVersion => 3;
 
-    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
-    {
-        var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync(cancel);
-        // Per connection: in WAL mode NORMAL loses no committed data on a crash of the program,
-        // only possibly the last commits on a power cut.
-        using var setup = connection.CreateCommand();
-        setup.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON";
-        setup.ExecuteNonQuery();
-        return connection;
-    }
+    protected override ValueTask<DbConnection> OpenAsync(CancellationToken cancel) => OpenOnFileAsync(writer: false, cancel);
 
     /// <summary>
     /// The writer's connection gets a page cache that holds the accounts of a large server (64 MiB
@@ -159,12 +171,15 @@ public sealed class SqliteGameStore : SqlGameStore
     /// </summary>
     protected override async ValueTask<DbConnection> OpenForWritingAsync(CancellationToken cancel)
     {
-        var connection = await OpenAsync(cancel);
+        var connection = await OpenOnFileAsync(writer: true, cancel);
         using var setup = connection.CreateCommand();
         setup.CommandText = "PRAGMA cache_size = -65536; PRAGMA wal_autocheckpoint = 20000";
         setup.ExecuteNonQuery();
         return connection;
     }
+
+    /// <summary>The writer keeps its connection between groups: one left on a deleted file is let go.</summary>
+    protected override bool StillWritable(DbConnection connection) => !HasMoved((SqliteConnection)connection);
 
     /// <summary>
     /// Copies what the log holds back into the database on a connection of its own, beside the
@@ -186,8 +201,9 @@ public sealed class SqliteGameStore : SqlGameStore
             {
                 return;
             }
-            catch (SqliteException)
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
+                // A file being made again after a deletion can fail too; the next round tries again.
             }
         }
     }
@@ -198,6 +214,120 @@ public sealed class SqliteGameStore : SqlGameStore
         checkpoints.Wait(TimeSpan.FromSeconds(10));
         stopping.Dispose();
         StopWriting();
+        try
+        {
+            // A file deleted since the last write still has all it held: the last chance to keep it.
+            FollowFile();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+        }
+        held?.Dispose();
+        held = null;
         SqliteConnection.ClearAllPools();
     }
+
+    private async ValueTask<DbConnection> OpenOnFileAsync(bool writer, CancellationToken cancel)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var connection = new SqliteConnection(connectionString);
+            bool opened = false;
+            try
+            {
+                await connection.OpenAsync(cancel);
+                opened = true;
+            }
+            catch (SqliteException e) when (file is not null && e.SqliteErrorCode == CantOpen && attempt < Attempts)
+            {
+                // The file is missing: made again below.
+            }
+            if (opened && !HasMoved(connection))
+            {
+                // Per connection: in WAL mode NORMAL loses no committed data on a crash of the program,
+                // only possibly the last commits on a power cut.
+                using var setup = connection.CreateCommand();
+                setup.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON";
+                setup.ExecuteNonQuery();
+                return connection;
+            }
+            await connection.DisposeAsync();
+            // Disposed first, so it is idle in the pool, which clearing then closes.
+            if (opened) SqliteConnection.ClearPool(connection);
+            if (attempt == Attempts) throw new IOException($"the database file {file} keeps moving");
+            // Only the writer may copy the file: a write in progress would otherwise miss the copy.
+            if (writer) FollowFile();
+            else await WriteAsync((_, _) => Task.FromResult(true), CancellationToken.None);
+        }
+    }
+
+    /// <summary>
+    /// When the file at the path is no longer the one the store holds, makes it again (folder and
+    /// file private) with all the held connection sees — every committed write — or, when another
+    /// database has been put there, takes that one. Called by the writer, or once writing has stopped.
+    /// </summary>
+    private void FollowFile()
+    {
+        if (held is null || file is null || !HasMoved(held)) return;
+        string folder = Path.GetDirectoryName(file)!;
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+                else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            bool empty = !File.Exists(file) || new FileInfo(file).Length == 0;
+            DatabaseFiles.PrepareOwnerOnly(file);
+            var next = OpenHeld(copyFrom: empty ? held : null);
+            held.Dispose();
+            held = next;
+            using (var stale = new SqliteConnection(connectionString)) SqliteConnection.ClearPool(stale);
+            if (empty) ServerLog.DatabaseMadeAgain(log, file);
+            else ServerLog.DatabaseReplaced(log, file);
+            failureSaid = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            // Tried again at every use (the checkpoints' among them), said once.
+            if (!failureSaid) ServerLog.DatabaseNotMadeAgain(log, file, e);
+            failureSaid = true;
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The connection kept open on the file, outside the pool. The read after the switch to WAL
+    /// opens the write-ahead log, which the connection then keeps open: that is what lets it read
+    /// every commit once the file is deleted (a log first opened after that is nowhere to be found).
+    /// </summary>
+    private SqliteConnection OpenHeld(SqliteConnection? copyFrom = null)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString());
+        try
+        {
+            connection.Open();
+            copyFrom?.BackupDatabase(connection);
+            using var wal = connection.CreateCommand();
+            wal.CommandText = "PRAGMA journal_mode = WAL; SELECT COUNT(*) FROM sqlite_master";
+            wal.ExecuteNonQuery();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private bool HasMoved(SqliteConnection connection)
+    {
+        if (file is null) return false;
+        int moved = 0;
+        // Windows cannot delete an open file and answers "not known" (non-zero), which is "not moved".
+        return sqlite3_file_control(connection.Handle!.DangerousGetHandle(), "main", HasMovedControl, ref moved) == 0 && moved != 0;
+    }
+
+    [DllImport("e_sqlite3")]
+    private static extern int sqlite3_file_control(nint db, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int op, ref int value);
 }

@@ -21,16 +21,19 @@ internal sealed class WriteQueue
 
     private readonly Func<CancellationToken, ValueTask<DbConnection>> open;
     private readonly string? groupLockSql;
+    private readonly Func<DbConnection, bool> stillWritable;
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Dictionary<string, DbCommand> statements = new(StringComparer.Ordinal);
     private readonly Task writer;
     private DbConnection? connection;
 
     /// <param name="groupLockSql">Run first in every group, where several servers write to one database (see <see cref="SqlGameStore.GroupLockSql"/>).</param>
-    public WriteQueue(Func<CancellationToken, ValueTask<DbConnection>> open, string? groupLockSql)
+    /// <param name="stillWritable">Asked of the kept connection before each group (see <see cref="SqlGameStore.StillWritable"/>).</param>
+    public WriteQueue(Func<CancellationToken, ValueTask<DbConnection>> open, string? groupLockSql, Func<DbConnection, bool> stillWritable)
     {
         this.open = open;
         this.groupLockSql = groupLockSql;
+        this.stillWritable = stillWritable;
         writer = Task.Run(WriteLoopAsync);
     }
 
@@ -86,6 +89,7 @@ internal sealed class WriteQueue
             while (group.Count < MaxGroup && writes.Reader.TryRead(out var next)) group.Add(next);
             try
             {
+                if (connection is not null && !stillWritable(connection)) await LetGoAsync();
                 connection ??= await open(CancellationToken.None);
                 await using var transaction = await connection.BeginTransactionAsync();
                 if (groupLockSql is not null) await Prepared(transaction, groupLockSql).ExecuteNonQueryAsync();

@@ -37,7 +37,6 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
 
     private CircleAnimationController? lastCircleToGetScore;
     private bool tap;
-    private bool jumping;
     private Vector2 maxDistanceFromCamera;
     private SpriteRenderer playerSprite = null!;
     private ParticleEmitter playerSystem = null!;
@@ -102,9 +101,11 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
                 playerSystem.Emitting = true;
             }
         }
-        else if (gameStatus.IsPause() && !jumping)
+        else if (gameStatus.IsPause() && motion == MOVING_ROTATIONAL_MOTION)
         {
-            // A tap given while paused, or just before pausing while still on the ring, is dropped.
+            // A tap given while paused, or just before pausing while the dot still orbits, is dropped.
+            // Once the dot has left its orbit the flight goes on, though it may overlap its ring for a
+            // few steps yet: that contact ends during the pause and leaves no ring to orbit.
             tap = false;
         }
     }
@@ -151,7 +152,6 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
         centerPivot?.GetComponent<CircleAnimationController>()!.PlayerLeft();
         centerPivot = null;
         lastCircleToGetScore = other.Owner.GetComponent<CircleAnimationController>();
-        jumping = true;
     }
 
     /// <summary>Puts the dot back on a ring after a save-me: its own ring when it still stands, else the first ring found.</summary>
@@ -193,7 +193,6 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
     private void RotationalMotion()
     {
         motion = MOVING_ROTATIONAL_MOTION;
-        jumping = false;
         float theta = currentAngle + Time.DeltaTime * rotationPerSecond * TwoPi * rotationDirection;
         if (theta >= TwoPi) theta -= TwoPi;
         if (theta <= 0f) theta += TwoPi;

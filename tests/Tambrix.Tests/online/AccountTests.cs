@@ -138,8 +138,8 @@ public sealed class AccountTests
         Assert.Equal(["username", "password"], peer.Requests()[setup].Names);
         Click(game, "leaderboardButton");
         game.Answered(3);
-        // The ranking's request names nobody: the game's own log of posts shows it.
-        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php"], game.Exchanges.Addresses.Select(Path.GetFileName));
+        // The ranking's requests name nobody: the game's own log of posts shows them. The peer has no weekly ranking: asked once, after the list.
+        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_weekly_leaderboard.php"], game.Exchanges.Addresses.Select(Path.GetFileName));
 
         // Going home rebuilds the scene: the user is still there and nothing is sent until the ranking opens again.
         game.GameStatus.BackHome(false);
@@ -147,8 +147,8 @@ public sealed class AccountTests
         Assert.Equal("Logged in as: " + cleo, TextOf(game, "loginAs"));
         Assert.True(Element(game, "leaderboardFrame").ActiveSelf);
         Click(game, "leaderboardButton");
-        game.Answered(4);
-        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_leaderboard.php"], game.Exchanges.Addresses.Select(Path.GetFileName));
+        game.Answered(5);
+        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_weekly_leaderboard.php", "get_leaderboard.php"], game.Exchanges.Addresses.Select(Path.GetFileName));
         Assert.Equal(["login.php", "get_user_settings.php"], peer.Requests().Skip(setup).Select(r => r.Script));
     }
 

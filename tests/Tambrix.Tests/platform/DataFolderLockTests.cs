@@ -23,8 +23,12 @@ public sealed class DataFolderLockTests : IDisposable
             AssertExplains(message, folder);
         }
 
-        using var again = DataFolderLock.TryAcquire(folder, out string failure);
-        Assert.True(again is not null, failure);
+        // A process that another test starts at this moment carries a copy of the lock's
+        // descriptor from its fork to its exec, and the lock with it: free once that copy is gone.
+        DataFolderLock? again = null;
+        string failure = "";
+        Assert.True(SpinWait.SpinUntil(() => (again = DataFolderLock.TryAcquire(folder, out failure)) is not null, Patience), failure);
+        again!.Dispose();
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Tambrix.Platform.Logging;
+using Tambrix.Platform.Replays;
 using Tambrix.Platform.Settings;
 using Tambrix.Tests.Fixtures;
 
@@ -72,6 +73,17 @@ public sealed class DataFolderPrivacyTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Data));
         Assert.Null(DataFolderLock.TryAcquire(Data, out _));
         Assert.Equal(5, new JsonFileSettingsStore(Data, new RecordingLog()).GetInt("Drops"));
+    }
+
+    [Fact]
+    public void A_replay_kept_after_the_data_folder_is_gone_makes_it_again_privately()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var replays = new ReplayFolder(Data, 1 << 16, new RecordingLog(), _ => 0);
+        replays.Keep([1, 2, 3], 1);
+        replays.Flush();
+        Assert.Equal(Private | UnixFileMode.UserExecute, File.GetUnixFileMode(Data));
+        Assert.Equal(Private | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.Combine(Data, "replays")));
     }
 
     [Fact]

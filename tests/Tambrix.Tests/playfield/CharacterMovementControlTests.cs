@@ -212,6 +212,39 @@ public sealed class CharacterMovementControlTests
         Assert.Equal(CharacterMovementControl.MOVING_STRAIGHT_MOTION, game.GameStatus.GetPlayerMotion());
     }
 
+    /// <summary>
+    /// Two taps a few steps apart, then a pause a few steps later, by gamepad: a pause that comes
+    /// while the dot flies but still overlaps its ring must not drop the flight, or the dot is left
+    /// with no ring and no tap once the ring's contact ends.
+    /// </summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(300)]
+    public void Taps_at_any_gap_then_a_pause_leave_the_dot_on_a_ring_or_in_flight(int framesPerSecond)
+    {
+        for (int gap = 0; gap <= 5; gap++)
+        {
+            for (int delay = 0; delay <= 5; delay++)
+            {
+                var game = new GameHost(frameTime: 1f / framesPerSecond);
+                game.StartRun();
+                game.Host.PressPad(PadButton.South);
+                game.Step(gap + 1);
+                game.Host.PressPad(PadButton.South);
+                game.Step(delay + 1);
+                game.Host.PressPad(PadButton.Start);
+                game.Step(3);
+                game.Host.PressPad(PadButton.Start);
+                // The count of 3, 2, 1, then two seconds of play.
+                for (int step = 0; step < 5 * framesPerSecond; step++)
+                {
+                    game.Step();
+                    if (game.GameStatus.IsPlaying()) Assert.True(game.Player.centerPivot is not null || game.Player.Tapped, $"gap {gap}, pause {delay} steps later: no ring and no flight");
+                }
+            }
+        }
+    }
+
     private static Tambrix.Tests.Fixtures.MemorySettingsStore Drops(int drops)
     {
         var settings = new Tambrix.Tests.Fixtures.MemorySettingsStore();

@@ -97,9 +97,16 @@ public sealed class DataFolder
         if (Directory.Exists(path))
             return;
         if (OperatingSystem.IsWindows())
+        {
             Directory.CreateDirectory(path);
-        else
-            Directory.CreateDirectory(path, PrivateFolderMode);
+            return;
+        }
+        // Every folder made on the way is private too: the data folder deleted mid-run and made
+        // again as the parent of replays/ would otherwise get the default mode (0755 under the
+        // usual umask), as would a missing ~/.config.
+        if (System.IO.Path.GetDirectoryName(System.IO.Path.TrimEndingDirectorySeparator(path)) is { Length: > 0 } parent)
+            Create(parent);
+        Directory.CreateDirectory(path, PrivateFolderMode);
     }
 
     /// <summary>
