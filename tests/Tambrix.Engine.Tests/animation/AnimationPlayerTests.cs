@@ -9,7 +9,7 @@ public sealed class AnimationPlayerTests
         .OnEnd(onEnd);
 
     [Fact]
-    public void PlayRunsTheClipOnceAndHoldsItsLastFrameAndPlayAgainRestartsIt()
+    public void Play_runs_the_clip_once_and_holds_its_last_frame_and_play_again_restarts_it()
     {
         int ends = 0;
         SceneObject? arm = null;
@@ -43,7 +43,7 @@ public sealed class AnimationPlayerTests
     }
 
     [Fact]
-    public void PlayOnEnableStartsWhenTheObjectIsActivated()
+    public void Play_on_enable_starts_when_the_object_is_activated()
     {
         int ends = 0;
         SceneObject? logo = null;
@@ -64,7 +64,7 @@ public sealed class AnimationPlayerTests
     }
 
     [Fact]
-    public void EndEventThatPlaysAgainLoopsTheClip()
+    public void End_event_that_plays_again_loops_the_clip()
     {
         int ends = 0;
         AnimationPlayer? player = null;

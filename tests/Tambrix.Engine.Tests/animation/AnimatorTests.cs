@@ -27,7 +27,7 @@ public sealed class AnimatorTests
     [InlineData(1f / 300f, 0.5f, false)]
     [InlineData(0.1f, 2f, true)]
     [InlineData(1f / 300f, 1f, true)]
-    public void EndEventFiresOnceWhenTheClipEndsAtTheAnimatorsSpeed(float dt, float speed, bool withIdle)
+    public void End_event_fires_once_when_the_clip_ends_at_the_animators_speed(float dt, float speed, bool withIdle)
     {
         var fired = new List<double>();
         var (host, _, animator) = Ring(dt, (ring, a) =>
@@ -82,7 +82,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void EventsInsideAClipAndEveryPassOfALoopFireOncePerPass()
+    public void Events_inside_a_clip_and_every_pass_of_a_loop_fire_once_per_pass()
     {
         var log = new List<string>();
         var (host, _, animator) = Ring(0.01f, (_, a) =>
@@ -103,7 +103,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void TriggerRestartsAClipFromItsStartAndTheEarlierPassNeverEnds()
+    public void Trigger_restarts_a_clip_from_its_start_and_the_earlier_pass_never_ends()
     {
         int ends = 0;
         var (host, ring, animator) = Ring(0.01f, (_, a) =>
@@ -127,7 +127,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void LatestOfSeveralTriggersPlaysAndResetTriggerWithdrawsOne()
+    public void Latest_of_several_triggers_plays_and_reset_trigger_withdraws_one()
     {
         var (host, _, animator) = Ring(0.01f, (_, a) =>
         {
@@ -151,7 +151,7 @@ public sealed class AnimatorTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void OneShotClipGoesBackToIdleOrHoldsItsLastFrame(bool hold)
+    public void One_shot_clip_goes_back_to_idle_or_holds_its_last_frame(bool hold)
     {
         var (host, ring, animator) = Ring(0.01f, (_, a) =>
         {
@@ -170,7 +170,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void DisabledAnimatorFreezesThenResumesAndKeepsTriggersSetMeanwhile()
+    public void Disabled_animator_freezes_then_resumes_and_keeps_triggers_set_meanwhile()
     {
         int ends = 0;
         var (host, ring, animator) = Ring(0.01f, (_, a) =>
@@ -206,7 +206,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void DestroyTriggerFiredWhileInactiveRunsOnActivationAndItsEndDestroysTheObjectOnce()
+    public void Destroy_trigger_fired_while_inactive_runs_on_activation_and_its_end_destroys_the_object_once()
     {
         int calls = 0;
         var (host, ring, animator) = Ring(1f / 300f, (obj, a) =>
@@ -235,7 +235,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void ReactivatedObjectStartsItsIdleClipAfresh()
+    public void Reactivated_object_starts_its_idle_clip_afresh()
     {
         var (host, ring, animator) = Ring(0.01f, (_, a) =>
         {
@@ -252,7 +252,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void TracksDriveScalePositionRotationColourActiveFlagAndSettersOnChildrenByPath()
+    public void Tracks_drive_scale_position_rotation_colour_active_flag_and_setters_on_children_by_path()
     {
         WorldText? label = null;
         SceneObject? badge = null;
@@ -300,7 +300,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void TrackOnAMissingChildIsSkipped()
+    public void Track_on_a_missing_child_is_skipped()
     {
         var (host, ring, animator) = Ring(0.01f, (_, a) =>
         {
@@ -314,7 +314,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void AnimatingDoesNotAllocate()
+    public void Animating_does_not_allocate()
     {
         float sink = 0f;
         var (host, ring, animator) = Ring(0.01f, (obj, a) =>

@@ -5,7 +5,7 @@ public sealed class AudioMixTests
     private static readonly float[] Ramp = [0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f];
 
     [Fact]
-    public void AClipThatEndsStopsTheSourceAndLeavesTheRestOfTheBlockSilent()
+    public void A_clip_that_ends_stops_the_source_and_leaves_the_rest_of_the_block_silent()
     {
         AudioSource source = null!;
         var rig = new AudioRig(s => source = AudioRig.Source(s, AudioRig.Constant(0.5f, 100)));
@@ -23,7 +23,7 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void TheFrameLoopPlaysSoundInGameTime()
+    public void The_frame_loop_plays_sound_in_game_time()
     {
         AudioSource source = null!;
         var host = new HeadlessHost(s => source = AudioRig.Source(s, AudioRig.Constant(0.5f, AudioRig.Rate / 10)), fixedDeltaTime: 1f / 300f);
@@ -34,7 +34,7 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void AClipEndingExactlyOnABlockEdgeStopsThere()
+    public void A_clip_ending_exactly_on_a_block_edge_stops_there()
     {
         AudioSource source = null!;
         var rig = new AudioRig(s => source = AudioRig.Source(s, AudioRig.Constant(0.5f, 64)));
@@ -43,7 +43,7 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void ALoopWrapsWithoutAGapOrARepeatedSampleAcrossBlocks()
+    public void A_loop_wraps_without_a_gap_or_a_repeated_sample_across_blocks()
     {
         var rig = new AudioRig(s => AudioRig.Source(s, new AudioClip("ramp", Ramp, AudioRig.Rate), loop: true));
         var heard = new List<float>();
@@ -55,7 +55,7 @@ public sealed class AudioMixTests
     [InlineData(2f, AudioRig.Rate, new[] { 0.1f, 0.3f, 0.5f, 0.7f })]
     [InlineData(1f, AudioRig.Rate / 2, new[] { 0.1f, 0.15f, 0.2f, 0.25f, 0.3f })]
     [InlineData(0.5f, AudioRig.Rate, new[] { 0.1f, 0.15f, 0.2f, 0.25f, 0.3f })]
-    public void PitchAndTheClipsOwnRateSetTheStepThroughTheClip(float pitch, int clipRate, float[] expected)
+    public void Pitch_and_the_clips_own_rate_set_the_step_through_the_clip(float pitch, int clipRate, float[] expected)
     {
         var rig = new AudioRig(s =>
         {
@@ -67,7 +67,7 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void AStereoClipKeepsItsChannelsAndAMonoClipFeedsBoth()
+    public void A_stereo_clip_keeps_its_channels_and_a_mono_clip_feeds_both()
     {
         var rig = new AudioRig(s =>
         {
@@ -82,7 +82,7 @@ public sealed class AudioMixTests
     [InlineData(0.8f, 0.7f, 1f)]
     [InlineData(-0.9f, -0.6f, -1f)]
     [InlineData(0.9f, -0.6f, 0.3f)]
-    public void TwoSourcesSumAndTheSumIsLimited(float a, float b, float expected)
+    public void Two_sources_sum_and_the_sum_is_limited(float a, float b, float expected)
     {
         var rig = new AudioRig(s =>
         {
@@ -97,7 +97,7 @@ public sealed class AudioMixTests
     [InlineData(-80f, 0f, 0.2f)]
     [InlineData(-6.0206f, -6.0206f, 0.3f)]
     [InlineData(-80f, -80f, 0f)]
-    public void EachGroupsLevelScalesOnlyTheSourcesRoutedToIt(float musicDb, float effectsDb, float expected)
+    public void Each_groups_level_scales_only_the_sources_routed_to_it(float musicDb, float effectsDb, float expected)
     {
         var rig = new AudioRig(s =>
         {
@@ -110,7 +110,7 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void ASilencedGroupStillAdvancesItsSources()
+    public void A_silenced_group_still_advances_its_sources()
     {
         AudioSource source = null!;
         var rig = new AudioRig(s => source = AudioRig.Source(s, AudioRig.Constant(0.5f, 100), s.Audio.Mixer.Music));
@@ -120,14 +120,14 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void SourceVolumeScalesItsSound()
+    public void Source_volume_scales_its_sound()
     {
         var rig = new AudioRig(s => AudioRig.Source(s, AudioRig.Constant(0.8f, 8)).Volume = 0.25f);
         Assert.All(rig.Mix(8), v => Assert.Equal(0.2f, v, 1e-6f));
     }
 
     [Fact]
-    public void TheEchoReturnsTheSoundAfterTheDelayScaledByDecayEachTime()
+    public void The_echo_returns_the_sound_after_the_delay_scaled_by_decay_each_time()
     {
         var impulse = new float[2000];
         impulse[0] = 1f;
@@ -148,7 +148,7 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void ADisabledEchoLeavesTheSoundDry()
+    public void A_disabled_echo_leaves_the_sound_dry()
     {
         var impulse = new float[1000];
         impulse[0] = 1f;
@@ -163,7 +163,7 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void ASourceOnAnInactiveObjectIsSilentAndDoesNotResume()
+    public void A_source_on_an_inactive_object_is_silent_and_does_not_resume()
     {
         AudioSource source = null!;
         var rig = new AudioRig(s => source = AudioRig.Source(s, AudioRig.Constant(0.5f, 1000), loop: true));
@@ -183,7 +183,7 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void ASourceUnderAnInactiveParentIsSilentFromTheStart()
+    public void A_source_under_an_inactive_parent_is_silent_from_the_start()
     {
         AudioSource source = null!;
         var rig = new AudioRig(s =>
@@ -201,7 +201,7 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void ADestroyedObjectsSourceStops()
+    public void A_destroyed_objects_source_stops()
     {
         AudioSource source = null!;
         var rig = new AudioRig(s => source = AudioRig.Source(s, AudioRig.Constant(0.5f, 100_000), loop: true));
@@ -212,7 +212,7 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void PlayRestartsAPlayingSourceButStartsAStoppedOneWhereItWasSought()
+    public void Play_restarts_a_playing_source_but_starts_a_stopped_one_where_it_was_sought()
     {
         AudioSource source = null!;
         var rig = new AudioRig(s => source = AudioRig.Source(s, new AudioClip("ramp", Ramp, AudioRig.Rate)));
@@ -231,7 +231,7 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void MixingRandomSourcesNeverLeavesMinusOneToOneNorYieldsNaN()
+    public void Mixing_random_sources_never_leaves_minus_one_to_one_nor_yields_na_n()
     {
         var random = new Random(20240601);
         for (int round = 0; round < 20; round++)
@@ -263,7 +263,7 @@ public sealed class AudioMixTests
     }
 
     [Fact]
-    public void SteadyMixingAllocatesNothing()
+    public void Steady_mixing_allocates_nothing()
     {
         var rig = new AudioRig(s =>
         {

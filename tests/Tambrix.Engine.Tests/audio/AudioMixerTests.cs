@@ -12,7 +12,7 @@ public sealed class AudioMixerTests
     [InlineData(-80.0001f, 0f)]
     [InlineData(-200f, 0f)]
     [InlineData(float.NegativeInfinity, 0f)]
-    public void DecibelsBecomeAmplitudeAndMinusEightyIsSilence(float decibels, float gain)
+    public void Decibels_become_amplitude_and_minus_eighty_is_silence(float decibels, float gain)
     {
         float actual = AudioMixer.DecibelsToGain(decibels);
         if (gain == 0f) Assert.Equal(0f, actual);
@@ -20,7 +20,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void ExposedLevelsRoundTripAreLimitedAndRejectUnknownNamesAndNaN()
+    public void Exposed_levels_round_trip_are_limited_and_reject_unknown_names_and_na_n()
     {
         var mixer = new AudioMixer();
         Assert.True(mixer.GetFloat("MusicVolume", out float music));
@@ -52,7 +52,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void TheMixerAndItsLevelsSurviveASceneLoad()
+    public void The_mixer_and_its_levels_survive_a_scene_load()
     {
         var host = new HeadlessHost(_ => { });
         var mixer = host.Scene.Audio.Mixer;

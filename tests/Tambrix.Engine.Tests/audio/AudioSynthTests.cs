@@ -13,7 +13,7 @@ public sealed class AudioSynthTests
     [InlineData(0.8f, 0.25f)]
     [InlineData(1f, 0f)]
     [InlineData(1.5f, 0f)]
-    public void TheEnvelopeRisesFallsHoldsAndFadesInsideTheNote(float t, float level) =>
+    public void The_envelope_rises_falls_holds_and_fades_inside_the_note(float t, float level) =>
         Assert.Equal(level, Adsr.Level(t, duration: 1f), 1e-5f);
 
     [Theory]
@@ -21,14 +21,14 @@ public sealed class AudioSynthTests
     [InlineData(81, 880f)]
     [InlineData(57, 220f)]
     [InlineData(60, 261.6256f)]
-    public void MidiNotesAreEqualTempered(int note, float hertz) => Assert.Equal(hertz, AudioSynth.Frequency(note), 1e-3f);
+    public void Midi_notes_are_equal_tempered(int note, float hertz) => Assert.Equal(hertz, AudioSynth.Frequency(note), 1e-3f);
 
     [Theory]
     [InlineData(Waveform.Sine)]
     [InlineData(Waveform.Square)]
     [InlineData(Waveform.Triangle)]
     [InlineData(Waveform.Saw)]
-    public void AToneHasItsFrequencyAndStaysUnderItsVolume(Waveform wave)
+    public void A_tone_has_its_frequency_and_stays_under_its_volume(Waveform wave)
     {
         var clip = AudioSynth.Tone("tone", 440f, 1f, wave, Envelope.Flat, volume: 0.5f);
         Assert.Equal(AudioSynth.SampleRate, clip.Frames);
@@ -38,7 +38,7 @@ public sealed class AudioSynthTests
     }
 
     [Fact]
-    public void AGlideMovesSteadilyToItsEndFrequency()
+    public void A_glide_moves_steadily_to_its_end_frequency()
     {
         // 200 → 600 Hz over a second: 300 Hz on average in the first half, 500 Hz in the second.
         var clip = AudioSynth.Tone("sweep", 200f, 1f, Waveform.Sine, Envelope.Flat, endFrequency: 600f);
@@ -48,7 +48,7 @@ public sealed class AudioSynthTests
     }
 
     [Fact]
-    public void ANoiseBurstIsBoundedAndNotSilent()
+    public void A_noise_burst_is_bounded_and_not_silent()
     {
         var clip = AudioSynth.Noise("burst", 0.2f, Envelope.Pluck, volume: 0.7f);
         float peak = 0f;
@@ -57,7 +57,7 @@ public sealed class AudioSynthTests
     }
 
     [Fact]
-    public void AnArpeggioLastsExactlyItsNotesAndStartsAndEndsSilentSoItLoops()
+    public void An_arpeggio_lasts_exactly_its_notes_and_starts_and_ends_silent_so_it_loops()
     {
         float[] chord = [AudioSynth.Frequency(60), AudioSynth.Frequency(64), AudioSynth.Frequency(67)];
         var clip = AudioSynth.Arpeggio("arp", chord, 0.125f, repeats: 2, Waveform.Triangle, Envelope.Pluck);
@@ -71,7 +71,7 @@ public sealed class AudioSynthTests
     }
 
     [Fact]
-    public void LayersSumAndLastAsLongAsTheLongest()
+    public void Layers_sum_and_last_as_long_as_the_longest()
     {
         var low = AudioSynth.Tone("low", 100f, 0.5f, Waveform.Square, Envelope.Flat, volume: 0.25f);
         var high = AudioSynth.Tone("high", 300f, 0.25f, Waveform.Square, Envelope.Flat, volume: 0.25f);

@@ -71,7 +71,7 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
-    public void EveryStepOfAFrameRunsInTheDocumentedOrder()
+    public void Every_step_of_a_frame_runs_in_the_documented_order()
     {
         var journal = new Journal { Frame = 2 };
         var setup = new LoopSetup

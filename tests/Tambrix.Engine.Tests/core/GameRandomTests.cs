@@ -7,7 +7,7 @@ public sealed class GameRandomTests
     [InlineData(-3, 4)]
     [InlineData(5, 6)]
     [InlineData(int.MinValue, int.MaxValue)]
-    public void IntegerDrawNeverReturnsTheUpperBoundButReachesEveryValueOfSmallRanges(int a, int b)
+    public void Integer_draw_never_returns_the_upper_bound_but_reaches_every_value_of_small_ranges(int a, int b)
     {
         var r = new GameRandom(42);
         var seen = new HashSet<int>();
@@ -21,10 +21,10 @@ public sealed class GameRandomTests
     }
 
     [Fact]
-    public void EmptyIntegerRangeAnswersItsLowerBound() => Assert.Equal(3, new GameRandom(1).Range(3, 3));
+    public void Empty_integer_range_answers_its_lower_bound() => Assert.Equal(3, new GameRandom(1).Range(3, 3));
 
     [Fact]
-    public void FloatDrawStaysInsideBothBoundsAndTheSameSeedRepeats()
+    public void Float_draw_stays_inside_both_bounds_and_the_same_seed_repeats()
     {
         var r = new GameRandom(-1);
         for (int i = 0; i < 10_000; i++) Assert.InRange(r.Range(-2.5f, 2.5f), -2.5f, 2.5f);

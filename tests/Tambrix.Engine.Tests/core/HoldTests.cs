@@ -27,7 +27,7 @@ public sealed class HoldTests
     }
 
     [Fact]
-    public void WhileHeldNoTimeAndNoKeyboardReachTheGameButTheRealFrameTimeGoesOn()
+    public void While_held_no_time_and_no_keyboard_reach_the_game_but_the_real_frame_time_goes_on()
     {
         Reader? reader = null;
         var host = new HeadlessHost(scene => reader = scene.CreateObject("o").AddComponent(new Reader()), fixedDeltaTime: 0.05f);

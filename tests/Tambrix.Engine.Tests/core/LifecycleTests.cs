@@ -3,7 +3,7 @@ namespace Tambrix.Engine.Tests;
 public sealed class LifecycleTests
 {
     [Fact]
-    public void FirstFrameRunsStartBeforeUpdateBeforeLateUpdateAndEndOfFrameRoutinesLast()
+    public void First_frame_runs_start_before_update_before_late_update_and_end_of_frame_routines_last()
     {
         var log = new List<string>();
         var host = new HeadlessHost(scene =>
@@ -30,7 +30,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void ObjectCreatedDuringUpdateWakesAtOnceAndStartsNextFrame()
+    public void Object_created_during_update_wakes_at_once_and_starts_next_frame()
     {
         var log = new List<string>();
         Probe? spawner = null;
@@ -49,7 +49,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void DestroyTakesEffectAtEndOfFrameWithChildrenAndOwnedRoutinesRunFinally()
+    public void Destroy_takes_effect_at_end_of_frame_with_children_and_owned_routines_run_finally()
     {
         var log = new List<string>();
         Probe? root = null;
@@ -89,7 +89,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectWakesOnFirstActivationOnlyAndDisablesWithItsParent()
+    public void Inactive_object_wakes_on_first_activation_only_and_disables_with_its_parent()
     {
         var log = new List<string>();
         SceneObject? parent = null, child = null;
@@ -114,7 +114,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void FindSkipsInactiveObjectsAndAllByTagKeepsCreationOrder()
+    public void Find_skips_inactive_objects_and_all_by_tag_keeps_creation_order()
     {
         var host = new HeadlessHost(scene =>
         {
@@ -130,7 +130,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void ComponentLookupInChildrenIncludesInactiveOnlyWhenAsked()
+    public void Component_lookup_in_children_includes_inactive_only_when_asked()
     {
         SceneObject? root = null;
         _ = new HeadlessHost(scene =>
@@ -145,7 +145,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void FocusChangesReachComponentsAtTheNextFrameOnce()
+    public void Focus_changes_reach_components_at_the_next_frame_once()
     {
         var log = new List<string>();
         var host = new HeadlessHost(scene => scene.CreateObject("a").AddComponent(new Probe(log, "a")));
@@ -160,7 +160,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void SceneLoadRebuildsEveryObjectAndKeepsLoopWideState()
+    public void Scene_load_rebuilds_every_object_and_keeps_loop_wide_state()
     {
         var log = new List<string>();
         int builds = 0;
@@ -183,7 +183,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void FrameTimeIsCappedAfterAStall()
+    public void Frame_time_is_capped_after_a_stall()
     {
         var host = new HeadlessHost(_ => { }, fixedDeltaTime: 2.5f);
         host.Step();
@@ -191,7 +191,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void FlippingActiveFlagsAndSteppingFramesAllocatesNothing()
+    public void Flipping_active_flags_and_stepping_frames_allocates_nothing()
     {
         SceneObject? panel = null;
         var host = new HeadlessHost(scene =>

@@ -24,7 +24,7 @@ public sealed class TemplateTests
     });
 
     [Fact]
-    public void EachCopyPointsAtItsOwnPartsAndTheTemplateStaysReadable()
+    public void Each_copy_points_at_its_own_parts_and_the_template_stays_readable()
     {
         var host = new HeadlessHost(_ => { });
         var a = host.Scene.Instantiate(Ring, new Vector3(1, 2, 0));

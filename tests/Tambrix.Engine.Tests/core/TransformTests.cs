@@ -8,7 +8,7 @@ public sealed class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void ChildWorldPositionFollowsParentTurnScaleAndMove()
+    public void Child_world_position_follows_parent_turn_scale_and_move()
     {
         SceneObject? parent = null, child = null;
         _ = new HeadlessHost(scene =>
@@ -30,7 +30,7 @@ public sealed class TransformTests
     [InlineData(90f, -1f, 0f, 0f, 1f)]
     [InlineData(-90f, 1f, 0f, 0f, -1f)]
     [InlineData(180f, 0f, -1f, -1f, 0f)]
-    public void UpAndRightAxesTurnWithTheObject(float z, float upX, float upY, float rightX, float rightY)
+    public void Up_and_right_axes_turn_with_the_object(float z, float upX, float upY, float rightX, float rightY)
     {
         SceneObject? o = null;
         _ = new HeadlessHost(scene => o = scene.CreateObject("o"));

@@ -19,7 +19,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void BurstEmitsItsCountAtTheNextStepAndTheyExpireAfterTheirLifetime()
+    public void Burst_emits_its_count_at_the_next_step_and_they_expire_after_their_lifetime()
     {
         var (host, fx) = Fx(0.01f, e =>
         {
@@ -47,7 +47,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void ForceOverLifetimeAcceleratesEachParticleStepByStep()
+    public void Force_over_lifetime_accelerates_each_particle_step_by_step()
     {
         const float dt = 0.01f;
         var force = new Vector3(1f, -9.8f, 0.5f);
@@ -79,7 +79,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void ParticlesStayWhereEmittedWhileTheObjectMovesLeavingATrail()
+    public void Particles_stay_where_emitted_while_the_object_moves_leaving_a_trail()
     {
         var (host, fx) = Fx(0.01f, e =>
         {
@@ -108,7 +108,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void PoolCapsTheParticlesAndEmissionBeyondItIsDropped()
+    public void Pool_caps_the_particles_and_emission_beyond_it_is_dropped()
     {
         var (host, fx) = Fx(0.01f, e =>
         {
@@ -129,7 +129,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void EffectsDrawFromTheirOwnGeneratorAndLeaveTheScenesSequenceAlone()
+    public void Effects_draw_from_their_own_generator_and_leave_the_scenes_sequence_alone()
     {
         static uint[] SceneDraws(bool withFx)
         {
@@ -160,7 +160,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void SameSeedGivesTheSameParticlesAndDirectionsStayInsideTheSpread()
+    public void Same_seed_gives_the_same_particles_and_directions_stay_inside_the_spread()
     {
         static Particle[] Burst(int seed)
         {
@@ -193,7 +193,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void StartColourSetJustAfterTheEffectIsMadeColoursItsBurstAndFadeAndSizeFollowTheLifetime()
+    public void Start_colour_set_just_after_the_effect_is_made_colours_its_burst_and_fade_and_size_follow_the_lifetime()
     {
         SceneObject? explosion = null;
         var red = new Color(1f, 0f, 0f, 0.5f);
@@ -233,7 +233,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void DurationEndsEmissionOverTimeAndStopKeepsLiveParticles()
+    public void Duration_ends_emission_over_time_and_stop_keeps_live_particles()
     {
         var (host, fx) = Fx(0.01f, e =>
         {
@@ -258,7 +258,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void SimulatingDoesNotAllocate()
+    public void Simulating_does_not_allocate()
     {
         var (host, fx) = Fx(0.01f, e =>
         {

@@ -35,7 +35,7 @@ public sealed class ContactTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void EachOverlapGivesOneBeginAndOneEndOnBothObjects(string kind)
+    public void Each_overlap_gives_one_begin_and_one_end_on_both_objects(string kind)
     {
         var (host, dot, log) = Make(_ => Shape(kind));
         for (float x = -3f; x <= 3f; x += 0.05f)
@@ -48,7 +48,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void EndsAreDeliveredBeforeBeginsInTheSameFrame()
+    public void Ends_are_delivered_before_begins_in_the_same_frame()
     {
         var log = new List<string>();
         SceneObject? dot = null;
@@ -72,7 +72,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void DeactivatedColliderLeavesSilentlyAndBeginsAgainOnReturn()
+    public void Deactivated_collider_leaves_silently_and_begins_again_on_return()
     {
         var (host, dot, log) = Make(_ => new CircleCollider { Radius = 1f });
         dot.Transform.LocalPosition = Vector3.Zero;
@@ -86,7 +86,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void DeactivatedAndBackInTheSameFrameStillLeavesSilently()
+    public void Deactivated_and_back_in_the_same_frame_still_leaves_silently()
     {
         var (host, dot, log) = Make(_ => new CircleCollider { Radius = 1f });
         dot.Transform.LocalPosition = Vector3.Zero;
@@ -99,7 +99,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void TurnedBoxUsesItsRotation()
+    public void Turned_box_uses_its_rotation()
     {
         var (host, dot, log) = Make(t =>
         {

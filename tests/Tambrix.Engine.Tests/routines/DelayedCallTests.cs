@@ -22,7 +22,7 @@ public sealed class DelayedCallTests
     [InlineData(1f / 60f, 0.4f)]
     [InlineData(0.01f, 0f)]      // no wait: the next frame, as Wait.Seconds(0)
     [InlineData(0.01f, -1f)]
-    public void ItRunsInTheSameFrameAndOrderAsTheRoutineItStandsFor(float dt, float seconds)
+    public void It_runs_in_the_same_frame_and_order_as_the_routine_it_stands_for(float dt, float seconds)
     {
         var (host, owner) = Make(dt);
         var calls = new List<string>();
@@ -44,7 +44,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void ADestroyedOwnersCallNeverComesAndItsRoutineIsReusedCleanly()
+    public void A_destroyed_owners_call_never_comes_and_its_routine_is_reused_cleanly()
     {
         var (host, owner) = Make(0.01f);
         int destroyedCalls = 0, laterCalls = 0;
@@ -61,7 +61,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void CallsAfterTheFirstAllocateNothing()
+    public void Calls_after_the_first_allocate_nothing()
     {
         var (host, owner) = Make(0.01f);
         int calls = 0;

@@ -13,7 +13,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public void RoutinesResumeInCompletionOrderNotInTheOrderTheyStarted()
+    public void Routines_resume_in_completion_order_not_in_the_order_they_started()
     {
         var (host, owner) = Make();
         var order = new List<string>();
@@ -40,7 +40,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public void ARequestFinishedAtOnceIsHandedOverInTheNextFrameAndOnlyOnce()
+    public void A_request_finished_at_once_is_handed_over_in_the_next_frame_and_only_once()
     {
         var (host, _) = Make();
         int calls = 0;
@@ -56,7 +56,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public void AReusedRequestIsTakenBackOnlyAfterItsFrameAndThenBehavesAsNew()
+    public void A_reused_request_is_taken_back_only_after_its_frame_and_then_behaves_as_new()
     {
         var (host, _) = Make();
         var heard = new List<string>();
@@ -82,7 +82,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public void ARequestMadeWhileTheSceneIsBuiltReachesComponentsThatStartInTheFirstFrame()
+    public void A_request_made_while_the_scene_is_built_reaches_components_that_start_in_the_first_frame()
     {
         string? seen = null;
         var host = new HeadlessHost(scene =>
@@ -96,7 +96,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public void ARoutineWhoseOwnerWasDestroyedNeverSeesTheReply()
+    public void A_routine_whose_owner_was_destroyed_never_sees_the_reply()
     {
         var (host, owner) = Make();
         bool seen = false, cleanedUp = false;

@@ -16,7 +16,7 @@ public sealed class RoutineTests
     [InlineData(1f / 300f, 1.0f, 300)]
     [InlineData(1f / 60f, 0.5f, 30)]
     [InlineData(0.3f, 1.0f, 10)] // frame time is capped at 0.1 s
-    public void SecondsResumeAtTheFirstFrameThatReachesTheTime(float dt, float seconds, int frames)
+    public void Seconds_resume_at_the_first_frame_that_reaches_the_time(float dt, float seconds, int frames)
     {
         var (host, owner) = Make(dt);
         bool done = false;
@@ -34,7 +34,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void RoutineRunsAtOnceToItsFirstWaitAndNextFrameMeansTheNextFrame()
+    public void Routine_runs_at_once_to_its_first_wait_and_next_frame_means_the_next_frame()
     {
         var (host, owner) = Make(0.01f);
         var steps = new List<long>();
@@ -55,7 +55,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void UntilAndRequestWaitsResumeInTheFrameAfterTheyHold()
+    public void Until_and_request_waits_resume_in_the_frame_after_they_hold()
     {
         var (host, owner) = Make(0.01f);
         var request = new FakeRequest();
@@ -81,7 +81,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void EndOfFrameYieldedAtEndOfFrameWaitsForTheNextFrame()
+    public void End_of_frame_yielded_at_end_of_frame_waits_for_the_next_frame()
     {
         var (host, owner) = Make(0.01f);
         var frames = new List<long>();
@@ -100,7 +100,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void DisablingTheOwnerKeepsItsRoutinesDestroyingItEndsThemWithFinally()
+    public void Disabling_the_owner_keeps_its_routines_destroying_it_ends_them_with_finally()
     {
         var (host, owner) = Make(0.01f);
         int ticks = 0;

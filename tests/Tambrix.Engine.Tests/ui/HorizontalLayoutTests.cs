@@ -5,7 +5,7 @@ namespace Tambrix.Engine.Tests;
 public sealed class HorizontalLayoutTests
 {
     [Fact]
-    public void ActiveChildrenLineUpCentredAndAHiddenOneLeavesNoGap()
+    public void Active_children_line_up_centred_and_a_hidden_one_leaves_no_gap()
     {
         var rig = new UiRig();
         // The row is centred on screen: x 40…1040, y 910…1010.

@@ -16,7 +16,7 @@ public sealed class InputFieldTests
     }
 
     [Fact]
-    public void TheFocusedFieldTakesTypingAtTheCaret()
+    public void The_focused_field_takes_typing_at_the_caret()
     {
         var rig = new UiRig();
         var user = Field(rig, "user name", 200f);
@@ -72,7 +72,7 @@ public sealed class InputFieldTests
     }
 
     [Fact]
-    public void APasswordShowsOnlyMaskCharacters()
+    public void A_password_shows_only_mask_characters()
     {
         var rig = new UiRig();
         var password = Field(rig, "password", 0f);
@@ -93,7 +93,7 @@ public sealed class InputFieldTests
     }
 
     [Fact]
-    public void TabEnterAndPressesMoveTheFocus()
+    public void Tab_enter_and_presses_move_the_focus()
     {
         var rig = new UiRig();
         // Where the fields lie, not their order in the hierarchy, decides where Tab goes.

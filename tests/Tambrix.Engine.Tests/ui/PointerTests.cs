@@ -5,7 +5,7 @@ namespace Tambrix.Engine.Tests;
 public sealed class PointerTests
 {
     [Fact]
-    public void AClickOnAButtonFiresOnceAndIsNoTapForTheGame()
+    public void A_click_on_a_button_fires_once_and_is_no_tap_for_the_game()
     {
         var rig = new UiRig();
         var button = rig.Control<Button>("play", new Vector2(200f, 100f), new Vector2(0f, -300f));
@@ -28,7 +28,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void TheMouseOverAButtonHighlightsItUntilItLeavesOrAPanelCoversIt()
+    public void The_mouse_over_a_button_highlights_it_until_it_leaves_or_a_panel_covers_it()
     {
         var rig = new UiRig();
         var button = rig.Control<Button>("b", new Vector2(200f, 100f));
@@ -60,7 +60,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void AButtonClicksOnlyWhenReleasedOverIt()
+    public void A_button_clicks_only_when_released_over_it()
     {
         var rig = new UiRig();
         var button = rig.Control<Button>("b", new Vector2(200f, 100f));
@@ -91,7 +91,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void ADisabledButtonIgnoresThePressButStillCoversWhatIsBeneath()
+    public void A_disabled_button_ignores_the_press_but_still_covers_what_is_beneath()
     {
         var rig = new UiRig();
         var button = rig.Control<Button>("b", new Vector2(200f, 100f));
@@ -111,7 +111,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void AButtonMadeUnusableWhileHeldDoesNotClick()
+    public void A_button_made_unusable_while_held_does_not_click()
     {
         var rig = new UiRig();
         var button = rig.Control<Button>("b", new Vector2(200f, 100f));
@@ -129,7 +129,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void TheTopmostElementTakesThePress()
+    public void The_topmost_element_takes_the_press()
     {
         var rig = new UiRig();
         var log = new List<string>();
@@ -183,7 +183,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void ASliderFollowsTheDragWithinItsRange()
+    public void A_slider_follows_the_drag_within_its_range()
     {
         var rig = new UiRig();
         var slider = rig.Control<Slider>("volume", new Vector2(400f, 40f), new Vector2(0f, 200f));
@@ -229,7 +229,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void AToggleFlipsOnEachClick()
+    public void A_toggle_flips_on_each_click()
     {
         var rig = new UiRig();
         var toggle = rig.Control<Toggle>("dark theme", new Vector2(100f, 100f));
@@ -256,7 +256,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void AFailingClickHandlerGoesToTheErrorSinkAndTheFrameGoesOn()
+    public void A_failing_click_handler_goes_to_the_error_sink_and_the_frame_goes_on()
     {
         var rig = new UiRig();
         var errors = new List<Exception>();
@@ -271,7 +271,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void PressingDraggingAndReleasingAllocateNothing()
+    public void Pressing_dragging_and_releasing_allocate_nothing()
     {
         var rig = new UiRig();
         for (int i = 0; i < 5; i++) rig.Scene.CreateObject($"row {i}", rig.Canvas.Owner).AddComponent<Image>();

@@ -6,7 +6,7 @@ public sealed class RectMaskTests
 {
     /// <summary>A 400-unit-high masked viewport at the centre and a button below its lower edge, as a scrolled-out row would be.</summary>
     [Fact]
-    public void WhatAMaskCutsOffTakesNoPressAndWhatItShowsDoes()
+    public void What_a_mask_cuts_off_takes_no_press_and_what_it_shows_does()
     {
         var rig = new UiRig();
         var viewport = rig.Rect("viewport", new Vector2(600f, 400f));
@@ -31,7 +31,7 @@ public sealed class RectMaskTests
     }
 
     [Fact]
-    public void TheWheelScrollsTheContentUnderThePointerOnlyAndStopsAtItsEnds()
+    public void The_wheel_scrolls_the_content_under_the_pointer_only_and_stops_at_its_ends()
     {
         var rig = new UiRig();
         var viewport = rig.Rect("viewport", new Vector2(600f, 400f));

@@ -17,7 +17,7 @@ public sealed class RectTransformTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1080)]
-    public void CentredRectanglesScaleWithTheWindowHeight(int width, int height)
+    public void Centred_rectangles_scale_with_the_window_height(int width, int height)
     {
         var rig = new UiRig(width, height);
         float s = height / 1920f;
@@ -44,7 +44,7 @@ public sealed class RectTransformTests
     }
 
     [Fact]
-    public void StretchedAnchorsFollowTheWindowWhenItIsResized()
+    public void Stretched_anchors_follow_the_window_when_it_is_resized()
     {
         var rig = new UiRig(540, 960);
         var inset = rig.Rect("inset", new Vector2(-100f, -200f));
@@ -70,7 +70,7 @@ public sealed class RectTransformTests
     }
 
     [Fact]
-    public void WorldPositionAndSizeSettersKeepTheAnchors()
+    public void World_position_and_size_setters_keep_the_anchors()
     {
         var rig = new UiRig(540, 960);
         var parent = rig.Rect("parent", new Vector2(400f, 400f), new Vector2(-100f, 0f));
@@ -96,7 +96,7 @@ public sealed class RectTransformTests
     }
 
     [Fact]
-    public void TheTransformTurnsScalesAndNudgesTheRectangle()
+    public void The_transform_turns_scales_and_nudges_the_rectangle()
     {
         var rig = new UiRig();
         var bar = rig.Rect("bar", new Vector2(200f, 20f));

@@ -9,7 +9,7 @@ public sealed class TextTests
     [InlineData(3L, "High score: ", "", "High score: 3")]
     [InlineData(long.MinValue, "<", " s>", "<-9223372036854775808 s>")]
     [InlineData(long.MaxValue, "", "s", "9223372036854775807s")]
-    public void ANumberShowsWithItsPrefixAndSuffix(long number, string prefix, string suffix, string expected)
+    public void A_number_shows_with_its_prefix_and_suffix(long number, string prefix, string suffix, string expected)
     {
         var text = new Text();
         text.SetNumber(number, prefix, suffix);
@@ -19,7 +19,7 @@ public sealed class TextTests
     }
 
     [Fact]
-    public void TheVersionMovesExactlyWhenWhatIsShownMayHaveChanged()
+    public void The_version_moves_exactly_when_what_is_shown_may_have_changed()
     {
         var text = new Text { Content = "12" };
         int v = text.Version;
@@ -44,7 +44,7 @@ public sealed class TextTests
     }
 
     [Fact]
-    public void ACountingNumberAllocatesNothing()
+    public void A_counting_number_allocates_nothing()
     {
         var text = new Text();
         text.SetNumber(long.MinValue, "+", " drops");   // the buffer's largest size

@@ -13,7 +13,7 @@ public sealed class VerticalLayoutTests
     }
 
     [Fact]
-    public void ActiveChildrenStackFromTheTop()
+    public void Active_children_stack_from_the_top()
     {
         var rig = new UiRig();
         // The container spans x 340…740 and y 460…1460 on screen.
@@ -42,7 +42,7 @@ public sealed class VerticalLayoutTests
     }
 
     [Fact]
-    public void ARowWhoseChildrenAreAllHiddenCanGiveUpItsRoom()
+    public void A_row_whose_children_are_all_hidden_can_give_up_its_room()
     {
         var rig = new UiRig();
         var container = rig.Rect("container", new Vector2(400f, 1000f));
@@ -59,7 +59,7 @@ public sealed class VerticalLayoutTests
     }
 
     [Fact]
-    public void ChildrenKeepTheirWidthAndFollowTheAlignment()
+    public void Children_keep_their_width_and_follow_the_alignment()
     {
         var rig = new UiRig();
         var container = rig.Rect("container", new Vector2(400f, 1000f));

@@ -18,7 +18,7 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
-    public void ThePositionAdvancesWithFrameTimeOnlyWhilePlaying()
+    public void The_position_advances_with_frame_time_only_while_playing()
     {
         var (host, player) = Make(10);
         player.Time = 2.5;
@@ -45,7 +45,7 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
-    public void AClipThatDoesNotLoopStopsAtItsEndOnceAndReplaysFromTheStart()
+    public void A_clip_that_does_not_loop_stops_at_its_end_once_and_replays_from_the_start()
     {
         var (host, player) = Make(0.05);
         int finished = 0;
@@ -69,7 +69,7 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
-    public void ALoopingClipWrapsAndPlaysOn()
+    public void A_looping_clip_wraps_and_plays_on()
     {
         var (host, player) = Make(0.05, loop: true);
         int finished = 0;
@@ -85,7 +85,7 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
-    public void ANewClipStopsAndRewindsSoASeekThenPlayGoesOnFromTheSeek()
+    public void A_new_clip_stops_and_rewinds_so_a_seek_then_play_goes_on_from_the_seek()
     {
         var (host, player) = Make(20);
         player.Play();
@@ -107,7 +107,7 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
-    public void TheFrameIsDrawnAtThePlaybackPosition()
+    public void The_frame_is_drawn_at_the_playback_position()
     {
         var drawn = new List<float>();
         var player = new VideoPlayer { Clip = new VideoClip("film", 5, (t, p) => { drawn.Add(t); p.Disc(new Vector2(0.5f, 0.5f), t, Color.White); }) };

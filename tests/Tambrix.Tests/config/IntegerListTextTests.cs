@@ -9,7 +9,7 @@ public sealed class IntegerListTextTests
     [InlineData(new int[] { -3 }, "[[-3]]")]
     [InlineData(new int[] { int.MinValue, int.MaxValue }, "[[-2147483648,2147483647]]")]
     [InlineData(new int[0], "[[]]")]
-    public void WritesTheBracketedList(int[] list, string text) => Assert.Equal(text, RemoteConfigManager.IntArrayToJson(list));
+    public void Writes_the_bracketed_list(int[] list, string text) => Assert.Equal(text, RemoteConfigManager.IntArrayToJson(list));
 
     [Theory]
     [InlineData("[[5,10,20]]", new[] { 5, 10, 20 })]
@@ -18,7 +18,7 @@ public sealed class IntegerListTextTests
     [InlineData("[[+7]]", new[] { 7 })]
     [InlineData("[[[-2147483648]]", new[] { int.MinValue })]
     [InlineData("[[3,8,15,25,40,55,70]]]", new[] { 3, 8, 15, 25, 40, 55, 70 })]
-    public void ReadsOnlyTheOuterBracketsAway(string text, int[] list) => Assert.Equal(list, RemoteConfigManager.JsonToIntArray(text));
+    public void Reads_only_the_outer_brackets_away(string text, int[] list) => Assert.Equal(list, RemoteConfigManager.JsonToIntArray(text));
 
     [Theory]
     [InlineData("")]
@@ -37,10 +37,10 @@ public sealed class IntegerListTextTests
     [InlineData("[[5\0]]")]
     [InlineData("[[5 \0,6]]")]
     [InlineData("[[\t5\n,6\0\0]]")]
-    public void AnyBadPieceGivesNoList(string text) => Assert.Null(RemoteConfigManager.JsonToIntArray(text));
+    public void Any_bad_piece_gives_no_list(string text) => Assert.Null(RemoteConfigManager.JsonToIntArray(text));
 
     [Fact]
-    public void EveryNonEmptyListRoundTrips()
+    public void Every_non_empty_list_round_trips()
     {
         var random = new Random(7);
         for (int n = 1; n <= 40; n++)
@@ -53,7 +53,7 @@ public sealed class IntegerListTextTests
     }
 
     [Fact]
-    public void ArbitraryTextNeverThrows()
+    public void Arbitrary_text_never_throws()
     {
         var random = new Random(11);
         const string alphabet = "[]0123456789,+- .x\t";

@@ -11,7 +11,7 @@ public sealed class AccountTests
     private readonly PeerView peer = new();
 
     [Fact]
-    public void ASignInTypedIntoTheFormLogsTheNewAccountIn()
+    public void A_sign_in_typed_into_the_form_logs_the_new_account_in()
     {
         var game = Game(peer);
         OpenLogin(game);
@@ -43,7 +43,7 @@ public sealed class AccountTests
     }
 
     [Fact]
-    public void EnterInTheFormLogsIn()
+    public void Enter_in_the_form_logs_in()
     {
         string ana = peer.Account("ana", "password1", 4, 9);
         var game = Game(peer);
@@ -72,7 +72,7 @@ public sealed class AccountTests
     /// <summary>A name of three characters or more is made the test's own; a shorter one is refused before any account is looked at.</summary>
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void ARefusalShowsItsMessageAndChangesNothingElse(bool signIn, string username, string password, string message)
+    public void A_refusal_shows_its_message_and_changes_nothing_else(bool signIn, string username, string password, string message)
     {
         peer.Account("ana", "password1", 4, 9);
         if (username.Length >= 3) username = peer.Name(username);
@@ -102,7 +102,7 @@ public sealed class AccountTests
     [InlineData("bea", 25, 300, 10, 200, 10, 200)]
     [InlineData("ann", 5, 100, 12, 200, 12, 200)]
     [InlineData("Ann", 25, 300, 10, 200, 10, 200)]
-    public void LoginMergesRecordAndDrops(string? remembered, int deviceBest, int deviceDrops, int accountBest, int accountDrops, int best, int drops)
+    public void Login_merges_record_and_drops(string? remembered, int deviceBest, int deviceDrops, int accountBest, int accountDrops, int best, int drops)
     {
         string ann = peer.Account("ann", "password1", accountBest, accountDrops);
         var settings = new MemorySettingsStore();
@@ -123,7 +123,7 @@ public sealed class AccountTests
     }
 
     [Fact]
-    public void TheRememberedAccountLogsInByItselfAndAgainAfterAReloadWithoutARequest()
+    public void The_remembered_account_logs_in_by_itself_and_again_after_a_reload_without_a_request()
     {
         string cleo = peer.Account("cleo", "password9", 3, 50);
         int setup = peer.Requests().Count;
@@ -155,7 +155,7 @@ public sealed class AccountTests
     [Theory]
     [InlineData("cleo", null)]
     [InlineData("", "password9")]
-    public void WithoutNameOrPasswordNothingLogsInAndTheFieldsStayEmpty(string remembered, string? keyring)
+    public void Without_name_or_password_nothing_logs_in_and_the_fields_stay_empty(string remembered, string? keyring)
     {
         var settings = new MemorySettingsStore();
         settings.SetString("username", remembered);
@@ -170,7 +170,7 @@ public sealed class AccountTests
     }
 
     [Fact]
-    public void AnOldPasswordInTheSettingsIsUsedThenMovedIntoTheKeyring()
+    public void An_old_password_in_the_settings_is_used_then_moved_into_the_keyring()
     {
         string dan = peer.Account("dan", "oldsecret", 1, 1);
         var settings = new MemorySettingsStore();
@@ -185,7 +185,7 @@ public sealed class AccountTests
     }
 
     [Fact]
-    public void WithoutAKeyringThePasswordLastsThisRunAndTheLogSaysSoOnce()
+    public void Without_a_keyring_the_password_lasts_this_run_and_the_log_says_so_once()
     {
         var keyring = new MemoryKeyring { Unavailable = true };
         var game = Game(peer, keyring: keyring);
@@ -202,7 +202,7 @@ public sealed class AccountTests
     }
 
     [Fact]
-    public void OnlyTheFirstUserOfALoginReplyCountsAndTwoLoginsAreBothHandled()
+    public void Only_the_first_user_of_a_login_reply_counts_and_two_logins_are_both_handled()
     {
         var game = new GameHost(frameTime: 1f / 60f, serverUrl: "http://127.0.0.1:1/",
             formClient: q => new ScriptedFormClient(q, (address, _) => address.EndsWith("login.php") ? "[[fay,8,80][gus,99,999]]" : null));
@@ -218,7 +218,7 @@ public sealed class AccountTests
     }
 
     [Fact]
-    public void LogOutOnTheRankingForgetsThePasswordKeepsRecordAndDropsAndTheNextStartLogsInNobody()
+    public void Log_out_on_the_ranking_forgets_the_password_keeps_record_and_drops_and_the_next_start_logs_in_nobody()
     {
         string gil = peer.Account("gil", "password7", 30, 400);
         var settings = new MemorySettingsStore();
@@ -247,7 +247,7 @@ public sealed class AccountTests
 
     /// <summary>Two data folders, one keyring: each keeps its own player logged in.</summary>
     [Fact]
-    public void TwoDataFoldersOnOneKeyringKeepTheirOwnPlayers()
+    public void Two_data_folders_on_one_keyring_keep_their_own_players()
     {
         string hal = peer.Account("hal", "password-h", 1, 1);
         string ivy = peer.Account("ivy", "password-i", 2, 2);

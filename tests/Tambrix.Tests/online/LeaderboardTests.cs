@@ -24,7 +24,7 @@ public sealed class LeaderboardTests
 
     /// <summary>The peer ranks every test's players: this test's score a million above any other's, so they are the first five.</summary>
     [Fact]
-    public void FiveUsersWithThePlayerSecond()
+    public void Five_users_with_the_player_second()
     {
         const int Far = 1_000_000;
         var others = new[] { ("ann", 50), ("cat", 30), ("dov", 20), ("eli", 10) }.Select(a => peer.Account(a.Item1, "password1", Far + a.Item2, a.Item2 * 2)).ToArray();
@@ -331,7 +331,7 @@ public sealed class LeaderboardTests
     };
 
     [Fact]
-    public void TenRowsFillTheContainerAndALaterShorterLoadReplacesThemAll()
+    public void Ten_rows_fill_the_container_and_a_later_shorter_load_replaces_them_all()
     {
         var game = Scripted(List(10), List(3));
         var rows = Rows(game);
@@ -350,7 +350,7 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
-    public void AReplyOfFiftyThousandRecordsShowsTheBestHundredAndStillRefusesABadOneAtItsEnd()
+    public void A_reply_of_fifty_thousand_records_shows_the_best_hundred_and_still_refuses_a_bad_one_at_its_end()
     {
         var game = Scripted(List(50_000), List(50_000)[..^1] + "[late,x,1]]");
         var rows = Rows(game);
@@ -369,7 +369,7 @@ public sealed class LeaderboardTests
     [InlineData("[[p1,1,1][p2,x,1]]")]
     [InlineData("[]")]
     [InlineData(null)]
-    public void AnUnreadableOrFailedLoadKeepsTheRowsAndShowsTheError(string? second)
+    public void An_unreadable_or_failed_load_keeps_the_rows_and_shows_the_error(string? second)
     {
         var game = Scripted(List(4), second);
         Server(game).LeaderboardRequest();
@@ -382,7 +382,7 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
-    public void AHundredRowsScrollWithTheWheelWithinTheirEnds()
+    public void A_hundred_rows_scroll_with_the_wheel_within_their_ends()
     {
         var game = Scripted(List(100, me: "me"));
         Assert.Equal(100, Rows(game).Count);
@@ -408,7 +408,7 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
-    public void TheListReachesDownTheScreenAtEitherWindowShape()
+    public void The_list_reaches_down_the_screen_at_either_window_shape()
     {
         foreach (var (w, h) in new[] { (540, 960), (1080, 1080) })
         {

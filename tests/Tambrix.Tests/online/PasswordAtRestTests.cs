@@ -22,7 +22,7 @@ public sealed class PasswordAtRestTests
     private readonly PeerView peer = new();
 
     [Fact]
-    public void NoPasswordIsLeftInTheDataFolderOrTheLog()
+    public void No_password_is_left_in_the_data_folder_or_the_log()
     {
         const string old = "Old-Secret=1 ü";
         const string typed = "Typed+Secret&2";

@@ -26,7 +26,7 @@ public sealed class ReplyParserTests
 
     [Theory]
     [MemberData(nameof(RecordLists))]
-    public void RecordListsFollowTheGrammar(string reply, string? expected)
+    public void Record_lists_follow_the_grammar(string reply, string? expected)
     {
         var records = ResponseToStringArray(reply);
         Assert.Equal(expected, records is null ? null : string.Join(" ; ", records.Select(r => string.Join("|", r))));
@@ -52,7 +52,7 @@ public sealed class ReplyParserTests
 
     [Theory]
     [MemberData(nameof(UserRecords))]
-    public void UserRecordsNeedTwoNumbersAndAllOrNothing(string reply, string? expected)
+    public void User_records_need_two_numbers_and_all_or_nothing(string reply, string? expected)
     {
         var users = FetchUserInfo(reply);
         Assert.Equal(expected, users is null ? null : string.Join(" ; ", users.Select(u => $"{u.username} {u.bestScore} {u.drops}")));
@@ -71,7 +71,7 @@ public sealed class ReplyParserTests
     [InlineData("WRONG_PASS", SigninEventResult.FAILED, LoginEventResult.FAILED)]
     [InlineData("ok", SigninEventResult.FAILED, LoginEventResult.FAILED)]
     [InlineData("", SigninEventResult.FAILED, LoginEventResult.FAILED)]
-    public void ResultWordsMatchWholeAndWithCase(string reply, SigninEventResult signin, LoginEventResult login)
+    public void Result_words_match_whole_and_with_case(string reply, SigninEventResult signin, LoginEventResult login)
     {
         Assert.Equal(signin, SigninResult(reply));
         Assert.Equal(login, LoginResult(reply));
@@ -83,7 +83,7 @@ public sealed class ReplyParserTests
     /// Then well-formed lists built from random records read back exactly.
     /// </summary>
     [Fact]
-    public void ParsersNeverThrowAndWellFormedListsReadBack()
+    public void Parsers_never_throw_and_well_formed_lists_read_back()
     {
         var random = new Random(20261224);
         const string alphabet = "[],[]0123456789-+ ab\n\0é";

@@ -36,7 +36,7 @@ public sealed class RunReportTests
     [Theory]
     [InlineData(10, 3)]
     [InlineData(2, 3)]
-    public void ALostLifeIsReportedWithItsFieldsInOrder(int record, int points)
+    public void A_lost_life_is_reported_with_its_fields_in_order(int record, int points)
     {
         var game = LoggedIn(peer, record);
         PlayAndLose(game, points, 1.5);
@@ -56,7 +56,7 @@ public sealed class RunReportTests
     }
 
     [Fact]
-    public void WithoutALoginNothingIsReported()
+    public void Without_a_login_nothing_is_reported()
     {
         var game = Game(peer);
         PlayAndLose(game, 2, 0.5);
@@ -66,7 +66,7 @@ public sealed class RunReportTests
     }
 
     [Fact]
-    public void TheAnonymousRecordCarriesTheDeviceAndTheRun()
+    public void The_anonymous_record_carries_the_device_and_the_run()
     {
         var game = new GameHost(frameTime: 1f / 60f, serverUrl: peer.BaseUrl);
         var records = game.Scene.Find("RecordsCom")!.GetComponent<RecordsCom>()!;
@@ -94,7 +94,7 @@ public sealed class RunReportTests
 
     [Theory]
     [MemberData(nameof(Interfaces))]
-    public void TheDeviceIsTheDigestOfTheFirstAddressOrOfEn0(NetworkInterfaceInfo[] interfaces, string address)
+    public void The_device_is_the_digest_of_the_first_address_or_of_en0(NetworkInterfaceInfo[] interfaces, string address)
     {
         var records = new RecordsCom
         {
@@ -118,5 +118,5 @@ public sealed class RunReportTests
     [InlineData("", "e3b0c44298fc1c149afbf4c8996fb92427ae41e4649b934ca495991b7852b855")]
     [InlineData("abc", "ba7816bf8f01cfea414140de5dae2223b00361a396177a9cb410ff61f20015ad")]
     [InlineData("é", "4a99557e4033c3539de2eb65472017cad5f9557f7a0625a09f1c3f6e2ba69c4c")]
-    public void Sha256IsLowerCaseHexOfTheUtf8Bytes(string text, string digest) => Assert.Equal(digest, RecordsCom.Sha256(text));
+    public void Sha256_is_lower_case_hex_of_the_utf8_bytes(string text, string digest) => Assert.Equal(digest, RecordsCom.Sha256(text));
 }

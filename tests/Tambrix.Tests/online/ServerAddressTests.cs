@@ -12,14 +12,14 @@ public sealed class ServerAddressTests
     [InlineData("https://games.test/", "https://games.test/Tambrix/leaderboard/", "https://games.test/Tambrix/AddRecord.php")]
     [InlineData("https://games.test/tambrix", "https://games.test/tambrix/Tambrix/leaderboard/", "https://games.test/tambrix/Tambrix/AddRecord.php")]
     [InlineData(null, "", "")]
-    public void TheScriptsLieUnderTheBaseAddress(string? baseUrl, string domain, string anonymous)
+    public void The_scripts_lie_under_the_base_address(string? baseUrl, string domain, string anonymous)
     {
         Assert.Equal(domain, ServerAddress.Domain(baseUrl));
         Assert.Equal(anonymous, ServerAddress.AnonymousRecord(baseUrl));
     }
 
     [Fact]
-    public void RemoteValuesChangeTheAddressesOfLaterExchangesOnlyAndAReloadResetsThem()
+    public void Remote_values_change_the_addresses_of_later_exchanges_only_and_a_reload_resets_them()
     {
         FakeRemoteConfigService? remote = null;
         var game = new GameHost(frameTime: 1f / 60f, serverUrl: "https://games.test/", remoteConfig: q => remote = new FakeRemoteConfigService(q),

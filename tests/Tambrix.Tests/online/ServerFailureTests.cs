@@ -30,7 +30,7 @@ public sealed class ServerFailureTests
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void TheAutomaticLoginFailsWhileARunPlaysOn(string mode, bool readable)
+    public void The_automatic_login_fails_while_a_run_plays_on(string mode, bool readable)
     {
         string ivy = peer.Account("ivy", "password1", 5, 5);
         var settings = new MemorySettingsStore();
@@ -50,7 +50,7 @@ public sealed class ServerFailureTests
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void ASignInFailsTheSameWay(string mode, bool readable)
+    public void A_sign_in_fails_the_same_way(string mode, bool readable)
     {
         using var misbehaving = peer.Misbehave(mode);
         var game = new GameHost(frameTime: 1f / 60f, serverUrl: peer.BaseUrl, transport: Impatient);
@@ -64,7 +64,7 @@ public sealed class ServerFailureTests
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void ARankingThatCannotBeReadShowsTheErrorWhileARunPlaysOn(string mode, bool _)
+    public void A_ranking_that_cannot_be_read_shows_the_error_while_a_run_plays_on(string mode, bool _)
     {
         var game = new GameHost(frameTime: 1f / 60f, serverUrl: peer.BaseUrl, transport: Impatient);
         game.Step();
@@ -84,7 +84,7 @@ public sealed class ServerFailureTests
     }
 
     [Fact]
-    public void TheMemoryUpdateStandsWhenTheReportFails()
+    public void The_memory_update_stands_when_the_report_fails()
     {
         var game = RunReportTests.LoggedIn(peer, 0);
         // Only the report's own reaction is looked at, not that of the login's exchanges before it.
@@ -122,14 +122,14 @@ public sealed class ServerFailureTests
     [InlineData("", false)]
     [InlineData("login.php", false)]
     [InlineData("https://someone:secret@example.com/x", false)]
-    public void OnlyHttpsLeavesThisComputer(string address, bool allowed) => Assert.Equal(allowed, HttpFormClient.Refusal(address) is null);
+    public void Only_https_leaves_this_computer(string address, bool allowed) => Assert.Equal(allowed, HttpFormClient.Refusal(address) is null);
 
     [Fact]
-    public void ARefusalNeverShowsAUserNameOrPasswordFromTheAddress() =>
+    public void A_refusal_never_shows_a_user_name_or_password_from_the_address() =>
         Assert.DoesNotContain("secret", HttpFormClient.Refusal("http://someone:secret@example.com/x?p=secret"));
 
     [Fact]
-    public void APlainHttpServerElsewhereIsRefusedAndCountsAsAFailedExchange()
+    public void A_plain_http_server_elsewhere_is_refused_and_counts_as_a_failed_exchange()
     {
         var settings = new MemorySettingsStore();
         settings.SetString("username", "liv");
@@ -141,7 +141,7 @@ public sealed class ServerFailureTests
     }
 
     [Fact]
-    public void WithoutAServerTheOnlineFeaturesShowTheConnectionError()
+    public void Without_a_server_the_online_features_show_the_connection_error()
     {
         var game = new GameHost(frameTime: 1f / 60f);
         game.Step();

@@ -14,7 +14,7 @@ public sealed class CredentialStoreTests
     private static readonly KeyringAccount Ann = new("https://one.test/Tambrix/leaderboard/", "ann");
 
     [Fact]
-    public void TheSecretServiceKeepsAnEntryPerServerAndUserExactlyAndMovesTheOldOneOnlyWhenItFits()
+    public void The_secret_service_keeps_an_entry_per_server_and_user_exactly_and_moves_the_old_one_only_when_it_fits()
     {
         if (!SecretServiceSession.ToolsPresent(out string missing))
         {
@@ -70,7 +70,7 @@ public sealed class CredentialStoreTests
     [Theory]
     [InlineData("tambrix-no-such-tool", null)]
     [InlineData("secret-tool", "unix:path=/nonexistent/tambrix-bus")]
-    public void NoKeyringIsUnavailableNeverAnError(string tool, string? bus)
+    public void No_keyring_is_unavailable_never_an_error(string tool, string? bus)
     {
         var environment = new Dictionary<string, string> { ["DISPLAY"] = "" };
         if (bus is not null) environment["DBUS_SESSION_BUS_ADDRESS"] = bus;
@@ -91,7 +91,7 @@ public sealed class CredentialStoreTests
     }
 
     [Fact]
-    public void WithoutASessionBusTheToolIsNeverStarted()
+    public void Without_a_session_bus_the_tool_is_never_started()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var folder = new TempFolder();
@@ -106,7 +106,7 @@ public sealed class CredentialStoreTests
     [Theory]
     [InlineData("head -c 20000000 /dev/zero | tr '\\0' a")]
     [InlineData("head -c 20000000 /dev/zero | tr '\\0' a >&2; exit 3")]
-    public void AToolThatFloodsItsAnswerIsCutOffAndCountsAsNoKeyring(string body)
+    public void A_tool_that_floods_its_answer_is_cut_off_and_counts_as_no_keyring(string body)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var folder = new TempFolder();
@@ -118,7 +118,7 @@ public sealed class CredentialStoreTests
     }
 
     [Fact]
-    public async Task AToolThatHangsIsEndedWhenTheGameQuits()
+    public async Task A_tool_that_hangs_is_ended_when_the_game_quits()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var folder = new TempFolder();
@@ -139,7 +139,7 @@ public sealed class CredentialStoreTests
     }
 
     [Fact]
-    public void WithoutAKeyringThePasswordIsKeptForThisRunAndTheLogSaysSoOnce()
+    public void Without_a_keyring_the_password_is_kept_for_this_run_and_the_log_says_so_once()
     {
         var log = new RecordingLog();
         var host = new HeadlessHost(_ => { });

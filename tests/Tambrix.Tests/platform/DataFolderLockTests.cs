@@ -11,7 +11,7 @@ public sealed class DataFolderLockTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void ASecondAcquisitionFailsUntilTheFirstIsReleased()
+    public void A_second_acquisition_fails_until_the_first_is_released()
     {
         string folder = Path.Combine(_folder.Path, "not", "there", "yet");
 
@@ -32,7 +32,7 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void AFolderTheLockCreatesIsOpenToItsOwnerOnly()
+    public void A_folder_the_lock_creates_is_open_to_its_owner_only()
     {
         if (OperatingSystem.IsWindows()) return;
         string folder = Path.Combine(_folder.Path, "fresh");
@@ -44,7 +44,7 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void AFolderHeldByAnotherProcessIsRefusedUntilThatProcessStops()
+    public void A_folder_held_by_another_process_is_refused_until_that_process_stops()
     {
         using var holder = CrashWriterProcess.Start("hold", _folder.Path);
         Assert.True(holder.ReadLine(Patience) == "locked", holder.Errors);
@@ -60,7 +60,7 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void ASecondProcessOnAHeldFolderSaysSoAndExitsWithOne()
+    public void A_second_process_on_a_held_folder_says_so_and_exits_with_one()
     {
         using var mine = DataFolderLock.TryAcquire(_folder.Path, out string failure);
         Assert.True(mine is not null, failure);
@@ -75,7 +75,7 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void TheLockIsKnownByWhatItIsNotByItsTimeStamp()
+    public void The_lock_is_known_by_what_it_is_not_by_its_time_stamp()
     {
         if (OperatingSystem.IsWindows()) return;
         using var held = DataFolderLock.TryAcquire(_folder.Path, out string failure);
@@ -99,7 +99,7 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void ALinkAtTheLockPathIsSetAsideAndItsTargetLeftAlone()
+    public void A_link_at_the_lock_path_is_set_aside_and_its_target_left_alone()
     {
         if (OperatingSystem.IsWindows()) return;
         using var elsewhere = new TempFolder();
@@ -121,7 +121,7 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void ALockFileOfAnotherUserIsAMessageNotACrash()
+    public void A_lock_file_of_another_user_is_a_message_not_a_crash()
     {
         // Only root can give a file away.
         if (OperatingSystem.IsWindows() || Environment.UserName != "root") return;

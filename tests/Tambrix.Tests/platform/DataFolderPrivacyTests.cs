@@ -17,7 +17,7 @@ public sealed class DataFolderPrivacyTests : IDisposable
     private string Data => Path.Combine(_folder.Path, "data");
 
     [Fact]
-    public void EveryFileTheGameMakesIsItsOwnersAlone()
+    public void Every_file_the_game_makes_is_its_owners_alone()
     {
         if (OperatingSystem.IsWindows()) return;
         using var held = DataFolderLock.TryAcquire(Data, out string failure);
@@ -59,7 +59,7 @@ public sealed class DataFolderPrivacyTests : IDisposable
     }
 
     [Fact]
-    public void AFolderDeletedWhileRunningIsMadeAgainPrivatelyAndStaysLocked()
+    public void A_folder_deleted_while_running_is_made_again_privately_and_stays_locked()
     {
         if (OperatingSystem.IsWindows()) return;
         using var first = DataFolderLock.TryAcquire(Data, out string failure);
@@ -87,7 +87,7 @@ public sealed class DataFolderPrivacyTests : IDisposable
     }
 
     [Fact]
-    public void AFolderAnotherCopyTookAfterItWasDeletedIsNotWritten()
+    public void A_folder_another_copy_took_after_it_was_deleted_is_not_written()
     {
         using var first = DataFolderLock.TryAcquire(Data, out string failure);
         Assert.True(first is not null, failure);

@@ -14,7 +14,7 @@ public sealed class DataFolderTests
     [InlineData(HostOs.Windows, @"APPDATA=C:\Users\Ann\AppData\Roaming|HOME=/home/ann", @"C:\Users\Ann\AppData\Roaming\Tambrix")]
     [InlineData(HostOs.Windows, @"XDG_CONFIG_HOME=/cfg|USERPROFILE=C:\Users\Ann", @"C:\Users\Ann\AppData\Roaming\Tambrix")]
     [InlineData(HostOs.MacOS, "XDG_CONFIG_HOME=/cfg|HOME=/Users/ann", "/Users/ann/Library/Application Support/Tambrix")]
-    public void ThePerUserFolderFollowsEachSystemsConvention(HostOs os, string environment, string expected)
+    public void The_per_user_folder_follows_each_systems_convention(HostOs os, string environment, string expected)
     {
         Assert.True(DataFolder.TryResolve(null, os, Env(environment), out var folder, out string error), error);
         Assert.Equal(expected, folder.Path);
@@ -24,7 +24,7 @@ public sealed class DataFolderTests
     [InlineData(HostOs.Linux, "XDG_CONFIG_HOME=relative")]
     [InlineData(HostOs.Windows, "HOME=/home/ann")]
     [InlineData(HostOs.MacOS, "XDG_CONFIG_HOME=/cfg|HOME=")]
-    public void WithoutAHomeFolderTheMessagePointsAtDataDir(HostOs os, string environment)
+    public void Without_a_home_folder_the_message_points_at_data_dir(HostOs os, string environment)
     {
         Assert.False(DataFolder.TryResolve(null, os, Env(environment), out var folder, out string error));
         Assert.Null(folder);
@@ -32,7 +32,7 @@ public sealed class DataFolderTests
     }
 
     [Fact]
-    public void DataDirWinsIsMadeAbsoluteAndIsOnlyCreatedWhenUsed()
+    public void Data_dir_wins_is_made_absolute_and_is_only_created_when_used()
     {
         using var temp = new TempFolder();
         string wanted = Path.Combine(temp.Path, "nested", "data");

@@ -28,7 +28,7 @@ public sealed class SettingsCrashTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void EveryKillLeavesAWrittenState()
+    public void Every_kill_leaves_a_written_state()
     {
         int seed = Environment.TickCount;
         var random = new Random(seed);

@@ -20,7 +20,7 @@ public sealed class SettingsPathTests : IDisposable
         $"{{\"format\": 1, \"settings\": {{\"Drops\": {{\"type\": \"int\", \"value\": {drops}}}}}}}";
 
     [Fact]
-    public async Task APipeAtTheSettingsPathIsNeitherWaitedOnNorRead()
+    public async Task A_pipe_at_the_settings_path_is_neither_waited_on_nor_read()
     {
         if (!OperatingSystem.IsLinux()) return;
         Assert.Equal(0, mkfifo(MainFile, 0x180));
@@ -50,7 +50,7 @@ public sealed class SettingsPathTests : IDisposable
     }
 
     [Fact]
-    public void ALinkToAnEndlessDeviceAndAnOversizedFileAreUnreadable()
+    public void A_link_to_an_endless_device_and_an_oversized_file_are_unreadable()
     {
         if (OperatingSystem.IsWindows()) return;
         File.CreateSymbolicLink(MainFile, "/dev/zero");
@@ -71,7 +71,7 @@ public sealed class SettingsPathTests : IDisposable
     [InlineData(JsonFileSettingsStore.DefaultFileName, "link")]
     [InlineData(JsonFileSettingsStore.DefaultFileName + ".bak", "link")]
     [InlineData(JsonFileSettingsStore.DefaultFileName + ".tmp", "link")]
-    public void AnOddEntryAtAnyOfTheStoresPathsIsSetAsideAndTheSessionIsSaved(string name, string kind)
+    public void An_odd_entry_at_any_of_the_stores_paths_is_set_aside_and_the_session_is_saved(string name, string kind)
     {
         if (OperatingSystem.IsWindows()) return;
         using var elsewhere = new TempFolder();
@@ -107,7 +107,7 @@ public sealed class SettingsPathTests : IDisposable
     }
 
     [Fact]
-    public void TheNewestUnreadableCopyIsKeptWhateverTheirNamesSayOfTheTime()
+    public void The_newest_unreadable_copy_is_kept_whatever_their_names_say_of_the_time()
     {
         // Copies named by the time by an older version, one from the future among them.
         foreach (string stamp in (string[])["20290101-000000", "20991231-235959"]) File.WriteAllText($"{MainFile}.unreadable-{stamp}", "old");
@@ -127,7 +127,7 @@ public sealed class SettingsPathTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableFileThatCannotBeSetAsideNeverBecomesTheBackup()
+    public void An_unreadable_file_that_cannot_be_set_aside_never_becomes_the_backup()
     {
         // A name so long that no ".unreadable-N" copy of it fits in a folder entry.
         string name = new string('s', 245) + ".json";
@@ -150,7 +150,7 @@ public sealed class SettingsPathTests : IDisposable
     }
 
     [Fact]
-    public void AFloodOfUnreadableTextLeavesOneShortCleanLogLine()
+    public void A_flood_of_unreadable_text_leaves_one_short_clean_log_line()
     {
         // A damaged file whose bad token is huge and carries terminal escapes.
         File.WriteAllText(MainFile, "{\"format\": 1, \"settings\": " + new string('\u001b', 2_000_000) + "]2;owned\u0007}");

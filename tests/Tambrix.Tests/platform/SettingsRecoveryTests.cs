@@ -37,7 +37,7 @@ public sealed class SettingsRecoveryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void AnUnreadableFileFallsBackToTheBackupAndIsKeptAside(string what, string contents)
+    public void An_unreadable_file_falls_back_to_the_backup_and_is_kept_aside(string what, string contents)
     {
         var store = new JsonFileSettingsStore(_folder.Path, _log);
         // One write each (a burst without a Flush between would be one write).
@@ -70,7 +70,7 @@ public sealed class SettingsRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void WithBothFilesUnreadableItStartsFromDefaultsAndKeepsBoth()
+    public void With_both_files_unreadable_it_starts_from_defaults_and_keeps_both()
     {
         File.WriteAllText(MainFile, "{\"format\": 1, \"settings\": {");
         File.WriteAllText(BackupFile, "\0\0\0");
@@ -86,7 +86,7 @@ public sealed class SettingsRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void AHandEditedFileIsRead()
+    public void A_hand_edited_file_is_read()
     {
         // An editor's byte-order mark, floats without "bits", and a "value" edited by hand while
         // the old "bits" stayed: the text wins except for telling NaNs apart.
@@ -114,7 +114,7 @@ public sealed class SettingsRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteKeepsTheChangeLogsOnceAndIsRetriedByFlush()
+    public void A_failed_write_keeps_the_change_logs_once_and_is_retried_by_flush()
     {
         var store = new JsonFileSettingsStore(_folder.Path, _log, folderHeld: () => !_refused);
         store.SetInt("Record", 1);

@@ -55,7 +55,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RoundTrips), DisableDiscoveryEnumeration = true)]
-    public void ValuesComeBackBitForBit(string key, object value, object expected)
+    public void Values_come_back_bit_for_bit(string key, object value, object expected)
     {
         var writer = new JsonFileSettingsStore(_folder.Path, _log);
         writer.SetString("neighbour", "unchanged");
@@ -76,7 +76,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AReadOfAnotherTypeAnswersTheDefault(bool throughTheFile)
+    public void A_read_of_another_type_answers_the_default(bool throughTheFile)
     {
         ISettingsStore store = throughTheFile ? new JsonFileSettingsStore(_folder.Path, _log) : new MemorySettingsStore();
         store.SetInt("count", 7);
@@ -104,7 +104,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeletesReachTheDiskAndUnchangedValuesAreNotRewritten()
+    public void Deletes_reach_the_disk_and_unchanged_values_are_not_rewritten()
     {
         var store = new JsonFileSettingsStore(_folder.Path, _log);
         store.SetInt("Drops", 3);
@@ -124,7 +124,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheFileDoesNotDependOnTheCurrentCulture()
+    public void The_file_does_not_depend_on_the_current_culture()
     {
         // The projects run with InvariantGlobalization, so named cultures ("de-DE") cannot be
         // created and the game's culture is normally invariant. The store must still not lean on

@@ -24,7 +24,7 @@ public sealed class SettingsWriteBehindTests : IDisposable
     private int OnDisk(string key) => new JsonFileSettingsStore(_folder.Path, new RecordingLog()).GetInt(key, -1);
 
     [Fact]
-    public void ABurstOfChangesIsOneWriteAndFlushWaitsForIt()
+    public void A_burst_of_changes_is_one_write_and_flush_waits_for_it()
     {
         var store = Store(Never, Never);
         for (int i = 1; i <= 100; i++)
@@ -51,7 +51,7 @@ public sealed class SettingsWriteBehindTests : IDisposable
     }
 
     [Fact]
-    public void AChangeReachesTheDiskWithoutAFlush()
+    public void A_change_reaches_the_disk_without_a_flush()
     {
         var store = Store(TimeSpan.FromMilliseconds(1), Never);
         store.SetInt("Drops", 7);
@@ -61,7 +61,7 @@ public sealed class SettingsWriteBehindTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteIsRetriedByItselfAndLoggedOnce()
+    public void A_failed_write_is_retried_by_itself_and_logged_once()
     {
         var store = Store(TimeSpan.FromMilliseconds(1), TimeSpan.FromMilliseconds(5));
         store.SetInt("Drops", 1);
@@ -80,7 +80,7 @@ public sealed class SettingsWriteBehindTests : IDisposable
     }
 
     [Fact]
-    public void SettingAllocatesNothingOnTheCallersThread()
+    public void Setting_allocates_nothing_on_the_callers_thread()
     {
         var store = Store(TimeSpan.FromMilliseconds(1), Never);
         store.SetInt("Drops", 0);

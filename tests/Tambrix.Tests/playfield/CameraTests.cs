@@ -18,7 +18,7 @@ public sealed class CameraTests
     [InlineData(1f, 2f, 200)]
     [InlineData(1f, -2f, 200)]
     [InlineData(6f, 3f, 50)]
-    public void TheViewGlidesAtItsSpeedAndStopsExactlyOneSpacingAboveTheRing(float speed, float rise, int frames)
+    public void The_view_glides_at_its_speed_and_stops_exactly_one_spacing_above_the_ring(float speed, float rise, int frames)
     {
         var (game, camera) = Run(speed);
         var ring = game.Rings()[1];
@@ -42,7 +42,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void TheViewHeadsForTheLatestRingOnlyAndWaitsWhileNotPlaying()
+    public void The_view_heads_for_the_latest_ring_only_and_waits_while_not_playing()
     {
         var (game, camera) = Run(1f);
         var (a, b) = (game.Rings()[1], game.Rings()[2]);

@@ -8,7 +8,7 @@ namespace Tambrix.Tests.Playfield;
 public sealed class EffectsSceneTests
 {
     [Fact]
-    public void TheExplosionTakesThePlayersColourAlphaIncluded()
+    public void The_explosion_takes_the_players_colour_alpha_included()
     {
         var game = new GameHost();
         game.StartRun();
@@ -28,7 +28,7 @@ public sealed class EffectsSceneTests
     }
 
     [Fact]
-    public void SpawnedRingsDrawTheirOutlineInAndTheStartingRingIsWhole()
+    public void Spawned_rings_draw_their_outline_in_and_the_starting_ring_is_whole()
     {
         var game = new GameHost();
         game.StartRun();

@@ -22,7 +22,7 @@ public sealed class EffectsTests
     [InlineData(1f / 60f, 15)]
     [InlineData(1f / 30f, 8)]
     [InlineData(0.1f, 3)]
-    public void TheOutlineFirstTapersAlongThenThickens(float frameTime, int travelFrames)
+    public void The_outline_first_tapers_along_then_thickens(float frameTime, int travelFrames)
     {
         var (host, line) = Outline(0.1f, frameTime);
         var previous = new CurveKey(0.001f, 0f);
@@ -52,7 +52,7 @@ public sealed class EffectsTests
     }
 
     [Fact]
-    public void AnOutlineOfNoWidthEndsOnItsFirstFrame()
+    public void An_outline_of_no_width_ends_on_its_first_frame()
     {
         var (host, line) = Outline(0f, 1f / 60f);
         host.Step();
@@ -63,7 +63,7 @@ public sealed class EffectsTests
     }
 
     [Fact]
-    public void TheFirstDrawnFrameAlreadyShowsTheTaper()
+    public void The_first_drawn_frame_already_shows_the_taper()
     {
         var (host, line) = Outline(0.1f, 1f / 60f);
         host.Step();
@@ -74,7 +74,7 @@ public sealed class EffectsTests
     [Theory]
     [InlineData(0.5f, -1f, 4.9f, -9.8f)]
     [InlineData(0f, 0f, 0f, 0f)]
-    public void ParticlesDriftWithTheTiltAndKeepTheirDepthForce(float ax, float ay, float fx, float fy)
+    public void Particles_drift_with_the_tilt_and_keep_their_depth_force(float ax, float ay, float fx, float fy)
     {
         ParticleEmitter field = null!;
         var host = new HeadlessHost(scene =>

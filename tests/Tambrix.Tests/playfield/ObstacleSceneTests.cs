@@ -22,7 +22,7 @@ public sealed class ObstacleSceneTests
     [InlineData(540, 2.8125f)]
     [InlineData(720, 3.75f)]
     [InlineData(1080, 4.0f)]
-    public void TheBarSlidesAtTheViewsWidthPerMotionTimeAndTurnsAtTheBoundsThatKeepItInView(int width, float halfWidth)
+    public void The_bar_slides_at_the_views_width_per_motion_time_and_turns_at_the_bounds_that_keep_it_in_view(int width, float halfWidth)
     {
         var (game, ring) = RunWithSpareRing(width);
         ring.EnableHorizontalObstacle();
@@ -50,7 +50,7 @@ public sealed class ObstacleSceneTests
     }
 
     [Fact]
-    public void NothingMovesWhileTheRunIsPaused()
+    public void Nothing_moves_while_the_run_is_paused()
     {
         var (game, ring) = RunWithSpareRing();
         ring.EnableHorizontalObstacle();
@@ -64,7 +64,7 @@ public sealed class ObstacleSceneTests
     }
 
     [Fact]
-    public void ArmsTurnAtTwoTurnsASecondAboutTheirCentreAndSitOnTheRingLine()
+    public void Arms_turn_at_two_turns_a_second_about_their_centre_and_sit_on_the_ring_line()
     {
         var (game, ring) = RunWithSpareRing();
         ring.EnableRotatingObstacle();
@@ -84,7 +84,7 @@ public sealed class ObstacleSceneTests
     [Theory]
     [InlineData(59u, true)]
     [InlineData(60u, false)]
-    public void FloatingArmsRetireOnLandingOnlyBelowTheLastMilestone(uint score, bool retires)
+    public void Floating_arms_retire_on_landing_only_below_the_last_milestone(uint score, bool retires)
     {
         var (game, ring) = RunWithSpareRing();
         game.Controller.GetComponent<ObjectSpawningAI>()!.difficultyMilestones = [1000, 1000, 1000, 1000, 1000, 1000, 60];
@@ -110,7 +110,7 @@ public sealed class ObstacleSceneTests
     }
 
     [Fact]
-    public void ARetiringArmIsHarmlessFromItsFirstFrame()
+    public void A_retiring_arm_is_harmless_from_its_first_frame()
     {
         var (game, ring) = RunWithSpareRing();
         ring.EnableRotatingObstacle();

@@ -31,7 +31,7 @@ public sealed class ObstacleTests
     [InlineData(0.2f, 1.0f, 0f, 9f, 9f, 1.5f)]
     [InlineData(-0.3f, -2.0f, 0.5f, 0f, 0f, 0.75f)]
     [InlineData(0f, 1.0f, 0f, 0f, -1.0f, 0f)]
-    public void SetRadiusPutsBothArmsOnTheFirstArmsLineAtPlusMinusRadius(float x1, float y1, float z1, float x2, float y2, float radius)
+    public void Set_radius_puts_both_arms_on_the_first_arms_line_at_plus_minus_radius(float x1, float y1, float z1, float x2, float y2, float radius)
     {
         var (_, obstacle) = IdleArms(new(x1, y1, z1), new(x2, y2, -4f));
         obstacle.SetRadius(radius);
@@ -44,7 +44,7 @@ public sealed class ObstacleTests
     [InlineData(true, false, false, true)]
     [InlineData(false, true, true, false)]
     [InlineData(true, true, false, false)]
-    public void DeactivatePlaysOnlyTheArmsThatAreLeft(bool destroy1, bool destroy2, bool plays1, bool plays2)
+    public void Deactivate_plays_only_the_arms_that_are_left(bool destroy1, bool destroy2, bool plays1, bool plays2)
     {
         var (host, obstacle) = IdleArms(new(0, 1, 0), new(0, -1, 0));
         if (destroy1) host.Scene.Destroy(obstacle.obs1!.Owner);
@@ -58,7 +58,7 @@ public sealed class ObstacleTests
     }
 
     [Fact]
-    public void AnObstacleToldToStayPlaysNothing()
+    public void An_obstacle_told_to_stay_plays_nothing()
     {
         var (_, obstacle) = IdleArms(new(0, 1, 0), new(0, -1, 0));
         obstacle.destroyOnPlayerTouch = false;
@@ -68,7 +68,7 @@ public sealed class ObstacleTests
     }
 
     [Fact]
-    public void AnArmDestroysItsWholeObstacleButNeverItself()
+    public void An_arm_destroys_its_whole_obstacle_but_never_itself()
     {
         DestroyRotatingObject arm = null!, loose = null!;
         SceneObject obstacle = null!, ring = null!;

@@ -32,7 +32,7 @@ public sealed class SpawningTests
     }
 
     [Fact]
-    public void ARunStartsWithTwoRingsThreeAndSixAboveTheStartAndRetiresNothing()
+    public void A_run_starts_with_two_rings_three_and_six_above_the_start_and_retires_nothing()
     {
         var game = new GameHost();
         game.StartRun();
@@ -47,7 +47,7 @@ public sealed class SpawningTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TwoRingsAreAheadAfterEveryLandingAndASkippedRingIsRetired(bool skip)
+    public void Two_rings_are_ahead_after_every_landing_and_a_skipped_ring_is_retired(bool skip)
     {
         var game = new GameHost();
         game.StartRun();
@@ -67,7 +67,7 @@ public sealed class SpawningTests
     [InlineData(34, false)]
     [InlineData(0, true)]
     [InlineData(99, false)]
-    public void BelowTheFirstStepOfLevelOneADrawUpToThirtyThreePlacesAnObstacle(int draw, bool placed)
+    public void Below_the_first_step_of_level_one_a_draw_up_to_thirty_three_places_an_obstacle(int draw, bool placed)
     {
         var game = new GameHost();
         game.StartRun();
@@ -85,7 +85,7 @@ public sealed class SpawningTests
     [InlineData(0, 1, 51, false)]
     [InlineData(0, 0, 75, true)]
     [InlineData(0, 0, 76, false)]
-    public void LevelOnesChanceRisesAtTheSecondAndThirdSteps(int m1, int m2, int draw, bool placed)
+    public void Level_ones_chance_rises_at_the_second_and_third_steps(int m1, int m2, int draw, bool placed)
     {
         var game = new GameHost();
         game.StartRun();
@@ -102,7 +102,7 @@ public sealed class SpawningTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void LevelThreeChoosesBeforeTheFloatingArmsDraw(bool bar)
+    public void Level_three_chooses_before_the_floating_arms_draw(bool bar)
     {
         var game = new GameHost();
         game.StartRun();
@@ -127,7 +127,7 @@ public sealed class SpawningTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void LevelFourWithAThirdDrawOfZeroPlacesAllThree(bool barFirst)
+    public void Level_four_with_a_third_draw_of_zero_places_all_three(bool barFirst)
     {
         var game = new GameHost();
         game.StartRun();
@@ -148,7 +148,7 @@ public sealed class SpawningTests
     [InlineData(2, 1, false)]
     [InlineData(1, 2, false)]
     [InlineData(-5, -1, true)]
-    public void TheTopSpeedComesOnlyFromAScoreAtBothOfTheLastTwoMilestones(int m5, int m6, bool topSpeed)
+    public void The_top_speed_comes_only_from_a_score_at_both_of_the_last_two_milestones(int m5, int m6, bool topSpeed)
     {
         var game = new GameHost();
         game.StartRun();
@@ -163,7 +163,7 @@ public sealed class SpawningTests
     [Theory]
     [InlineData(540, 960, 1.5125f)]
     [InlineData(1920, 960, 1.85f)]
-    public void RingsSpreadOverABandThatKeepsThemInViewAndIsCapped(int width, int height, float band)
+    public void Rings_spread_over_a_band_that_keeps_them_in_view_and_is_capped(int width, int height, float band)
     {
         var game = new GameHost(width: width, height: height);
         game.StartRun();
@@ -176,7 +176,7 @@ public sealed class SpawningTests
     [Theory]
     [InlineData(new[] { 3, 8, 15, 25, 40, 55, 70 })]
     [InlineData(new[] { int.MinValue, -1, 0, 1, 2, 3, int.MaxValue })]
-    public void WithoutARemoteListTheTableSurvivesItsOwnTextForm(int[] table)
+    public void Without_a_remote_list_the_table_survives_its_own_text_form(int[] table)
     {
         var game = new GameHost();
         var spawner = Spawner(game);

@@ -60,7 +60,7 @@ public sealed class GiftButtonManagerTests
 
     [Theory]
     [MemberData(nameof(Calendars))]
-    public void TheCalendarOffersTheGiftsOfTheGiftDay(string @case, string? lastAccess, int? days, int? gift, DateTime now,
+    public void The_calendar_offers_the_gifts_of_the_gift_day(string @case, string? lastAccess, int? days, int? gift, DateTime now,
         int expectedDays, int expectedGift, string? expectedCount, bool mark, string? expectedLastAccess)
     {
         var game = StartAt(now, Stored(lastAccess, days, gift));
@@ -72,7 +72,7 @@ public sealed class GiftButtonManagerTests
     }
 
     [Fact]
-    public void AnUnreadableLastVisitIsLoggedAndRewrittenReadably()
+    public void An_unreadable_last_visit_is_logged_and_rewritten_readably()
     {
         var game = StartAt(Local(3, 10, 12), Stored("10/03/2026 08:00:00", 2, 0));
         Assert.Contains(game.Log.Warnings, l => l.Contains("last visit could not be read"));
@@ -83,7 +83,7 @@ public sealed class GiftButtonManagerTests
     }
 
     [Fact]
-    public void TheLastVisitReadsBackToTheTick()
+    public void The_last_visit_reads_back_to_the_tick()
     {
         var game = StartAt(new DateTime(2026, 3, 10, 18, 45, 12, 345, DateTimeKind.Local).AddTicks(6789));
         Assert.Equal("2026-03-10T12:45:12.3456789", game.Settings.GetString("lastAccess", ""));
@@ -94,7 +94,7 @@ public sealed class GiftButtonManagerTests
     }
 
     [Fact]
-    public void TheDailyGiftIsUsedBeforeTheBonusAndTheBonusRestartsTheCount()
+    public void The_daily_gift_is_used_before_the_bonus_and_the_bonus_restarts_the_count()
     {
         var game = StartAt(Local(3, 10, 6), Stored("2026-03-09T08:00:00.0000000", 2, 0));
         var manager = Manager(game);
@@ -112,7 +112,7 @@ public sealed class GiftButtonManagerTests
     }
 
     [Fact]
-    public void ClaimingWithNeitherGiftDueOnlyLowersTheCount()
+    public void Claiming_with_neither_gift_due_only_lowers_the_count()
     {
         var settings = Stored("2026-03-09T08:00:00.0000000", 1, 0);
         var game = new GameHost(settings: settings, frameTime: 1f / 60f);
@@ -129,7 +129,7 @@ public sealed class GiftButtonManagerTests
     }
 
     [Fact]
-    public void VisitingEveryDayAndUsingEveryGiftOffersTheBonusEveryOtherDayFromTheThird()
+    public void Visiting_every_day_and_using_every_gift_offers_the_bonus_every_other_day_from_the_third()
     {
         var settings = new MemorySettingsStore();
         var bonusDays = new List<int>();
@@ -164,7 +164,7 @@ public sealed class GiftButtonManagerTests
 
     [Theory]
     [MemberData(nameof(ClockChanges))]
-    public void TheGiftDayTurnsAtSixLocalTimeOnTheDaysTheClocksChange(string @case, DateTime first, DateTime[] later, string[] shown, int newDayAt)
+    public void The_gift_day_turns_at_six_local_time_on_the_days_the_clocks_change(string @case, DateTime first, DateTime[] later, string[] shown, int newDayAt)
     {
         var settings = new MemorySettingsStore();
         var game = new GameHost(settings: settings, frameTime: 1f / 60f);
@@ -183,7 +183,7 @@ public sealed class GiftButtonManagerTests
     }
 
     [Fact]
-    public void TheGiftDayCanBeginAtAnotherHour()
+    public void The_gift_day_can_begin_at_another_hour()
     {
         var game = new GameHost(settings: Stored("2026-03-09T08:00:00.0000000", 1, 0), frameTime: 1f / 60f);
         game.Clock.Now = Local(3, 10, 4);

@@ -37,7 +37,7 @@ public sealed class GiftCirlceGeneratorTests
     private static float LabelRadius(GameHost game) => Element(game, "giftCircle").GetComponent<RectTransform>()!.Size.X / 2f - 180f;
 
     [Fact]
-    public void LaysThePrizesOutFromTheTopCounterClockwise180UnitsInsideTheRim()
+    public void Lays_the_prizes_out_from_the_top_counter_clockwise_180_units_inside_the_rim()
     {
         var game = Game();
         Click(game, "giftButton");
@@ -56,7 +56,7 @@ public sealed class GiftCirlceGeneratorTests
     }
 
     [Fact]
-    public void OnePrizeSitsAtTheTopAndEverySpinPaysIt()
+    public void One_prize_sits_at_the_top_and_every_spin_pays_it()
     {
         var game = Game(bonusDay: true);
         Wheel(game).prizes = [77];
@@ -78,7 +78,7 @@ public sealed class GiftCirlceGeneratorTests
     /// that was paid, once, into the balance and the stored drops.
     /// </summary>
     [Fact]
-    public void EverySpinRunsAtFullSpeedThenBrakesEvenlyOntoThePrizeItPays()
+    public void Every_spin_runs_at_full_speed_then_brakes_evenly_onto_the_prize_it_pays()
     {
         var drawn = new HashSet<int>();
         for (int seed = 1; seed <= 16; seed++)
@@ -112,7 +112,7 @@ public sealed class GiftCirlceGeneratorTests
     }
 
     [Fact]
-    public void PayingEnablesThanksCountsTheAmountUpAndUsesTheGift()
+    public void Paying_enables_thanks_counts_the_amount_up_and_uses_the_gift()
     {
         var game = Game();
         Click(game, "giftButton");
@@ -144,7 +144,7 @@ public sealed class GiftCirlceGeneratorTests
     /// <summary>With two gifts waiting, so that a second spin would be allowed if the first were over.</summary>
     [Theory]
     [MemberData(nameof(SecondRequests))]
-    public void ASecondRequestDuringASpinIsIgnored(string request)
+    public void A_second_request_during_a_spin_is_ignored(string request)
     {
         var game = Game(bonusDay: true);
         Click(game, "giftButton");
@@ -182,7 +182,7 @@ public sealed class GiftCirlceGeneratorTests
     }
 
     [Fact]
-    public void ASpinAskedForBeforeTheLayoutStartsAtTheEndOfTheLayoutsFrame()
+    public void A_spin_asked_for_before_the_layout_starts_at_the_end_of_the_layouts_frame()
     {
         var game = Game();
         var wheel = Wheel(game);
@@ -198,7 +198,7 @@ public sealed class GiftCirlceGeneratorTests
     }
 
     [Fact]
-    public void WithNoGiftLeftTheWheelDoesNotSpin()
+    public void With_no_gift_left_the_wheel_does_not_spin()
     {
         var game = Game();
         Click(game, "giftButton");
@@ -215,7 +215,7 @@ public sealed class GiftCirlceGeneratorTests
     }
 
     [Fact]
-    public void AClaimedGiftIsGoneForTheRestOfTheGiftDay()
+    public void A_claimed_gift_is_gone_for_the_rest_of_the_gift_day()
     {
         var game = Game();
         Assert.True(Shown(game, "giftButton"));

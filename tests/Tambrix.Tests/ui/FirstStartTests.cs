@@ -7,7 +7,7 @@ namespace Tambrix.Tests.Ui;
 public sealed class FirstStartTests
 {
     [Fact]
-    public void OnlyTheFirstToStartInTheProgramRunStartsItsAnimation()
+    public void Only_the_first_to_start_in_the_program_run_starts_its_animation()
     {
         var state = new GameHost().Game.State;
         var animators = new List<Animator>();

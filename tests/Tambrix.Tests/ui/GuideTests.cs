@@ -31,7 +31,7 @@ public sealed class GuideTests
     [InlineData(1, false)]
     [InlineData(0, true)]
     [InlineData(7, true)] // any other version: an older build's news was read, this one's not yet
-    public void TheNewsShowAtLoadUntilThisVersionWasReadToTheEnd(int stored, bool shown)
+    public void The_news_show_at_load_until_this_version_was_read_to_the_end(int stored, bool shown)
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("NewsTutorial", stored);
@@ -51,7 +51,7 @@ public sealed class GuideTests
     }
 
     [Fact]
-    public void EnterAcknowledgesThePageOnTopAndNothingBehindIt()
+    public void Enter_acknowledges_the_page_on_top_and_nothing_behind_it()
     {
         var settings = new MemorySettingsStore();
         var game = new GameHost(settings: settings, guidesSeen: false);
@@ -66,7 +66,7 @@ public sealed class GuideTests
     }
 
     [Fact]
-    public void EscClosesTheNewsFromAnyPageAndTheyCountAsRead()
+    public void Esc_closes_the_news_from_any_page_and_they_count_as_read()
     {
         var settings = new MemorySettingsStore();
         var game = WithThreeNewsPages(settings);
@@ -83,7 +83,7 @@ public sealed class GuideTests
     }
 
     [Fact]
-    public void TheDarkThemeNewsShowsTheThemeWhileItIsUpAndClosingItGoesBackToLight()
+    public void The_dark_theme_news_shows_the_theme_while_it_is_up_and_closing_it_goes_back_to_light()
     {
         var game = new GameHost(settings: new MemorySettingsStore(), guidesSeen: false);
         game.Step();
@@ -97,7 +97,7 @@ public sealed class GuideTests
     }
 
     [Fact]
-    public void NewsLeftHalfReadStartOverFromTheFirstPageAtTheNextLoad()
+    public void News_left_half_read_start_over_from_the_first_page_at_the_next_load()
     {
         var settings = new MemorySettingsStore();
         var game = WithThreeNewsPages(settings);
@@ -111,7 +111,7 @@ public sealed class GuideTests
     }
 
     [Fact]
-    public void TutorialPagesResumeAtTheFirstUnreadOneAfterALossAndStopAfterTheLast()
+    public void Tutorial_pages_resume_at_the_first_unread_one_after_a_loss_and_stop_after_the_last()
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("TutorialForms", 2);
@@ -139,7 +139,7 @@ public sealed class GuideTests
     }
 
     [Fact]
-    public void TheContinueOfferWaitsWhileTheTutorialPagesAreUpAndRunsOnAfterTheLast()
+    public void The_continue_offer_waits_while_the_tutorial_pages_are_up_and_runs_on_after_the_last()
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("TutorialForms", 0);
@@ -161,7 +161,7 @@ public sealed class GuideTests
     }
 
     [Fact]
-    public void AStoredPageCountPastThePagesShowsNothing()
+    public void A_stored_page_count_past_the_pages_shows_nothing()
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("TutorialForms", 9);
@@ -177,7 +177,7 @@ public sealed class GuideTests
     [InlineData(0, true)]
     [InlineData(1, false)]
     [InlineData(5, false)]
-    public void TheTapHintShowsAtRunStartUntilTheFirstTap(int stored, bool shown)
+    public void The_tap_hint_shows_at_run_start_until_the_first_tap(int stored, bool shown)
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("TapTutorial", stored);
@@ -191,7 +191,7 @@ public sealed class GuideTests
     }
 
     [Fact]
-    public void TheSpaceKeyDismissesTheHintEvenWhilePaused()
+    public void The_space_key_dismisses_the_hint_even_while_paused()
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("TapTutorial", 0);
@@ -205,7 +205,7 @@ public sealed class GuideTests
     }
 
     [Fact]
-    public void TheNewsBadgeGoesAtTheFirstPressAndIsRememberedOnce()
+    public void The_news_badge_goes_at_the_first_press_and_is_remembered_once()
     {
         var settings = new MemorySettingsStore();
         var game = new GameHost(settings: settings);
@@ -225,7 +225,7 @@ public sealed class GuideTests
     }
 
     [Fact]
-    public void TheHelpPanelLeafsThroughTheFourPagesFromTheFirstThenTheKeysAndGamepad()
+    public void The_help_panel_leafs_through_the_four_pages_from_the_first_then_the_keys_and_gamepad()
     {
         var game = new GameHost();
         game.Step();

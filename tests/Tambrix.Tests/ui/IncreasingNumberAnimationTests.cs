@@ -20,7 +20,7 @@ public sealed class IncreasingNumberAnimationTests
     }
 
     [Fact]
-    public void CountsOneStepAFrameUpToTheNewNumberAt60FramesASecond()
+    public void Counts_one_step_a_frame_up_to_the_new_number_at_60_frames_a_second()
     {
         var (host, counter, text) = Counter(0, 1f / 60f);
         counter.SetNewNumber(130);
@@ -37,7 +37,7 @@ public sealed class IncreasingNumberAnimationTests
     [InlineData(0, 64, 0.0625f, "+2", "+64")] // two steps due in every frame
     [InlineData(64, 44, 0.1f, "+44", "+44")]  // below the start: the number at the first step
     [InlineData(0, 3, 0.1f, "+0", "+3")]      // a step takes 2/3 s: none in the first frames
-    public void TakesTheStepsDueInAFrameTogether(int start, int target, float frameTime, string afterFirstFrame, string atTheEnd)
+    public void Takes_the_steps_due_in_a_frame_together(int start, int target, float frameTime, string afterFirstFrame, string atTheEnd)
     {
         var (host, counter, text) = Counter(start, frameTime);
         counter.SetNewNumber(target);
@@ -48,7 +48,7 @@ public sealed class IncreasingNumberAnimationTests
     }
 
     [Fact]
-    public void CountingToTheStartNumberNeverChangesTheText()
+    public void Counting_to_the_start_number_never_changes_the_text()
     {
         var (host, counter, text) = Counter(7, 0.1f);
         counter.SetNewNumber(7);
@@ -57,7 +57,7 @@ public sealed class IncreasingNumberAnimationTests
     }
 
     [Fact]
-    public void ANewNumberRestartsFromTheStart()
+    public void A_new_number_restarts_from_the_start()
     {
         var (host, counter, text) = Counter(0, 0.0625f);
         counter.SetNewNumber(4);

@@ -46,7 +46,7 @@ public sealed class IntroTests
     }
 
     [Fact]
-    public void TheCutRunsItsTimelineOnceFromTheFirstFilmToTheLogos()
+    public void The_cut_runs_its_timeline_once_from_the_first_film_to_the_logos()
     {
         var cut = new Cut(20, 60);
         cut.Host.StepSeconds(2);
@@ -75,7 +75,7 @@ public sealed class IntroTests
     [Theory]
     [InlineData(14.0, 60.0, false, false)] // the first film ends before its cue: nothing fires
     [InlineData(20.0, 50.0, true, false)] // the second ends before its cue: no second explosion, no logos
-    public void FilmsTooShortForTheirCueStopTheCut(double first, double second, bool switched, bool logos)
+    public void Films_too_short_for_their_cue_stop_the_cut(double first, double second, bool switched, bool logos)
     {
         var cut = new Cut(first, second);
         cut.Controller.StartVideo();
@@ -89,7 +89,7 @@ public sealed class IntroTests
         new(options: new GameOptions { Seed = 1, Bot = bot }, frameTime: 1f / 60f);
 
     [Fact]
-    public void TheIntroCoversTheStartThenGivesWayToHomeAndNeverComesBack()
+    public void The_intro_covers_the_start_then_gives_way_to_home_and_never_comes_back()
     {
         var game = WithIntro();
         game.Step();
@@ -107,7 +107,7 @@ public sealed class IntroTests
     [InlineData("space")]
     [InlineData("escape")]
     [InlineData("click")]
-    public void AClickOrAKeySkipsTheIntro(string how)
+    public void A_click_or_a_key_skips_the_intro(string how)
     {
         var game = WithIntro();
         game.StepSeconds(1);
@@ -122,7 +122,7 @@ public sealed class IntroTests
     }
 
     [Fact]
-    public void TheIntroPlaysOncePerVersionAndSaysHowToSkipIt()
+    public void The_intro_plays_once_per_version_and_says_how_to_skip_it()
     {
         var first = WithIntro();
         first.Step();
@@ -140,7 +140,7 @@ public sealed class IntroTests
     }
 
     [Fact]
-    public void TheAutoplayerNeverSeesTheIntro()
+    public void The_autoplayer_never_sees_the_intro()
     {
         var game = WithIntro(bot: true);
         game.Step();
@@ -148,7 +148,7 @@ public sealed class IntroTests
     }
 
     [Fact]
-    public void TheSpawningWorkbenchSpawnsTheRingsAheadAtLoadWithoutARun()
+    public void The_spawning_workbench_spawns_the_rings_ahead_at_load_without_a_run()
     {
         var game = new GameHost();
         int before = game.Rings().Count;

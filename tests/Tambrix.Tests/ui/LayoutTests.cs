@@ -48,7 +48,7 @@ public sealed class LayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void NothingOverlapsAndEverythingFits(int width, int height, int textSize, string screen)
+    public void Nothing_overlaps_and_everything_fits(int width, int height, int textSize, string screen)
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(TextSizeSetting.Key, textSize);
@@ -90,7 +90,7 @@ public sealed class LayoutTests
     [InlineData(1080, 1080)]
     [InlineData(360, 960)]
     [InlineData(MinimumWidth, MinimumHeight)]
-    public void ThePauseButtonSitsInTheTopTwelfthAndPlayInTheStartingRing(int width, int height)
+    public void The_pause_button_sits_in_the_top_twelfth_and_play_in_the_starting_ring(int width, int height)
     {
         var game = new GameHost(width: width, height: height, frameTime: 1f / 60f);
         game.Step();

@@ -17,7 +17,7 @@ public sealed class LinkTests
     [InlineData("/usr/bin/xterm")]
     [InlineData("-e http://example.com")]
     [InlineData("")]
-    public void AnythingButAnHttpOrHttpsAddressIsRefusedAndLogged(string link)
+    public void Anything_but_an_http_or_https_address_is_refused_and_logged(string link)
     {
         var log = new RecordingLog();
         Assert.False(new SystemUrlOpener(log, HostOs.Linux).Open(link));
@@ -27,7 +27,7 @@ public sealed class LinkTests
     [Theory]
     [InlineData(HostOs.Linux, "xdg-open")]
     [InlineData(HostOs.MacOS, "open")]
-    public void TheBrowserGetsTheAddressAsOneArgumentWithoutAShell(HostOs os, string program)
+    public void The_browser_gets_the_address_as_one_argument_without_a_shell(HostOs os, string program)
     {
         Assert.True(SystemUrlOpener.TryParseWebAddress("HTTPS://Example.com/rate us?x=1;rm -rf ~", out var address));
         var info = SystemUrlOpener.StartInfoFor(address, os);
@@ -43,14 +43,14 @@ public sealed class LinkTests
     [InlineData("https://example.com/zo%C3%AB/rate?q=%26", "https://example.com/zo%C3%AB/rate?q=%26")]
     [InlineData("https://example.com/a-b_c.d~e/f:g@h?i=j+k,l/m?", "https://example.com/a-b_c.d~e/f:g@h?i=j+k,l/m?")]
     [InlineData("https://user:pa$$@example.com:8443/", "https://user:pa%24%24@example.com:8443/")]
-    public void ShellSignificantCharactersReachTheBrowserPercentEncoded(string link, string handedOver)
+    public void Shell_significant_characters_reach_the_browser_percent_encoded(string link, string handedOver)
     {
         Assert.True(SystemUrlOpener.TryParseWebAddress(link, out var address));
         Assert.Equal([handedOver], SystemUrlOpener.StartInfoFor(address, HostOs.Linux).ArgumentList);
     }
 
     [Fact]
-    public void OnWindowsTheShellsOwnHandlerOpensTheAddress()
+    public void On_windows_the_shells_own_handler_opens_the_address()
     {
         Assert.True(SystemUrlOpener.TryParseWebAddress("http://example.com/", out var address));
         var info = SystemUrlOpener.StartInfoFor(address, HostOs.Windows);
@@ -60,7 +60,7 @@ public sealed class LinkTests
     }
 
     [Fact]
-    public void RateUsOpensTheLinkOfItsOwnLinkButton()
+    public void Rate_us_opens_the_link_of_its_own_link_button()
     {
         var opener = new RecordingUrlOpener();
         RateUs rate = null!;
@@ -78,7 +78,7 @@ public sealed class LinkTests
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void RateUsSaysSoInAToastWhenThePageCouldNotBeOpened(bool noBrowser, bool toast)
+    public void Rate_us_says_so_in_a_toast_when_the_page_could_not_be_opened(bool noBrowser, bool toast)
     {
         var opener = new RecordingUrlOpener { NoBrowser = noBrowser };
         RateUs rate = null!;

@@ -27,7 +27,7 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void ThePlayButtonStartsARunAndShowsThePauseButton()
+    public void The_play_button_starts_a_run_and_shows_the_pause_button()
     {
         var game = Game();
         Click(game, "playButton");
@@ -39,7 +39,7 @@ public sealed class ScreenFlowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void PausingByButtonOrEscThenResumingCountsDownBeforePlay(bool byEscape)
+    public void Pausing_by_button_or_esc_then_resuming_counts_down_before_play(bool byEscape)
     {
         var game = Game();
         Click(game, "playButton");
@@ -67,7 +67,7 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void EscOnTheHomeScreenDoesNothing()
+    public void Esc_on_the_home_screen_does_nothing()
     {
         var game = Game();
         game.Host.PressKey("escape");
@@ -78,7 +78,7 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void TheLostScreenShowsASecondAfterTheLossAndItsLastRowsAMomentLater()
+    public void The_lost_screen_shows_a_second_after_the_loss_and_its_last_rows_a_moment_later()
     {
         var game = Game();
         Click(game, "playButton");
@@ -95,7 +95,7 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void SaveMeContinuesTheRunForItsPrice()
+    public void Save_me_continues_the_run_for_its_price()
     {
         var game = Lost();
         Click(game, "saveMe");
@@ -106,7 +106,7 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void TheSaveMeOfferRunsOutAfterFiveSeconds()
+    public void The_save_me_offer_runs_out_after_five_seconds()
     {
         var game = Lost();
         game.StepSeconds(4.4);
@@ -117,7 +117,7 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void EveryLostScreenButtonStaysPutWhenTheOfferRunsOutAndTheAdvertsComeAndGo()
+    public void Every_lost_screen_button_stays_put_when_the_offer_runs_out_and_the_adverts_come_and_go()
     {
         var game = Game();
         game.FakeAdverts.Ready.Add("Rewarded_Android");
@@ -152,7 +152,7 @@ public sealed class ScreenFlowTests
     [InlineData(false, "gameOverUI/choices/playAgain", true)]
     [InlineData(false, "gameOverUI/choices/home", false)]
     [InlineData(true, "pausePanel/home", false)]
-    public void GoingHomeReloadsAndPlayAgainStartsTheNextRun(bool fromPause, string button, bool playing)
+    public void Going_home_reloads_and_play_again_starts_the_next_run(bool fromPause, string button, bool playing)
     {
         var game = fromPause ? Paused() : Lost();
         int loads = game.Host.Loop.SceneLoads;
@@ -165,7 +165,7 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void ARewardedAdvertThatIsNotReadySaysSoInAToast()
+    public void A_rewarded_advert_that_is_not_ready_says_so_in_a_toast()
     {
         var game = Lost();
         // The button shows while an advert is ready; this one stops being ready in the frame of the click.
@@ -180,7 +180,7 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void TheRewardPanelCountsUpToTheRewardAndCloses()
+    public void The_reward_panel_counts_up_to_the_reward_and_closes()
     {
         var game = Game();
         game.Ui.Reward(130);
@@ -198,7 +198,7 @@ public sealed class ScreenFlowTests
     [InlineData("giftButton", "giftWheelPanel")]
     [InlineData("newsButton", "newsPanel")]
     [InlineData("tutorialButton", "tutorialPanel")]
-    public void EveryHomePanelOpensAndClosesWithItsButtons(string open, string panel)
+    public void Every_home_panel_opens_and_closes_with_its_buttons(string open, string panel)
     {
         var game = Game();
         Click(game, open);
@@ -210,7 +210,7 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void TheLeaderboardOffersTheLoginUntilALoginShowsTheList()
+    public void The_leaderboard_offers_the_login_until_a_login_shows_the_list()
     {
         // The ranking's request stays in flight, so the list is still loading.
         var game = new GameHost(frameTime: 1f / 60f, formClient: q => new ScriptedFormClient(q));
@@ -241,7 +241,7 @@ public sealed class ScreenFlowTests
     [Theory]
     [InlineData("space")]
     [InlineData("enter")]
-    public void SpaceOrEnterPressesPlayOnTheHomeScreenButNotUnderAnOpenPanel(string key)
+    public void Space_or_enter_presses_play_on_the_home_screen_but_not_under_an_open_panel(string key)
     {
         var game = Game();
         Click(game, "homeUI/settingsButton");
@@ -263,7 +263,7 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void EscPausesEscResumesAndIsIgnoredDuringTheCountdown()
+    public void Esc_pauses_esc_resumes_and_is_ignored_during_the_countdown()
     {
         var game = Game();
         Key(game, "enter");
@@ -285,7 +285,7 @@ public sealed class ScreenFlowTests
     [Theory]
     [InlineData("space")]
     [InlineData("enter")]
-    public void SpaceOrEnterPressesPlayAgainOnceTheLostScreenOffersIt(string key)
+    public void Space_or_enter_presses_play_again_once_the_lost_screen_offers_it(string key)
     {
         var game = Lost();
         int runs = game.Stats.Runs;

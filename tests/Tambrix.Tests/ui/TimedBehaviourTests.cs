@@ -9,7 +9,7 @@ public sealed class TimedBehaviourTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ClosingHidesThePanelAfterAMomentThenShowsAndCollapsesTheOthers(bool withOthers)
+    public void Closing_hides_the_panel_after_a_moment_then_shows_and_collapses_the_others(bool withOthers)
     {
         SceneObject tab = null!, next = null!, shrink = null!;
         UIClose close = null!;
@@ -34,7 +34,7 @@ public sealed class TimedBehaviourTests
     }
 
     [Fact]
-    public void AnObjectHidesItselfOnceAfterItsSeconds()
+    public void An_object_hides_itself_once_after_its_seconds()
     {
         SceneObject mark = null!;
         var host = UiFixture.Host((_, canvas) =>
@@ -67,7 +67,7 @@ public sealed class TimedBehaviourTests
     [InlineData(1f, 99, true)]
     [InlineData(0.3f, 30, true)]
     [InlineData(0.3f, 31, false)]
-    public void TheRandomChoiceIncludesItsBound(float probability, int draw, bool shown)
+    public void The_random_choice_includes_its_bound(float probability, int draw, bool shown)
     {
         SceneObject chooser = null!, a = null!, b = null!;
         var host = UiFixture.Host((_, canvas) =>
@@ -84,7 +84,7 @@ public sealed class TimedBehaviourTests
     }
 
     [Fact]
-    public void ARandomChoiceWithoutAnOppositeOnlySetsItsOwnObject()
+    public void A_random_choice_without_an_opposite_only_sets_its_own_object()
     {
         SceneObject chooser = null!, a = null!;
         var host = UiFixture.Host((_, canvas) =>
@@ -117,7 +117,7 @@ public sealed class TimedBehaviourTests
     }
 
     [Fact]
-    public void TheCountdownBarShrinksOverItsTimeThenRetiresTheButton()
+    public void The_countdown_bar_shrinks_over_its_time_then_retires_the_button()
     {
         var (host, bar, button, next) = CountdownBar(new Vector2(0.5f), new Vector2(0.5f));
         var rect = RectTransform.Of(bar);
@@ -138,7 +138,7 @@ public sealed class TimedBehaviourTests
     }
 
     [Fact]
-    public void ReactivatingTheCountdownBarRestartsItAtFullWidth()
+    public void Reactivating_the_countdown_bar_restarts_it_at_full_width()
     {
         var (host, bar, button, _) = CountdownBar(new Vector2(0.5f), new Vector2(0.5f));
         host.Step(64);
@@ -151,7 +151,7 @@ public sealed class TimedBehaviourTests
     }
 
     [Fact]
-    public void ABarStretchedBetweenItsAnchorsCountsFromItsStoredSize()
+    public void A_bar_stretched_between_its_anchors_counts_from_its_stored_size()
     {
         // Anchors a fifth apart in a 400-unit frame: 80 units of span plus 400 stored.
         var (host, bar, _, _) = CountdownBar(new Vector2(0.4f, 0.5f), new Vector2(0.6f, 0.5f));
@@ -160,7 +160,7 @@ public sealed class TimedBehaviourTests
     }
 
     [Fact]
-    public void EachDelayedActivationSwitchesOnItsOwnTime()
+    public void Each_delayed_activation_switches_on_its_own_time()
     {
         SceneObject target = null!;
         DelayActivation delayed = null!;
@@ -188,7 +188,7 @@ public sealed class TimedBehaviourTests
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void ADelayedActivationStartsOnEnableOnlyWhenAskedTo(bool onEnable, bool switched)
+    public void A_delayed_activation_starts_on_enable_only_when_asked_to(bool onEnable, bool switched)
     {
         SceneObject target = null!, holder = null!;
         var host = UiFixture.Host((_, canvas) =>
@@ -204,7 +204,7 @@ public sealed class TimedBehaviourTests
     }
 
     [Fact]
-    public void AnAnimationIsHeldOnItsFirstFrameThenRunsAndStopsWhenHidden()
+    public void An_animation_is_held_on_its_first_frame_then_runs_and_stops_when_hidden()
     {
         SceneObject badge = null!;
         Animator animator = null!;
@@ -226,7 +226,7 @@ public sealed class TimedBehaviourTests
     }
 
     [Fact]
-    public void TheDeactivatorStopsItsObjectsAnimation()
+    public void The_deactivator_stops_its_objects_animation()
     {
         Animator animator = null!;
         AnimatorDeactivator deactivator = null!;
@@ -242,7 +242,7 @@ public sealed class TimedBehaviourTests
     }
 
     [Fact]
-    public void ASpinnerTurnsCounterClockwiseOnScreenAtItsSpeed()
+    public void A_spinner_turns_counter_clockwise_on_screen_at_its_speed()
     {
         RectTransform spinner = null!;
         var host = UiFixture.Host((_, canvas) =>

@@ -24,7 +24,7 @@ public sealed class ToastMessageTests
     }
 
     [Fact]
-    public void AHiddenPanelShowsTheNewMessageForThreeSeconds()
+    public void A_hidden_panel_shows_the_new_message_for_three_seconds()
     {
         var (host, owner, panel, text) = Toasts();
         ToastMessage.Show("Can't do it now, try later.", owner);
@@ -37,7 +37,7 @@ public sealed class ToastMessageTests
     }
 
     [Fact]
-    public void ASecondToastReplacesTheTextAndIsCutShortByTheFirst()
+    public void A_second_toast_replaces_the_text_and_is_cut_short_by_the_first()
     {
         var (host, owner, panel, text) = Toasts();
         ToastMessage.Show("first", owner);
@@ -54,7 +54,7 @@ public sealed class ToastMessageTests
     }
 
     [Fact]
-    public void WhenItsOwnerGoesTheToastStaysUp()
+    public void When_its_owner_goes_the_toast_stays_up()
     {
         var (host, owner, panel, _) = Toasts();
         ToastMessage.Show("first", owner);

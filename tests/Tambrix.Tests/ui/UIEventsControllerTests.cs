@@ -19,7 +19,7 @@ public sealed class UIEventsControllerTests
     [InlineData(13u, 3, false, "3/5 10pt match streak", "High score: 13", true)]
     [InlineData(10u, 0, true, "5/5 10pt match streak", "High score: 12", false)]
     [InlineData(0u, 0, false, "0/5 10pt match streak", "High score: 12", false)]
-    public void TheLostScreenReadsTheRun(uint score, int streak, bool completed, string streakLine, string recordLine, bool newRecord)
+    public void The_lost_screen_reads_the_run(uint score, int streak, bool completed, string streakLine, string recordLine, bool newRecord)
     {
         var game = Game(record: 12);
         game.Ui.Lost(score, 12, 245, 60, streak, 5, 10, 100, completed);
@@ -43,7 +43,7 @@ public sealed class UIEventsControllerTests
     [InlineData("drops", 0u, "hud/drops/count", "0")]
     [InlineData("reward", 25u, "rewardButton/reward", "+25")]
     [InlineData("superReward", 4294967295u, "superRewardButton/reward", "+4294967295")]
-    public void TheNumberTextsReadPlainDigits(string which, uint value, string path, string expected)
+    public void The_number_texts_read_plain_digits(string which, uint value, string path, string expected)
     {
         var game = Game();
         switch (which)
@@ -57,7 +57,7 @@ public sealed class UIEventsControllerTests
     }
 
     [Fact]
-    public void AStreakBonusKeepsItsTextButHidesWhenTheNextLossCompletesNone()
+    public void A_streak_bonus_keeps_its_text_but_hides_when_the_next_loss_completes_none()
     {
         var game = Game();
         game.Ui.Lost(10, 12, 250, 30, 0, 5, 10, 100, true);
@@ -67,7 +67,7 @@ public sealed class UIEventsControllerTests
     }
 
     [Fact]
-    public void TheConnectionErrorPanelShowsOncePerProgramRunAcrossReloads()
+    public void The_connection_error_panel_shows_once_per_program_run_across_reloads()
     {
         var game = Game();
         game.Ui.ConnectionErrorUI();
@@ -98,7 +98,7 @@ public sealed class UIEventsControllerTests
     [InlineData(1, "1", 1.3)]
     [InlineData(0, "", 0.3)]
     [InlineData(-2, "", 0.3)]
-    public void TheResumeCountdownShowsItsDigitsThenPlays(int time, string digits, double resumesAfter)
+    public void The_resume_countdown_shows_its_digits_then_plays(int time, string digits, double resumesAfter)
     {
         var game = Game(frameTime: 1f / 20f);
         game.StartRun();

@@ -36,7 +36,7 @@ public sealed class YToSafeScreenTests
     [InlineData(50f, 910f)]
     [InlineData(100f, 910f)]
     [InlineData(300f, 810f)]
-    public void TheTopEdgeIsPulledInsideTheSafeArea(float fromTop, float centreY)
+    public void The_top_edge_is_pulled_inside_the_safe_area(float fromTop, float centreY)
     {
         var (host, bar, related) = Scene(fromTop, true, true);
         host.Step();
@@ -49,7 +49,7 @@ public sealed class YToSafeScreenTests
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(false, false)]
-    public void RelatedRectanglesGetTheirActiveStatesBack(bool parentActive, bool relatedActive)
+    public void Related_rectangles_get_their_active_states_back(bool parentActive, bool relatedActive)
     {
         var (host, bar, related) = Scene(300f, parentActive, relatedActive);
         host.Step();

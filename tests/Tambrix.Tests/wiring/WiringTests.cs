@@ -15,7 +15,7 @@ public sealed class WiringTests
         typeof(Component).GetProperty("Started", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     [Fact]
-    public void EveryPromisedReferenceIsFilledOnTheHomeScreenAndThroughARunAndItsLoss()
+    public void Every_promised_reference_is_filled_on_the_home_screen_and_through_a_run_and_its_loss()
     {
         var game = new GameHost();
         game.Step();
@@ -37,7 +37,7 @@ public sealed class WiringTests
     /// are filled once with the same value for everyone, and per-thread spares, may stay.
     /// </summary>
     [Fact]
-    public void NoWritableClassWideValueInTheGameOrTheEngine()
+    public void No_writable_class_wide_value_in_the_game_or_the_engine()
     {
         string[] sharedByDesign = ["Music.rendering", "Music.<InBackground>k__BackingField", "AtomicFile.s_posixAvailable"];
         var writable = new[] { typeof(TambrixGame).Assembly, typeof(Scene).Assembly }
