@@ -145,6 +145,49 @@ public sealed class HttpTransportTests
         listener.Stop();
     }
 
+    [Fact]
+    public async Task The_first_requests_sent_together_to_a_server_that_closes_each_connection_all_get_answers()
+    {
+        // Before any answer has said how the server treats its connections, a pooled one handed
+        // back after the first answer could carry a second request into the server's close.
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        using var stop = new CancellationTokenSource();
+        _ = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var client = await listener.AcceptTcpClientAsync(stop.Token);
+                _ = Task.Run(async () =>
+                {
+                    using (client)
+                    {
+                        var stream = client.GetStream();
+                        await ReadRequestAsync(stream);
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.0 200 OK\r\nContent-Length: 4\r\n\r\n[ok]"));
+                        await ReadRequestAsync(stream);
+                    }
+                });
+            }
+        });
+        string address = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/login.php";
+        for (int round = 0; round < 20; round++)
+        {
+            using var transport = new HttpTransport();
+            var replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(async _ =>
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Post, address)
+                {
+                    Content = new FormUrlEncodedContent([new("username", "zoe"), new("password", "secret1")]),
+                };
+                return await transport.SendAsync(request);
+            }));
+            foreach (var reply in replies) Assert.True(reply.Succeeded, $"round {round}: {reply.Error}");
+        }
+        stop.Cancel();
+        listener.Stop();
+    }
+
     /// <summary>Reads one request's head and body (by its Content-Length); returns at the end of the stream.</summary>
     private static async Task ReadRequestAsync(NetworkStream stream)
     {

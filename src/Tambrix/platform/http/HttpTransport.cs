@@ -22,13 +22,14 @@ public sealed class HttpTransport : IDisposable
 
     /// <summary>
     /// A fresh connection per request, for the servers that close theirs after each answer
-    /// (HTTP/1.0 without keep-alive, or "Connection: close"): handing such a connection back to
-    /// the pool races the server's close, and the next request sent on it ends with no answer.
+    /// (HTTP/1.0 without keep-alive, or "Connection: close"), and for any server until its first
+    /// answer says otherwise: handing such a connection back to the pool races the server's
+    /// close, and the next request sent on it ends with no answer.
     /// </summary>
     private readonly HttpClient oneShot;
 
-    /// <summary>The origins ("scheme://host:port") seen closing their connections; learnt from their first answer.</summary>
-    private readonly ConcurrentDictionary<string, bool> closers = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>The origins ("scheme://host:port") whose last answer kept its connection open: only these share pooled connections.</summary>
+    private readonly ConcurrentDictionary<string, bool> keepers = new(StringComparer.OrdinalIgnoreCase);
 
     public HttpTransport(TimeSpan? timeLimit = null, int maxReplyBytes = DefaultMaxReplyBytes)
     {
@@ -70,9 +71,10 @@ public sealed class HttpTransport : IDisposable
         try
         {
             string origin = request.RequestUri?.GetLeftPart(UriPartial.Authority) ?? "";
-            var sender = closers.ContainsKey(origin) ? oneShot : client;
+            var sender = keepers.ContainsKey(origin) ? client : oneShot;
             using var response = await sender.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
-            if (ClosesConnections(response)) closers.TryAdd(origin, true);
+            if (ClosesConnections(response)) keepers.TryRemove(origin, out _);
+            else keepers.TryAdd(origin, true);
             if (response.Content.Headers.ContentLength is long declared && declared > MaxReplyBytes)
                 return HttpReply.Failed((int)response.StatusCode, $"{where}: the reply is {declared} bytes, over the {MaxReplyBytes}-byte limit");
             await using var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
