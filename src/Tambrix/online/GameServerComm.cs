@@ -116,8 +116,9 @@ public sealed class GameServerComm : Component, RemoteConfigListener
     public string getSettingsFileName = "get_user_settings.php";
     public string updateSettingsFileName = "user_update_settings.php";
 
-    /// <summary>Our own server's script beside the six: a player's place beyond the listed top.</summary>
+    /// <summary>Our own server's scripts beside the six: a player's place beyond the listed top, and this week's ranking.</summary>
     public string getPlaceFileName = "get_place.php";
+    public string getWeeklyLeaderboardFileName = "get_weekly_leaderboard.php";
 
     /// <summary>What the server turned out not to offer, for the whole program run.</summary>
     public RankingOffers offers = new();
@@ -172,13 +173,21 @@ public sealed class GameServerComm : Component, RemoteConfigListener
     public void LeaderboardRequest() => StartRoutine(LeaderboardRequestHandler());
 
     /// <summary>
-    /// Asks for the logged-in player's place on the all-time board; <paramref name="ready"/> hears
-    /// it. A server that does not offer it is asked no more this program run, and nobody is told.
+    /// Asks for the logged-in player's place on the all-time or this week's board; <paramref name="ready"/>
+    /// hears it, or null for a week they have not played. A server that does not offer it is asked
+    /// no more this program run, and nobody is told.
     /// </summary>
-    public void PlaceRequest(Action<RankingPlace> ready)
+    public void PlaceRequest(bool weekly, Action<RankingPlace?> ready)
     {
         if (account.ThisUser is not { } user || !offers.Place) return;
-        StartRoutine(PlaceRequestHandler(user, ready));
+        StartRoutine(PlaceRequestHandler(user, weekly, ready));
+    }
+
+    /// <summary>Asks for this week's ranking; <paramref name="ready"/> hears it only from a server that offers it.</summary>
+    public void WeeklyLeaderboardRequest(Action<UserInfo[]> ready)
+    {
+        if (!offers.Weekly) return;
+        StartRoutine(WeeklyLeaderboardRequestHandler(ready));
     }
 
     /// <summary>Reports a finished life of the logged-in user; <paramref name="record"/> comes before <paramref name="score"/>.</summary>
@@ -352,19 +361,34 @@ public sealed class GameServerComm : Component, RemoteConfigListener
         NotifyLeaderboardListeners(ServerProtocol.FetchRanking(request.Text, Leaderboard.MaxRows));
     }
 
-    private IEnumerator<Wait> PlaceRequestHandler(UserInfo user, Action<RankingPlace> ready)
+    private IEnumerator<Wait> PlaceRequestHandler(UserInfo user, bool weekly, Action<RankingPlace?> ready)
     {
-        var request = services.FormClient.Post(domain + getPlaceFileName, ServerProtocol.Place(user));
+        var request = services.FormClient.Post(domain + getPlaceFileName, ServerProtocol.Place(user, weekly));
         yield return Wait.For(request);
-        if ((request.Succeeded ? ServerProtocol.FetchPlace(request.Text) : null) is { } place)
+        if (request.Succeeded && weekly && request.Text == ServerProtocol.NotRanked) ready(null);
+        else if ((request.Succeeded ? ServerProtocol.FetchPlace(request.Text) : null) is { } place) ready(place);
+        else if (offers.Place)
         {
-            ready(place);
-            yield break;
+            offers.Place = false;
+            NotOffered("a place beyond its list", request);
         }
-        if (!offers.Place) yield break;
-        offers.Place = false;
-        services.Log.Info("The game server tells no place beyond its list (" + (request.Succeeded ? "reply " + ServerProtocol.Quote(request.Text) : request.Error) + "); not asked again.");
     }
+
+    private IEnumerator<Wait> WeeklyLeaderboardRequestHandler(Action<UserInfo[]> ready)
+    {
+        var request = services.FormClient.Post(domain + getWeeklyLeaderboardFileName, ServerProtocol.Leaderboard());
+        yield return Wait.For(request);
+        if ((request.Succeeded ? ServerProtocol.FetchWeeklyRanking(request.Text, Leaderboard.MaxRows) : null) is { } users) ready(users);
+        else if (offers.Weekly)
+        {
+            offers.Weekly = false;
+            NotOffered("a weekly ranking", request);
+        }
+    }
+
+    /// <summary>A script beside the six that this server lacks: said once in the log, never on the screen.</summary>
+    private void NotOffered(string what, Request request) =>
+        services.Log.Info($"The game server offers no {what} ({(request.Succeeded ? "reply " + ServerProtocol.Quote(request.Text) : request.Error)}); not asked again.");
 
     /// <summary>The run report: fire and forget, its outcome never looked at.</summary>
     private IEnumerator<Wait> Upload(KeyValuePair<string, string>[] report)

@@ -33,6 +33,22 @@ public sealed class InitUserInfo : Component
         medal.Owner.SetActive(false);
     }
 
+    /// <summary>A week the player has not played yet.</summary>
+    public void InitNotRanked()
+    {
+        Fill(NotRankedText);
+        medal.Owner.SetActive(false);
+    }
+
+    /// <summary>No place known: the line as it was built.</summary>
+    public void Clear()
+    {
+        positionText.Content = "#–";
+        medal.Owner.SetActive(false);
+    }
+
+    public const string NotRankedText = "No run this week";
+
     /// <summary>
     /// "#" and the place, "of" and how many are ranked. Numbers of five digits and more are grouped
     /// in threes, as a total of fifty thousand is hard to read at a glance; four digits stay whole.

@@ -33,11 +33,27 @@ public sealed class Leaderboard : Component, LeaderboardListener
     public Color firstPlaceInk = Color.Black;
     public Color secondPlaceInk = Color.Black;
     public Color thirdPlaceInk = Color.Black;
+
+    /// <summary>The two boards' tabs, shown once the server has sent this week's ranking; each has a mark shown while it is selected.</summary>
+    public SceneObject? boardTabs;
+    public Button? allTimeTab;
+    public Button? weeklyTab;
+    public SceneObject? allTimeMark;
+    public SceneObject? weeklyMark;
+
     private IOnlineScreens uIEventsController = null!;
     private readonly List<Text> rowTexts = [];
+    private readonly Board allTime = new(false);
+    private readonly Board weekly = new(true);
+    private bool weeklyAsked;
 
-    /// <summary>Counts the lists that arrived, so a place asked for an older one is not shown over a newer one.</summary>
-    private int loads;
+    /// <summary>The board shown: the all-time one until the player picks this week's.</summary>
+    private Board shown;
+
+    public Leaderboard() => shown = allTime;
+
+    /// <summary>This week's ranking is shown instead of the all-time one.</summary>
+    public bool WeeklyShown => shown == weekly;
 
     internal GameServerComm Server { get; private set; } = null!;
 
@@ -47,6 +63,8 @@ public sealed class Leaderboard : Component, LeaderboardListener
         Server.AddLeaderboardListener(this);
         Server.LeaderboardRequest();
         uIEventsController = Scene.FindWithTag("SceneController")!.GetComponent<IOnlineScreens>()!;
+        allTimeTab?.OnClick.AddListener(() => Select(allTime));
+        weeklyTab?.OnClick.AddListener(() => Select(weekly));
     }
 
     public void LeaderboardReady(UserInfo[]? usersLeaderboard)
@@ -56,16 +74,56 @@ public sealed class Leaderboard : Component, LeaderboardListener
             uIEventsController.ConnectionErrorUI();
             return;
         }
-        int load = ++loads;
-        SetUpLeaderboard(usersLeaderboard);
+        Arrived(allTime, usersLeaderboard);
+        // This week's ranking is asked for once the list has come, and only once: the tabs show if the server has one.
+        if (weeklyAsked) return;
+        weeklyAsked = true;
+        Server.WeeklyLeaderboardRequest(WeeklyLeaderboardReady);
+    }
+
+    /// <summary>This week's ranking has come: the tabs show, and it is built when it is the board shown.</summary>
+    public void WeeklyLeaderboardReady(UserInfo[] users)
+    {
+        boardTabs?.SetActive(true);
+        Arrived(weekly, users);
+    }
+
+    private void Arrived(Board board, UserInfo[] users)
+    {
+        board.users = users;
+        board.place = null;
+        board.unranked = false;
+        int load = ++board.loads;
+        if (board == shown) SetUpLeaderboard(users);
         // The list is only the top: a player it leaves out may still learn their place from the server.
-        if (Server.ThisUser is { } me && !Lists(usersLeaderboard, me.username))
+        if (Server.ThisUser is not { } me || Lists(users, me.username)) return;
+        Server.PlaceRequest(board.weekly, place =>
         {
-            Server.PlaceRequest(place =>
-            {
-                if (load == loads) userInfoManager.InitOutsideList(place);
-            });
-        }
+            if (load != board.loads) return;
+            board.place = place;
+            board.unranked = place is null;
+            if (board == shown) ShowPlace(board);
+        });
+    }
+
+    /// <summary>A tab pressed: the other board's rows, and the player's own line for it.</summary>
+    private void Select(Board board)
+    {
+        allTimeMark?.SetActive(board == allTime);
+        weeklyMark?.SetActive(board == weekly);
+        if (board == shown) return;
+        shown = board;
+        // The line said where the player stands on the other board.
+        userInfoManager.Clear();
+        if (board.users is not { } users) return;
+        SetUpLeaderboard(users);
+        ShowPlace(board);
+    }
+
+    private void ShowPlace(Board board)
+    {
+        if (board.place is { } place) userInfoManager.InitOutsideList(place);
+        else if (board.unranked) userInfoManager.InitNotRanked();
     }
 
     public void SetUpLeaderboard(UserInfo[] leaderboard)
@@ -127,6 +185,18 @@ public sealed class Leaderboard : Component, LeaderboardListener
         2 => secondPlaceMedal,
         _ => thirdPlaceMedal,
     };
+
+    /// <summary>One board's last list and what the server told of the player's place on it.</summary>
+    private sealed class Board(bool weekly)
+    {
+        public readonly bool weekly = weekly;
+        public UserInfo[]? users;
+        public RankingPlace? place;
+        public bool unranked;
+
+        /// <summary>Counts the lists that arrived, so a place asked for an older one is not shown over a newer one.</summary>
+        public int loads;
+    }
 
     private static bool Lists(UserInfo[] users, string name)
     {

@@ -9,4 +9,7 @@ public sealed class RankingOffers
 {
     /// <summary>The player's own place beyond the listed top.</summary>
     public bool Place { get; set; } = true;
+
+    /// <summary>The ranking of this week, which starts again each Monday.</summary>
+    public bool Weekly { get; set; } = true;
 }

@@ -35,10 +35,13 @@ public static class ServerProtocol
     public static KeyValuePair<string, string>[] Leaderboard() => [];
 
     /// <summary>
-    /// The player's place on the all-time board. The ranking is public, so the form carries the
+    /// The player's place on the all-time or this week's board. The ranking is public, so the form carries the
     /// name alone: the password has no business travelling where it is not needed.
     /// </summary>
-    public static KeyValuePair<string, string>[] Place(UserInfo user) => Form(("username", user.username), ("board", "all"));
+    public static KeyValuePair<string, string>[] Place(UserInfo user, bool weekly) => Form(("username", user.username), ("board", weekly ? "weekly" : "all"));
+
+    /// <summary>The answer to a weekly place of a player who has not played this week.</summary>
+    public const string NotRanked = "not_ranked";
 
     /// <summary>The run report; <paramref name="record"/> is the best score after the life.</summary>
     public static KeyValuePair<string, string>[] RunReport(UserInfo user, string death, int score, int drops, int record, int time) =>
@@ -140,6 +143,12 @@ public static class ServerProtocol
         if (!ReadInt(place, out int p) || !ReadInt(total, out int t) || p < 1 || t < p) return null;
         return new RankingPlace(p, t);
     }
+
+    /// <summary>
+    /// Reads the weekly list as the all-time one, except that "[]" is a week nobody has played
+    /// yet: an empty list, not an unreadable reply.
+    /// </summary>
+    public static UserInfo[]? FetchWeeklyRanking(string? text, int maxRows) => text == "[]" ? [] : FetchRanking(text, maxRows);
 
     public static SigninEventResult SigninResult(string? reply) =>
         reply is not null && signinResultWords.TryGetValue(reply, out var result) ? result : SigninEventResult.FAILED;

@@ -141,7 +141,8 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         Assert.Equal(["username", "password"], peer.Requests()[setup].Names);
         Click(game, "leaderboardButton");
         game.Answered(3);
-        Assert.Equal(["get_user_settings.php", "get_leaderboard.php"], peer.Requests().Skip(setup + 1).Select(r => r.Script));
+        // The peer has no weekly ranking: asked once, after the list.
+        Assert.Equal(["get_user_settings.php", "get_leaderboard.php", "get_weekly_leaderboard.php"], peer.Requests().Skip(setup + 1).Select(r => r.Script));
 
         // Going home rebuilds the scene: the user is still there and nothing is sent until the ranking opens again.
         game.GameStatus.BackHome(false);
@@ -149,8 +150,8 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         Assert.Equal("Logged in as: cleo", TextOf(game, "loginAs"));
         Assert.True(Element(game, "leaderboardFrame").ActiveSelf);
         Click(game, "leaderboardButton");
-        game.Answered(4);
-        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_leaderboard.php"], peer.Requests().Skip(setup).Select(r => r.Script));
+        game.Answered(5);
+        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_weekly_leaderboard.php", "get_leaderboard.php"], peer.Requests().Skip(setup).Select(r => r.Script));
     }
 
     [Theory]

@@ -147,18 +147,23 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
         int setup = peer.Requests().Count;
         var game = Game(peer);
         Submit(game, "bob", "password1", signIn: true);
-        game.Answered(4);
+        game.Answered(5);
         Assert.Equal(50, Rows(game).Count);
         Assert.Equal("#–", TextOf(game, "userInfo/position"));
+        Assert.False(Shown(game, "boards"));
         Assert.False(Shown(game, "errorLeaderboardMessage"));
         Assert.False(Shown(game, "connectionErrorUI"));
 
         game.GameStatus.BackHome(false);
         game.Step(3);
         Click(game, "leaderboardButton");
-        game.Answered(5);
-        Assert.Equal(["sign_in.php", "get_user_settings.php", "get_leaderboard.php", "get_place.php", "get_leaderboard.php"],
-            peer.Requests().Skip(setup).Select(r => r.Script));
+        game.Answered(6);
+        var scripts = peer.Requests().Skip(setup).Select(r => r.Script).ToArray();
+        Assert.Equal(["sign_in.php", "get_user_settings.php", "get_leaderboard.php"], scripts[..3]);
+        // Both asked at once after the list, each answered 404.
+        Assert.Equal(["get_place.php", "get_weekly_leaderboard.php"], scripts[3..5].Order());
+        Assert.Equal(["get_leaderboard.php"], scripts[5..]);
+        Assert.False(Shown(game, "boards"));
     }
 
     [Fact]
@@ -188,12 +193,94 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
             game.Answered(4);
             Assert.Equal(Leaderboard.MaxRows, Rows(game).Count);
             Assert.Equal(("#121 of 121", "vera"), (TextOf(game, "userInfo/position"), TextOf(game, "userInfo/username")));
+            // This week the others have played and vera has not.
+            game.Answered(5);
+            Assert.True(Shown(game, "boards"));
+            Click(game, "weeklyTab");
+            game.Answered(6);
+            Assert.Equal(Leaderboard.MaxRows, Rows(game).Count);
+            Assert.Equal("best score: 129", Texts(Rows(game)[0])[2]);
+            Assert.Equal(InitUserInfo.NotRankedText, TextOf(game, "userInfo/position"));
         }
         finally
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>Scripted all-time and weekly lists and places; the player is "me".</summary>
+    private static GameHost Boards(string weeklyList, string weeklyPlace, out ScriptedFormClient posts)
+    {
+        ScriptedFormClient? client = null;
+        var game = new GameHost(frameTime: 1f / 60f, serverUrl: "http://127.0.0.1:1/", formClient: q => client = new ScriptedFormClient(q, (address, fields) =>
+            address.EndsWith("/login.php") ? "[[me,1,1]]" : address.EndsWith("/get_leaderboard.php") ? List(10)
+            : address.EndsWith("/get_weekly_leaderboard.php") ? weeklyList
+            : address.EndsWith("/get_place.php") ? (fields.Any(f => f.Value == "weekly") ? weeklyPlace : "[[1234,50210]]") : "no_settings"));
+        game.Step();
+        Submit(game, "me", "password1");
+        game.StepSeconds(0.5);
+        posts = client!;
+        return game;
+    }
+
+    [Theory]
+    [InlineData("[[w1,30,1][w2,20,2]]", "[[12,340]]", 2, "#12 of 340")]
+    [InlineData("[[w1,30,1][w2,20,2]]", "not_ranked", 2, InitUserInfo.NotRankedText)]
+    [InlineData("[]", "not_ranked", 0, InitUserInfo.NotRankedText)]
+    public void The_weekly_tab_shows_this_weeks_rows_and_place_and_the_all_time_tab_brings_both_back(string weeklyList, string weeklyPlace, int rows, string place)
+    {
+        var game = Boards(weeklyList, weeklyPlace, out var posts);
+        Assert.True(Shown(game, "boards"));
+        Assert.Equal("#1234 of 50 210", TextOf(game, "userInfo/position"));
+        Assert.Equal((true, false), (Shown(game, "allTimeTab/selected"), Shown(game, "weeklyTab/selected")));
+
+        Click(game, "weeklyTab");
+        game.Step(2);
+        Assert.Equal(rows, Rows(game).Count);
+        if (rows > 0) Assert.Equal(["#1", "w1", "best score: 30", "drops: 1"], Texts(Rows(game)[0])[..4]);
+        Assert.Equal(place, TextOf(game, "userInfo/position"));
+        Assert.Equal((false, true), (Shown(game, "allTimeTab/selected"), Shown(game, "weeklyTab/selected")));
+
+        Click(game, "allTimeTab");
+        game.Step(2);
+        Assert.Equal(10, Rows(game).Count);
+        Assert.Equal("#1234 of 50 210", TextOf(game, "userInfo/position"));
+        // Each board's place was asked once, and the lists once each: switching asks nothing.
+        Assert.Equal((1, 1, 2), (Asked(posts, "get_leaderboard.php"), Asked(posts, "get_weekly_leaderboard.php"), Asked(posts, "get_place.php")));
+    }
+
+    [Fact]
+    public void The_player_listed_this_week_has_the_weeks_place_and_medal_on_the_own_line()
+    {
+        var game = Boards("[[w1,30,1][me,20,2]]", "not_ranked", out var posts);
+        Click(game, "weeklyTab");
+        game.Step(2);
+        Assert.Equal("#2", TextOf(game, "userInfo/position"));
+        Assert.True(Shown(game, "userInfo/medal"));
+        Assert.Equal(1, Asked(posts, "get_place.php"));
+        Click(game, "allTimeTab");
+        game.Step(2);
+        Assert.Equal("#1234 of 50 210", TextOf(game, "userInfo/position"));
+        Assert.False(Shown(game, "userInfo/medal"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("[[w1,x,1]]")]
+    [InlineData("no_such_script")]
+    public void Without_a_readable_weekly_ranking_there_are_no_tabs_and_it_is_not_asked_again(string? weeklyList)
+    {
+        var game = Boards(weeklyList!, "not_ranked", out var posts);
+        Assert.False(Shown(game, "boards"));
+        Assert.False(Shown(game, "errorLeaderboardMessage"));
+        Assert.False(Shown(game, "connectionErrorUI"));
+        game.GameStatus.BackHome(false);
+        game.Step(2);
+        Click(game, "leaderboardButton");
+        game.Step(3);
+        Assert.Equal((2, 1), (Asked(posts, "get_leaderboard.php"), Asked(posts, "get_weekly_leaderboard.php")));
+        Assert.False(Shown(game, "boards"));
     }
 
     [Fact]

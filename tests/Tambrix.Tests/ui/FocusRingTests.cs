@@ -19,6 +19,7 @@ public sealed class FocusRingTests
     [InlineData("settingsPanel", "darkThemeToggle,musicSlider,musicMute,effectsSlider,effectsMute,fullscreenToggle,vsyncToggle,reducedMotionToggle,colourVisionToggle,textSizeButton,close")]
     [InlineData("leaderboardPanel", "loginButton,close")]
     [InlineData("ranking10", "close,logOutButton")]
+    [InlineData("rankingWeekly", "close,allTimeTab,weeklyTab,logOutButton")]
     [InlineData("loginPanel", "username,password,loginButton,signinButton,close")]
     [InlineData("giftWheelPanel", "thanksButton,close")]
     [InlineData("tutorialPanel", "next,close")]

@@ -15,7 +15,7 @@ internal static class ScreenScenarios
     public static readonly string[] Names =
     [
         "home", "run", "countdown", "pause", "lost", "reward", "connection",
-        "settingsPanel", "leaderboardPanel", "leaderboard", "ranking10", "ranking100", "rankingSecond", "rankingPlace", "loginPanel", "giftWheelPanel", "tutorialPanel", "newsPanel",
+        "settingsPanel", "leaderboardPanel", "leaderboard", "ranking10", "ranking100", "rankingSecond", "rankingPlace", "rankingWeekly", "loginPanel", "giftWheelPanel", "tutorialPanel", "newsPanel",
         "tapHint", "tutorial1", "tutorial2", "tutorial3", "tutorial4", "news1", "news2",
         "homeBanner", "lostBanner", "interstitial", "rewarded", "interstitialClosable", "rewardedBreath",
     ];
@@ -115,19 +115,28 @@ internal static class ScreenScenarios
             case "ranking100":
             case "rankingSecond":
             case "rankingPlace":
+            case "rankingWeekly":
                 // A logged-in player fifth among ten or a hundred, second (on the silver medal's row)
-                // among ten, or outside the hundred, their names as long as names get.
+                // among ten, or outside the hundred (this week's), their names as long as names get.
                 Click(game, "leaderboardButton");
                 var server = ui.Owner.GetComponent<GameServerComm>()!;
-                string name = screen == "rankingPlace" ? "a_name_with_24_letters__" : "a_rather_long_name";
+                string name = screen is "rankingPlace" or "rankingWeekly" ? "a_name_with_24_letters__" : "a_rather_long_name";
                 server.ManageLoginData(new GameServerComm.UserInfo(name, "password", 123456, 99999));
                 game.Step(2);
-                int n = screen is "ranking100" or "rankingPlace" ? 100 : 10, me = screen == "rankingSecond" ? 2 : 5;
+                int n = screen is "ranking100" or "rankingPlace" or "rankingWeekly" ? 100 : 10, me = screen == "rankingSecond" ? 2 : 5;
                 var users = Enumerable.Range(1, n).Select(i => new GameServerComm.UserInfo(i == me ? "a_rather_long_name" : $"player_number_{i:000}", null, 1_000_000 - i, 99_999 - i)).ToArray();
                 var list = Element(game, "leaderboardList");
                 list.GetComponent<Leaderboard>()!.SetUpLeaderboard(users);
                 if (screen == "rankingPlace") list.GetComponent<InitUserInfo>()!.InitOutsideList(new RankingPlace(12_345, 50_210));
+                // The list asked of no server failed: its message would cover the tabs.
                 Element(game, "connectionErrorUI").SetActive(false);
+                if (screen == "rankingWeekly")
+                {
+                    list.GetComponent<Leaderboard>()!.WeeklyLeaderboardReady(users.Select((u, i) => new GameServerComm.UserInfo($"this_week_{i + 1:000}", null, 5000 - i, u.drops)).ToArray());
+                    // Picked without the mouse, so the focus ring starts where a fresh panel's does.
+                    ButtonOf(game, "weeklyTab").OnClick.Invoke();
+                    list.GetComponent<InitUserInfo>()!.InitOutsideList(new RankingPlace(1234, 50_210));
+                }
                 game.Step();
                 return [Element(game, "leaderboardPanel")];
             default:

@@ -41,6 +41,13 @@ internal static class LeaderboardView
     /// <param name="canWatchBest">Whether there is such a life this version can play.</param>
     public static Leaderboard Build(SceneObject frame, GameServerComm server, Action watchBest, Func<bool> canWatchBest)
     {
+        // The boards, above everything they switch; hidden until the server proves it has a weekly one.
+        var tabs = Box(frame, "boards", Top, new Vector2(0f, -45f), new Vector2(960f, 90f));
+        var (allTimeTab, allTimeMark) = Tab(tabs, "allTimeTab", -242f, "All time");
+        var (weeklyTab, weeklyMark) = Tab(tabs, "weeklyTab", 242f, "This week");
+        weeklyMark.SetActive(false);
+        tabs.SetActive(false);
+
         // Three rows on the left (who, where, how well) and the player's two actions stacked on the
         // right: a place as long as "#1234 of 50 210" and a name of 24 letters both keep their own
         // row, and every text stays at its size even in the smallest window.
@@ -79,10 +86,24 @@ internal static class LeaderboardView
             firstPlaceMedal = FirstPlaceMedal,
             secondPlaceMedal = SecondPlaceMedal,
             thirdPlaceMedal = ThirdPlaceMedal,
+            boardTabs = tabs,
+            allTimeTab = allTimeTab,
+            weeklyTab = weeklyTab,
+            allTimeMark = allTimeMark,
+            weeklyMark = weeklyMark,
             firstPlaceInk = FirstPlaceInk,
             secondPlaceInk = SecondPlaceInk,
             thirdPlaceInk = ThirdPlaceInk,
         });
+    }
+
+    /// <summary>A board's tab: a faint button with a bar in the ink along its foot while it is the board shown.</summary>
+    private static (Button tab, SceneObject mark) Tab(SceneObject parent, string name, float x, string caption)
+    {
+        var tab = TextButton(parent, name, Centre, new Vector2(x, 0f), new Vector2(470f, 90f), caption, Faint, Ink, 40);
+        var mark = Box(tab.Owner, "selected", Bottom, new Vector2(0f, 8f), new Vector2(300f, 8f));
+        Painted(mark.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 4f, RaycastTarget = false }), Ink);
+        return (tab, mark);
     }
 
     /// <summary>Children in the order the list expects: place, name, best score, drops, then the medal with its number.</summary>
