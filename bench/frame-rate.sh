@@ -11,15 +11,20 @@
 # who has read the first start's news), the bot in play, the bot in play at a score of 40 or more,
 # the lost screen (from the life lost until the next run), and an advert. Prints every frame rate,
 # the game's drawStats, the ratios per round, and the median ratios, at 540 × 960 and 1080 × 1920.
+# The case "start" times the start-up instead: milliseconds from launch to the end of the first
+# frame (firstFrameMs) of the bare loop, to the game window's first picture (firstPictureMs: the home
+# screen's background, before the scene exists) and first interactive frame, and to the first frame
+# of the game without a window; and the game's lead over the bare loop (the targets: +40 ms to the
+# first picture, +120 ms to the first interactive frame).
 # Needs a Release build (or TAMBRIX_DLL pointing at one) and the reference's sources: beside the
 # repository in ../shared/peers/raylib-reference, or wherever TAMBRIX_REFERENCE says; a copy is
 # built in a temporary folder. Runs under xvfb-run when there is no display.
 #
-#   bench/frame-rate.sh [ROUNDS] [CASES]     (default 3 rounds; cases "home bot bot40 lost advert")
+#   bench/frame-rate.sh [ROUNDS] [CASES]     (default 3 rounds; cases "home bot bot40 lost advert start")
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds="${1:-3}"
-cases="${2:-home bot bot40 lost advert}"
+cases="${2:-home bot bot40 lost advert start}"
 dll="${TAMBRIX_DLL:-src/Tambrix.Desktop/bin/Release/net10.0/Tambrix.Desktop.dll}"
 reference="${TAMBRIX_REFERENCE:-../shared/peers/raylib-reference}"
 if [ ! -f "$reference/Ref.csproj" ]; then
@@ -53,7 +58,7 @@ game() { # prints the summary of one run of the game
 }
 bare() {
   rm -rf "$work/data"
-  "${x[@]}" dotnet "$dll" --data-dir "$work/data" --bench-bare --target-fps 0 --frames 3000 --measure-after 500 "$@" 2>/dev/null | last_json
+  "${x[@]}" dotnet "$dll" --data-dir "$work/data" --bench-bare --target-fps 0 "$@" 2>/dev/null | last_json
 }
 ref() { "${x[@]}" dotnet "$work/ref/Ref.dll" --target-fps 0 --frames 3000 --measure-after 500 "$@" 2>/dev/null | last_json; }
 ratio() { python3 -c "print(f'{$1 / $2:.2f}' if $2 > 0 else 'n/a')"; }
@@ -61,6 +66,22 @@ median() { printf '%s\n' "$@" | sort -n | sed -n "$((($# + 1) / 2))p"; }
 
 for size in 540x960 1080x1920; do
   for case in $cases; do
+    if [ "$case" = start ]; then
+      pictures=() interactive=() headless_leads=()
+      for ((r = 1; r <= rounds; r++)); do
+        b=$(field "$(bare --window-size "$size" --frames 1)" firstFrameMs)
+        summary=$(game --no-intro --frames 1 --window-size "$size")
+        p=$(field "$summary" firstPictureMs) g=$(field "$summary" firstFrameMs)
+        h=$(field "$(game --headless --no-intro --frames 1)" firstFrameMs)
+        pictures+=("$(python3 -c "print(f'{$p - $b:.1f}')")") interactive+=("$(python3 -c "print(f'{$g - $b:.1f}')")")
+        headless_leads+=("$(python3 -c "print(f'{$h - $g:.1f}')")")
+        echo "$size start round $r: bare first frame $b ms; game first picture $p ms, first interactive frame $g ms; without a window $h ms;" \
+          "picture - bare ${pictures[-1]} ms, interactive - bare ${interactive[-1]} ms, without a window - window ${headless_leads[-1]} ms"
+      done
+      echo "$size start median: picture - bare $(median "${pictures[@]}") ms (target 40), interactive - bare $(median "${interactive[@]}") ms (target 120)," \
+        "without a window - window $(median "${headless_leads[@]}") ms"
+      continue
+    fi
     case "$case" in
       home) args=(--no-intro --frames 3000 --measure-after 500) ;;
       bot) args=(--bot --seed 1 --fixed-dt 0.0033333 --frames 4000 --measure-after 500 --measure-screen play) ;;
@@ -71,7 +92,7 @@ for size in 540x960 1080x1920; do
     esac
     vs_bare=() vs_ref=() vs_floor=() ref_bare=() floor_bare=()
     for ((r = 1; r <= rounds; r++)); do
-      b=$(field "$(bare --window-size "$size")" measuredFps)
+      b=$(field "$(bare --frames 3000 --measure-after 500 --window-size "$size")" measuredFps)
       summary=$(game "${args[@]}" --window-size "$size")
       g=$(field "$summary" measuredFps)
       vertices=$(python3 -c "print(max(3, round($(field "$summary" drawStats.vertices) / 3) * 3))")

@@ -1,6 +1,7 @@
 using Tambrix.Config;
 using Tambrix.Engine;
 using Tambrix.Online;
+using Tambrix.Platform.Settings;
 using Tambrix.Playfield;
 using Tambrix.Replays;
 using Tambrix.Rewards;
@@ -59,6 +60,9 @@ public sealed class TambrixGame(GameServices services, GameOptions options)
 
     private Replay? lastLife;
     private ReplayRecorder? recorder;
+
+    /// <summary>The home screen's background in the player's theme: a window shows it as its first picture, before the scene exists.</summary>
+    public Color FirstPicture => Services.Settings.GetInt(SettingsKeys.DarkTheme, 0) == 1 ? Palette.BackgroundDark : Palette.Background;
 
     /// <summary>The life the player asked to watch; the host takes it and plays it in the window.</summary>
     public Replay? WatchRequested { get; set; }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tambrix.Desktop.Window;
 using Tambrix.Platform.Settings;
 using Tambrix.Tests.Fixtures;
@@ -26,6 +27,12 @@ public sealed class WindowMemoryTests(ITestOutputHelper output)
 
         var first = DesktopProcess.Run(args, underXvfb: true);
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
+        using (var summary = JsonDocument.Parse(first.LastLine))
+        {
+            // The home screen's background is on the screen before the scene is built and drawn.
+            var root = summary.RootElement;
+            Assert.True(root.GetProperty("firstPictureMs").GetDouble() < root.GetProperty("firstFrameMs").GetDouble(), first.LastLine);
+        }
         var opened = Saved(folder.Path);
         Assert.False(opened.Fullscreen);
         var bounds = Assert.NotNull(opened.Bounds);

@@ -25,6 +25,7 @@ public static class BareLoop
         long frameStart = Stopwatch.GetTimestamp();
         long frames = 0;
         long limit = options.Frames ?? long.MaxValue;
+        double? firstFrameMs = null;
         var background = new Raylib_cs.Color(20, 23, 36, 255);
         // A benchmark stopped from outside (SIGTERM, Ctrl+C) still prints what it measured.
         var application = new Tambrix.Engine.Application();
@@ -42,9 +43,10 @@ public static class BareLoop
             pacer.Wait(options.TargetFps ?? 300);
             frames++;
             meter.EndFrame(0);
+            firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(new GameStats(), frames, 0, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, 0, measured.Fps).ToJson());
+            Console.WriteLine(RunSummary.From(new GameStats(), frames, 0, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, 0, measured.Fps, firstFrameMs).ToJson());
         return 0;
     }
 }

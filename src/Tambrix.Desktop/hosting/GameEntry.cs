@@ -33,6 +33,9 @@ public sealed class GameEntry
     /// <summary>The one life this program run plays back (<c>--replay FILE</c>) instead of the game.</summary>
     public Replay? Replay { get; init; }
 
+    /// <summary>The colour of the window's first picture, drawn as soon as it opens, before the renderer and the scene are made; none: the first frame is the first picture.</summary>
+    public Color? FirstPicture { get; init; }
+
     /// <summary>The loop's setup for a host that draws with <paramref name="renderer"/> and plays through <paramref name="audio"/>.</summary>
     public LoopSetup Setup(GameErrors errors, int width, int height, IRenderer? renderer = null, IAudioOutput? audio = null) => new()
     {

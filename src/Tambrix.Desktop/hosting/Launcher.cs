@@ -131,6 +131,7 @@ public static class Launcher
             Settings = settings,
             PlaybackFor = life => PlaybackEntry(options, life, log, settings),
             TakeWatch = game.TakeWatch,
+            FirstPicture = game.FirstPicture,
         };
         // Leaving this scope disposes the store, which writes whatever is still waiting.
         int code = Host(options, entry, log);

@@ -33,6 +33,9 @@ public sealed class RunSummary
     /// <summary>Milliseconds from the process's start to the end of the first frame (drawn, in a window).</summary>
     public double? FirstFrameMs { get; init; }
 
+    /// <summary>Milliseconds from the process's start to the window's first picture, drawn before the scene exists; left out when there was none.</summary>
+    public double? FirstPictureMs { get; init; }
+
     /// <summary>What the shape batch drew over the counted frames and how many frames those were; left out headless.</summary>
     public (DrawCounts Total, long Frames)? Drawn { get; init; }
 
@@ -45,8 +48,9 @@ public sealed class RunSummary
     /// <summary>The last change could not be stored when the game quit; written only then.</summary>
     public bool Unsaved { get; init; }
 
-    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null, (DrawCounts Total, long Frames)? drawn = null, bool unsaved = false, Bench.FlashMeter? flashes = null) => new()
+    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null, (DrawCounts Total, long Frames)? drawn = null, bool unsaved = false, Bench.FlashMeter? flashes = null, double? firstPictureMs = null) => new()
     {
+        FirstPictureMs = firstPictureMs,
         Flashes = flashes,
         Drawn = drawn,
         Steps = steps,
@@ -82,6 +86,7 @@ public sealed class RunSummary
             json.WriteNumber("fps", WallSeconds > 0 ? Math.Round(Frames / WallSeconds, 1) : 0);
             if (MeasuredFps is { } measured) json.WriteNumber("measuredFps", Math.Round(measured, 1));
             if (Steps is { } steps) json.WriteNumber("steps", steps);
+            if (FirstPictureMs is { } picture) json.WriteNumber("firstPictureMs", Math.Round(picture, 1));
             if (FirstFrameMs is { } first) json.WriteNumber("firstFrameMs", Math.Round(first, 1));
             if (Drawn is { Frames: > 0 } d) WriteDrawStats(json, d.Total, d.Frames);
             if (Flashes is { } f)

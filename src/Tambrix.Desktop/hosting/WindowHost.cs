@@ -35,6 +35,16 @@ public static class WindowHost
             Console.Error.WriteLine(NoWindowMessage);
             return 1;
         }
+        // Something on the screen at once: the sound device, the renderer's fonts and programs and
+        // the scene still take a while.
+        double? firstPictureMs = null;
+        if (entry.FirstPicture is { } picture)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(picture.ToRaylib());
+            Raylib_cs.Raylib.EndDrawing();
+            firstPictureMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
         ClickCatcher.TryInstall(log);
         using var audio = options.NoAudio ? null : RaylibAudioOutput.TryOpen(log);
         using var renderer = new RaylibRenderer(log) { Flashes = options.MeasureFlashes ? new Bench.FlashMeter() : null };
@@ -111,7 +121,7 @@ public static class WindowHost
         loop.Quit();
         bool unsaved = LastSave.Failed(entry.Settings);
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, loop.Time.FrameCount, (drawn, measured.Frames), unsaved, renderer.Flashes).ToJson());
+            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, loop.Time.FrameCount, (drawn, measured.Frames), unsaved, renderer.Flashes, firstPictureMs).ToJson());
         if (renderer.ScreenshotFailed)
         {
             Console.Error.WriteLine($"Tambrix: could not write the screenshot {options.ScreenshotPath}; see the log.");
