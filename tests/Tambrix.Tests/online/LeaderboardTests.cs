@@ -196,6 +196,8 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
             // This week the others have played and vera has not.
             game.Answered(5);
             Assert.True(Shown(game, "boards"));
+            // The tabs came with this frame's reply: laid out in the next one, then clicked where they are.
+            game.Step();
             Click(game, "weeklyTab");
             game.Answered(6);
             Assert.Equal(Leaderboard.MaxRows, Rows(game).Count);
