@@ -26,10 +26,12 @@ public static class Program
                 return RankingReplyBenchmark.Run();
             case "verify":
                 return VerifyBenchmark.Run(args[1..]);
+            case "verify-server":
+                return VerificationServerBenchmark.Run(args[1..]);
             case "peer":
                 return PeerStress.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Tambrix.Bench engine | bare --urls URL | sounds | settings [--dir DIR] [--writes N] | serve --iterations N [server options] | server [--db CONNECTION] [--accounts N] | ranking --db POSTGRES [--accounts N] [--queries N] | ranking-reply | verify [LIVES] | peer [--url URL] [--logins N] [--pairs N]");
+                Console.Error.WriteLine("usage: Tambrix.Bench engine | bare --urls URL | sounds | settings [--dir DIR] [--writes N] | serve --iterations N [server options] | server [--db CONNECTION] [--accounts N] | ranking --db POSTGRES [--accounts N] [--queries N] | ranking-reply | verify [LIVES] | verify-server [ACCOUNTS] | peer [--url URL] [--logins N] [--pairs N]");
                 return 2;
         }
     }

@@ -34,10 +34,13 @@ public static class VerifyBenchmark
             stepsPerSecond[round] = steps / watch.Elapsed.TotalSeconds;
             Console.Error.WriteLine($"round {round + 1}: {stepsPerSecond[round]:F0} steps/s, {msPerMinute[round]:F1} ms per minute of play (process CPU {(Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / minutes:F1} ms)");
         }
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var life in recorded) ReplayRunner.Play(life, log);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Array.Sort(msPerMinute);
         Array.Sort(stepsPerSecond);
         Console.WriteLine($"verify: {lives} bot lives, {steps} steps ({steps / 300.0 / 60.0:F1} minutes of play), {rounds} rounds on one thread");
-        Console.WriteLine($"  median {stepsPerSecond[rounds / 2]:F0} steps/s (best {stepsPerSecond[^1]:F0}); median {msPerMinute[rounds / 2]:F1} ms per minute of play (best {msPerMinute[0]:F1}; goal <= 100)");
+        Console.WriteLine($"  median {stepsPerSecond[rounds / 2]:F0} steps/s (best {stepsPerSecond[^1]:F0}); median {msPerMinute[rounds / 2]:F1} ms per minute of play (best {msPerMinute[0]:F1}; goal <= 100); {allocated / recorded.Count / 1024.0 / 1024.0:F1} MB allocated per playback");
         return 0;
     }
 }

@@ -30,6 +30,9 @@ public sealed class ProgramState(GameServices services)
     /// <summary>The connection-error panel has been shown; it shows once per program run.</summary>
     public bool ConnectionErrorShown { get; set; }
 
+    /// <summary>A stored text size that is not one of the sizes offered has been reported; once per program run, not at every load.</summary>
+    public bool OddTextSizeReported { get; set; }
+
     /// <summary>Whole seconds played since the last interstitial advert.</summary>
     public int SecondsSinceAdvert { get; set; }
 }

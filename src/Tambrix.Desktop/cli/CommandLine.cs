@@ -38,6 +38,7 @@ public static class CommandLine
           --window-size WxH      the window's first size in pixels, such as 1080x1920
           --measure-after N      the summary's measuredFps leaves out the first N frames
           --measure-score N      the summary's measuredFps counts only frames of runs at a score of N or more
+          --time-scale N         a window's real time runs N times faster into the game's fixed steps (long window tests)
           --measure-flashes      read every frame back and add the WCAG general-flash figures to the summary
         """;
 
@@ -72,6 +73,7 @@ public static class CommandLine
         new("--measure-screen", Kind.Screen, (o, v) => o.MeasureScreen = (ScreenPhase)v!),
         new("--measure-flashes", Kind.Flag, (o, _) => o.MeasureFlashes = true),
         new("--window-size", Kind.Size, (o, v) => o.WindowSize = ((int, int))v!),
+        new("--time-scale", Kind.Long, (o, v) => o.TimeScale = (long)v!),
     ];
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what was wrong and with which option.</summary>

@@ -51,6 +51,9 @@ public sealed class Options
     /// <summary>Overrides the game's target frame rate in a window (0 = as fast as possible, without vsync).</summary>
     public int? TargetFps { get; set; }
 
+    /// <summary>Real time in a window counts this many times over towards the fixed steps: frame times stay real and uneven, a life passes sooner.</summary>
+    public long? TimeScale { get; set; }
+
     /// <summary>Hidden, for the frame-rate benchmark: the summary's fps leaves out this many frames first.</summary>
     public long MeasureAfter { get; set; }
 

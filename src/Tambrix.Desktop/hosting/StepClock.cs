@@ -8,7 +8,8 @@ namespace Tambrix.Desktop.Hosting;
 /// a frame after a stall adds at most <see cref="GameLoop.MaxFrameTime"/>, so a dragged window
 /// does not throw the dot across the screen.
 /// </summary>
-public sealed class StepClock
+/// <param name="timeScale">Real time counts this many times over (tests that need hours of play in minutes); 1 for play.</param>
+public sealed class StepClock(double timeScale = 1)
 {
     /// <summary>Rounding room, in steps: the float step does not divide the frame cap exactly.</summary>
     private const double Slack = 1e-6;
@@ -19,7 +20,7 @@ public sealed class StepClock
     /// <summary>How many steps a displayed frame that took <paramref name="seconds"/> asks for.</summary>
     public int StepsFor(double seconds)
     {
-        owed += Math.Clamp(seconds, 0d, GameLoop.MaxFrameTime) / GameLoop.StepSeconds;
+        owed += Math.Clamp(seconds, 0d, GameLoop.MaxFrameTime) * timeScale / GameLoop.StepSeconds;
         int steps = (int)(owed + Slack);
         owed = Math.Max(0, owed - steps);
         return steps;

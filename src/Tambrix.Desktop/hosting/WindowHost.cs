@@ -60,7 +60,7 @@ public static class WindowHost
         var pad = new GamepadReader();
         var display = entry.Settings is null ? null : new DisplaySettings(entry.Settings, vsyncAllowed: options.TargetFps != 0);
         var pacer = new FramePacer();
-        var steps = new StepClock();
+        var steps = new StepClock(options.TimeScale ?? 1);
         long frames = 0;
         var meter = new AllocationMeter(loop.SceneLoads);
         var measured = new Bench.FrameRateWindow(options.MeasureAfter, options.MeasureScore, options.MeasureScreen);

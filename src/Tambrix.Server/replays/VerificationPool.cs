@@ -9,8 +9,8 @@ namespace Tambrix.GameServer.Replays;
 
 /// <summary>
 /// Plays claimed lives back on threads of its own, a few at a time, with a bounded queue in front.
-/// The threads are not the request threads: however long the playbacks, the other scripts keep
-/// their threads and answer. A full queue is heard at once as busy, with roughly when to come back.
+/// The threads are not the request threads, and run at a lower priority: however long the
+/// playbacks, the other scripts keep their threads and, on a busy machine, the cores first. A full queue is heard at once as busy, with roughly when to come back.
 /// A playback that throws counts as a life that did not end as claimed.
 /// </summary>
 public sealed class VerificationPool : IDisposable
@@ -62,6 +62,7 @@ public sealed class VerificationPool : IDisposable
 
     private void Work()
     {
+        BackgroundPriority.LowerThisThread();
         var gameLog = new PlaybackLog(log);
         foreach (var job in waiting.GetConsumingEnumerable())
         {

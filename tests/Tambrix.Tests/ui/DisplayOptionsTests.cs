@@ -117,8 +117,12 @@ public sealed class DisplayOptionsTests
         settings.SetInt(TextSizeSetting.Key, stored);
         var game = Open(settings);
         Assert.Equal(1f, game.Scene.Find("Canvas")!.GetComponent<Canvas>()!.TextScale);
-        Assert.Contains(game.Log.Warnings, w => w.Contains($"stored {stored} %"));
+        Assert.Single(game.Log.Warnings, w => w.Contains($"stored {stored} %"));
         Assert.Equal(stored, settings.GetInt(TextSizeSetting.Key, 100));
+        // Said once a program run, not again at every return home.
+        game.Scene.LoadScene(0);
+        game.Step(2);
+        Assert.Single(game.Log.Warnings, w => w.Contains($"stored {stored} %"));
     }
 
     private static GameHost Open(MemorySettingsStore settings, bool houseAdverts = false)

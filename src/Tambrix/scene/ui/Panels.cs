@@ -20,7 +20,7 @@ internal static class Panels
     {
         var (settings, settingsContent) = Frame(canvas, "settingsPanel", "Settings");
         Opens(home.Settings, settings);
-        SettingsPanel.Build(settings, settingsContent, ui.Owner.GetComponent<GameAudioController>()!, ui.Owner.GetComponent<GameServerComm>()!, game.Services);
+        SettingsPanel.Build(settings, settingsContent, ui.Owner.GetComponent<GameAudioController>()!, ui.Owner.GetComponent<GameServerComm>()!, game.Services, game.State);
         RateUsButton(settingsContent, game);
 
         var (leaderboard, leaderboardContent) = Frame(canvas, "leaderboardPanel", "Ranking");

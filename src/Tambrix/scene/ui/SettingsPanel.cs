@@ -20,7 +20,7 @@ internal static class SettingsPanel
     public const string EffectsSounding = "♪";
     public const string Muted = "✕";
 
-    public static void Build(SceneObject panel, SceneObject content, GameAudioController audio, GameServerComm server, GameServices services)
+    public static void Build(SceneObject panel, SceneObject content, GameAudioController audio, GameServerComm server, GameServices services, ProgramState state)
     {
         panel.AddComponent(new ActionOnEnable { enableEvent = server.SaveSettingsSignature });
         panel.FindChild("close")!.GetComponent<Button>()!.OnClick.AddListener(server.SendSettings);
@@ -41,7 +41,7 @@ internal static class SettingsPanel
 
         Label(content, "textSizeLabel", Top, new Vector2(-150f, RowY(7)), new Vector2(660f, 110f), "Text size", ButtonFont, Ink, alignment: Alignment.MiddleLeft);
         var textSize = TextButton(content, "textSizeButton", Top, new Vector2(330f, RowY(7)), new Vector2(300f, CheckSize), "100 %", Faint, Ink);
-        var setting = audio.Owner.AddComponent(new TextSizeSetting { sizes = TextSizes, services = services, label = textSize.Owner.FindChild("label")!.GetComponent<Text>() });
+        var setting = audio.Owner.AddComponent(new TextSizeSetting { sizes = TextSizes, services = services, state = state, label = textSize.Owner.FindChild("label")!.GetComponent<Text>() });
         textSize.OnClick.AddListener(setting.Next);
     }
 

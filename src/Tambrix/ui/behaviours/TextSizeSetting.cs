@@ -6,8 +6,8 @@ namespace Tambrix.UI;
 /// The player's text size, a percentage of the designed one stored under "textSize": taken at
 /// every load, before the first frame is drawn, and handed to every canvas of the scene; the
 /// settings panel's button steps through the sizes and each step applies and is stored at once.
-/// A stored number that is not one of the sizes counts as the first size and stays as it is
-/// until the player picks one.
+/// A stored number that is not one of the sizes counts as the first size (the log says so once a
+/// program run) and stays as it is until the player picks one.
 /// </summary>
 public sealed class TextSizeSetting : Component
 {
@@ -17,6 +17,8 @@ public sealed class TextSizeSetting : Component
     public int[] sizes = [100];
 
     public GameServices services = null!;
+
+    public ProgramState state = null!;
 
     /// <summary>Shows the size in use ("125 %"); the settings panel's button label.</summary>
     public Text? label;
@@ -29,7 +31,11 @@ public sealed class TextSizeSetting : Component
     {
         int stored = services.Settings.GetInt(Key, sizes[0]);
         index = Math.Max(0, Array.IndexOf(sizes, stored));
-        if (sizes[index] != stored) services.Log.Warn($"Text size: the stored {stored} % is not one of {string.Join(", ", sizes)} %; using {sizes[0]} %.");
+        if (sizes[index] != stored && !state.OddTextSizeReported)
+        {
+            state.OddTextSizeReported = true;
+            services.Log.Warn($"Text size: the stored {stored} % is not one of {string.Join(", ", sizes)} %; using {sizes[0]} %.");
+        }
         Apply();
     }
 

@@ -1,0 +1,66 @@
+using System.Text.Json;
+using Tambrix.Platform.Logging;
+using Tambrix.Replays;
+using Xunit.Abstractions;
+
+namespace Tambrix.Desktop.Tests;
+
+/// <summary>
+/// Lives the bot plays in a real window, with real uneven frame times (uncapped and paced to
+/// 60 Hz), replay headless to the same end. Real time runs faster into the fixed steps here so a
+/// few lives pass in seconds; <c>tests/replays-in-a-window.sh</c> does the same for 200 lives.
+/// </summary>
+public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tambrix-replay-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(0, 8, 1500)]
+    [InlineData(60, 16, 600)]
+    public void Lives_recorded_in_a_window_replay_headless_to_the_same_end(int targetFps, int timeScale, int frames)
+    {
+        if (!DesktopProcess.HasXvfb)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("TAMBRIX_REQUIRE_DISPLAY") != "1",
+                "TAMBRIX_REQUIRE_DISPLAY=1 but Xvfb is not installed: install Xvfb (apt-get install -y xvfb) to run the window tests.");
+            output.WriteLine("Xvfb is not installed: the window replays did not run.");
+            return;
+        }
+        Directory.CreateDirectory(folder);
+        // A display of its own: on the shared one another test's window may take the focus, and an unfocused game holds still.
+        using var display = PrivateDisplay.StartOwn();
+        var run = DesktopProcess.Run(["--bot", "--no-audio", "--server", "none", "--data-dir", folder, "--target-fps", $"{targetFps}",
+            "--time-scale", $"{timeScale}", "--frames", $"{frames}"], environment: e => e["DISPLAY"] = display.Display);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        using (var summary = JsonDocument.Parse(run.LastLine))
+            output.WriteLine($"{summary.RootElement.GetProperty("steps")} steps in {frames} frames at {summary.RootElement.GetProperty("fps")} fps");
+        var lives = Directory.GetFiles(Path.Combine(folder, "replays"), "life-*.tbxr");
+        Assert.True(lives.Length >= 2, $"{lives.Length} lives recorded");
+        foreach (string file in lives)
+        {
+            var life = ReplayFile.TryRead(File.ReadAllBytes(file), TambrixGame.Version, out string error);
+            Assert.True(life is not null, $"{file}: {error}");
+            Assert.Null(ReplayRunner.Mismatch(life, ReplayRunner.Play(life, new QuietLog())));
+        }
+    }
+
+    private sealed class QuietLog : ILog
+    {
+        public void Info(string text)
+        {
+        }
+
+        public void Warn(string text)
+        {
+        }
+
+        public void Error(string text)
+        {
+        }
+    }
+}
