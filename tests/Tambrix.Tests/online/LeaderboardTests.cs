@@ -181,7 +181,7 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
                 for (int i = 0; i < 120; i++)
                 {
                     long id = (await store.TryCreateAccountAsync($"p{i:000}", new PasswordHash(1, [1], [2]), now))!.Value;
-                    await store.RecordRunAsync(id, new RunReport("time elapsed", 10 + i, 0, 10 + i, 1), now);
+                    await store.RecordRunAsync(id, new RunReport("time elapsed", 5 + i, 0, 10 + i, 1), now);
                 }
             }
             using var server = EmbeddedServer.Start(folder, new RecordingLog());
@@ -193,15 +193,16 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
             game.Answered(4);
             Assert.Equal(Leaderboard.MaxRows, Rows(game).Count);
             Assert.Equal(("#121 of 121", "vera"), (TextOf(game, "userInfo/position"), TextOf(game, "userInfo/username")));
-            // This week the others have played and vera has not.
+            Assert.Equal("best score: 129", Texts(Rows(game)[0])[2]);
+            // This week the others have played (their best run of the week scored 5 less) and vera has not.
             game.Answered(5);
             Assert.True(Shown(game, "boards"));
-            // The tabs came with this frame's reply: laid out in the next one, then clicked where they are.
-            game.Step();
+            // The login panel fades out over the ranking first.
+            game.StepSeconds(0.5);
             Click(game, "weeklyTab");
             game.Answered(6);
             Assert.Equal(Leaderboard.MaxRows, Rows(game).Count);
-            Assert.Equal("best score: 129", Texts(Rows(game)[0])[2]);
+            Assert.Equal("best score: 124", Texts(Rows(game)[0])[2]);
             Assert.Equal(InitUserInfo.NotRankedText, TextOf(game, "userInfo/position"));
         }
         finally
