@@ -6,15 +6,9 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 namespace Tambrix.Tests.Online;
 
 /// <summary>Sign-in, login, automatic login and the merge of record and drops, against the independent server peer.</summary>
-public sealed class AccountTests : IClassFixture<GameServerPeer>
+public sealed class AccountTests
 {
-    private readonly GameServerPeer peer;
-
-    public AccountTests(GameServerPeer peer)
-    {
-        this.peer = peer;
-        peer.Reset();
-    }
+    private readonly PeerView peer = new();
 
     [Fact]
     public void ASignInTypedIntoTheFormLogsTheNewAccountIn()
@@ -22,7 +16,8 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         var game = Game(peer);
         OpenLogin(game);
         Click(game, "loginPanel/username");
-        game.Host.Type("Zoë & co");
+        string name = peer.Name("Zoë & co");
+        game.Host.Type(name);
         game.Host.PressKey("tab");
         game.Step();
         game.Host.Type("s3cret=+%");
@@ -31,9 +26,9 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         Click(game, "signinButton");
         game.Answered();
 
-        Assert.Equal("Zoë & co", Server(game).ThisUser!.username);
-        Assert.Equal("Logged in as: Zoë & co", TextOf(game, "loginAs"));
-        Assert.Equal("Zoë & co", game.Settings.GetString("username"));
+        Assert.Equal(name, Server(game).ThisUser!.username);
+        Assert.Equal("Logged in as: " + name, TextOf(game, "loginAs"));
+        Assert.Equal(name, game.Settings.GetString("username"));
         Assert.True(game.RunUntilAnswered(() => game.Keyring.Secret == "s3cret=+%"), "the password reaches the keyring");
         Assert.Equal("", Message(game));
         Assert.True(Shown(game, "leaderboardFrame"));
@@ -43,23 +38,23 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         var signIn = peer.Requests()[0];
         Assert.Equal("/Tambrix/leaderboard/sign_in.php", signIn.Path);
         Assert.Equal("application/x-www-form-urlencoded", signIn.ContentType?.Split(';')[0]);
-        Assert.Equal("username=Zo%C3%AB+%26+co&password=s3cret%3D%2B%25", signIn.Raw);
+        Assert.Equal($"username=Zo%C3%AB+%26+co{name["Zoë & co".Length..]}&password=s3cret%3D%2B%25", signIn.Raw);
         Assert.DoesNotContain(game.Log.Lines, l => l.Contains("s3cret"));
     }
 
     [Fact]
     public void EnterInTheFormLogsIn()
     {
-        peer.Account("ana", "password1", 4, 9);
+        string ana = peer.Account("ana", "password1", 4, 9);
         var game = Game(peer);
         OpenLogin(game);
-        Field(game, "username").Text = "ana";
+        Field(game, "username").Text = ana;
         Click(game, "loginPanel/password");
         game.Host.Type("password1");
         game.Host.PressKey("enter");
         game.Step();
         game.Answered();
-        Assert.Equal("ana", Server(game).ThisUser?.username);
+        Assert.Equal(ana, Server(game).ThisUser?.username);
         Assert.Contains(peer.Requests(), r => r.Script == "login.php" && r.Field("password") == "password1");
     }
 
@@ -74,17 +69,19 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         { true, "bob", "", "Empty field!" },
     };
 
+    /// <summary>A name of three characters or more is made the test's own; a shorter one is refused before any account is looked at.</summary>
     [Theory]
     [MemberData(nameof(Refusals))]
     public void ARefusalShowsItsMessageAndChangesNothingElse(bool signIn, string username, string password, string message)
     {
         peer.Account("ana", "password1", 4, 9);
+        if (username.Length >= 3) username = peer.Name(username);
         var settings = new MemorySettingsStore();
         settings.SetString("username", "someone");
         settings.SetInt("Record", 7);
         var game = Game(peer, settings, new MemoryKeyring("kept"));
         game.Answered();
-        int before = peer.Requests().Count;
+        int before = game.Exchanges.Count;
 
         Submit(game, username, password, signIn);
         game.Answered(2);
@@ -95,7 +92,7 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
         Assert.Equal(7, settings.GetInt("Record"));
         Assert.Equal("kept", game.Keyring.Secret);
         Assert.False(Shown(game, "connectionErrorUI"));
-        Assert.Equal(before + 1, peer.Requests().Count);
+        Assert.Equal(before + 1, game.Exchanges.Count);
     }
 
     /// <summary>The device's and the account's record and drops: the larger wins for the device's own account, the account's values for another's.</summary>
@@ -107,51 +104,52 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
     [InlineData("Ann", 25, 300, 10, 200, 10, 200)]
     public void LoginMergesRecordAndDrops(string? remembered, int deviceBest, int deviceDrops, int accountBest, int accountDrops, int best, int drops)
     {
-        peer.Account("ann", "password1", accountBest, accountDrops);
+        string ann = peer.Account("ann", "password1", accountBest, accountDrops);
         var settings = new MemorySettingsStore();
-        if (remembered is not null) settings.SetString("username", remembered);
+        if (remembered is not null) settings.SetString("username", peer.Name(remembered));
         settings.SetInt("Record", deviceBest);
         settings.SetInt("Drops", deviceDrops);
         // No password is remembered, so nothing logs in by itself.
         var game = Game(peer, settings);
 
-        Submit(game, "ann", "password1");
+        Submit(game, ann, "password1");
         game.Answered();
 
         Assert.Equal((best, drops), (Server(game).ThisUser!.bestScore, Server(game).ThisUser!.drops));
         Assert.Equal((best, drops), (settings.GetInt("Record"), settings.GetInt("Drops")));
         Assert.Equal("High score: " + best, TextOf(game, "record"));
         Assert.Equal((uint)drops, game.GameStatus.Drops);
-        Assert.Equal("ann", settings.GetString("username"));
+        Assert.Equal(ann, settings.GetString("username"));
     }
 
     [Fact]
     public void TheRememberedAccountLogsInByItselfAndAgainAfterAReloadWithoutARequest()
     {
-        peer.Account("cleo", "password9", 3, 50);
+        string cleo = peer.Account("cleo", "password9", 3, 50);
         int setup = peer.Requests().Count;
         var settings = new MemorySettingsStore();
-        settings.SetString("username", "cleo");
+        settings.SetString("username", cleo);
         var game = Game(peer, settings, new MemoryKeyring("password9"));
         game.Answered();
 
-        Assert.Equal("cleo", Server(game).ThisUser?.username);
-        Assert.Equal("cleo", Field(game, "username").Text);
+        Assert.Equal(cleo, Server(game).ThisUser?.username);
+        Assert.Equal(cleo, Field(game, "username").Text);
         Assert.Equal("password9", Field(game, "password").Text);
         Assert.Equal(["username", "password"], peer.Requests()[setup].Names);
         Click(game, "leaderboardButton");
         game.Answered(3);
-        // The peer has no weekly ranking: asked once, after the list.
-        Assert.Equal(["get_user_settings.php", "get_leaderboard.php", "get_weekly_leaderboard.php"], peer.Requests().Skip(setup + 1).Select(r => r.Script));
+        // The ranking's requests name nobody: the game's own log of posts shows them. The peer has no weekly ranking: asked once, after the list.
+        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_weekly_leaderboard.php"], game.Exchanges.Addresses.Select(Path.GetFileName));
 
         // Going home rebuilds the scene: the user is still there and nothing is sent until the ranking opens again.
         game.GameStatus.BackHome(false);
         game.Step(3);
-        Assert.Equal("Logged in as: cleo", TextOf(game, "loginAs"));
+        Assert.Equal("Logged in as: " + cleo, TextOf(game, "loginAs"));
         Assert.True(Element(game, "leaderboardFrame").ActiveSelf);
         Click(game, "leaderboardButton");
         game.Answered(5);
-        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_weekly_leaderboard.php", "get_leaderboard.php"], peer.Requests().Skip(setup).Select(r => r.Script));
+        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_weekly_leaderboard.php", "get_leaderboard.php"], game.Exchanges.Addresses.Select(Path.GetFileName));
+        Assert.Equal(["login.php", "get_user_settings.php"], peer.Requests().Skip(setup).Select(r => r.Script));
     }
 
     [Theory]
@@ -174,14 +172,14 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
     [Fact]
     public void AnOldPasswordInTheSettingsIsUsedThenMovedIntoTheKeyring()
     {
-        peer.Account("dan", "oldsecret", 1, 1);
+        string dan = peer.Account("dan", "oldsecret", 1, 1);
         var settings = new MemorySettingsStore();
-        settings.SetString("username", "dan");
+        settings.SetString("username", dan);
         settings.SetString("password", "oldsecret");
         var game = Game(peer, settings);
         game.Answered();
 
-        Assert.Equal("dan", Server(game).ThisUser?.username);
+        Assert.Equal(dan, Server(game).ThisUser?.username);
         Assert.False(settings.HasKey("password"));
         Assert.Equal("oldsecret", game.Keyring.Secret);
     }
@@ -191,12 +189,13 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
     {
         var keyring = new MemoryKeyring { Unavailable = true };
         var game = Game(peer, keyring: keyring);
-        Submit(game, "eve", "password5", signIn: true);
+        string eve = peer.Name("eve");
+        Submit(game, eve, "password5", signIn: true);
         game.Answered();
-        Submit(game, "eve", "password5");
+        Submit(game, eve, "password5");
         game.Answered(2);
 
-        var request = game.Services.Credentials.Read(new(Server(game).domain, "eve"));
+        var request = game.Services.Credentials.Read(new(Server(game).domain, eve));
         Assert.True(game.RunUntilAnswered(() => request.IsDone));
         Assert.Equal("password5", request.Text);
         Assert.Single(game.Log.Warnings, l => l.Contains("kept for this run of the game only"));
@@ -221,22 +220,22 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
     [Fact]
     public void LogOutOnTheRankingForgetsThePasswordKeepsRecordAndDropsAndTheNextStartLogsInNobody()
     {
-        peer.Account("gil", "password7", 30, 400);
+        string gil = peer.Account("gil", "password7", 30, 400);
         var settings = new MemorySettingsStore();
         var keyring = new MemoryKeyring();
         var game = Game(peer, settings, keyring);
-        Submit(game, "gil", "password7");
+        Submit(game, gil, "password7");
         game.Answered();
-        Assert.True(game.RunUntilAnswered(() => keyring.Of(Server(game).domain, "gil") == "password7"));
+        Assert.True(game.RunUntilAnswered(() => keyring.Of(Server(game).domain, gil) == "password7"));
         game.StepSeconds(0.5);
         Assert.True(Shown(game, "leaderboardPanel") && Shown(game, "logOutButton"));
 
         Click(game, "logOutButton");
         game.Step(3);
         Assert.Null(Server(game).ThisUser);
-        Assert.True(game.RunUntilAnswered(() => keyring.Of(Server(game).domain, "gil") is null), "the keyring forgets the password");
+        Assert.True(game.RunUntilAnswered(() => keyring.Of(Server(game).domain, gil) is null), "the keyring forgets the password");
         Assert.False(Shown(game, "loginAs") || Shown(game, "leaderboardFrame"));
-        Assert.Equal(("gil", 30, 400), (settings.GetString("username"), settings.GetInt("Record"), settings.GetInt("Drops")));
+        Assert.Equal((gil, 30, 400), (settings.GetString("username"), settings.GetInt("Record"), settings.GetInt("Drops")));
 
         var next = Game(peer, settings, keyring);
         var later = next.Services.Credentials.Read(new("later", "probe"));
@@ -250,10 +249,10 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
     [Fact]
     public void TwoDataFoldersOnOneKeyringKeepTheirOwnPlayers()
     {
-        peer.Account("hal", "password-h", 1, 1);
-        peer.Account("ivy", "password-i", 2, 2);
+        string hal = peer.Account("hal", "password-h", 1, 1);
+        string ivy = peer.Account("ivy", "password-i", 2, 2);
         var keyring = new MemoryKeyring();
-        foreach (var (name, password) in new[] { ("hal", "password-h"), ("ivy", "password-i") })
+        foreach (var (name, password) in new[] { (hal, "password-h"), (ivy, "password-i") })
         {
             var first = Game(peer, keyring: keyring);
             Submit(first, name, password);
@@ -261,7 +260,7 @@ public sealed class AccountTests : IClassFixture<GameServerPeer>
             Assert.True(first.RunUntilAnswered(() => keyring.Of(Server(first).domain, name) == password));
         }
 
-        foreach (string name in new[] { "hal", "ivy" })
+        foreach (string name in new[] { hal, ivy })
         {
             var settings = new MemorySettingsStore();
             settings.SetString("username", name);

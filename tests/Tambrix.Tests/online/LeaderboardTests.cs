@@ -13,44 +13,41 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 namespace Tambrix.Tests.Online;
 
 /// <summary>The ranking: rows, medals, the highlighted row and the player's own line; reloads and unreadable replies.</summary>
-public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
+public sealed class LeaderboardTests
 {
-    private readonly GameServerPeer peer;
-
-    public LeaderboardTests(GameServerPeer peer)
-    {
-        this.peer = peer;
-        peer.Reset();
-    }
+    private readonly PeerView peer = new();
 
     private static List<SceneObject> Rows(GameHost game) =>
         Element(game, "leaderboardList/container").Children.Where(r => r.ActiveSelf && !r.IsDestroyed).ToList();
 
     private static string[] Texts(SceneObject row) => row.GetComponentsInChildren<Text>().Select(t => t.Content).ToArray();
 
+    /// <summary>The peer ranks every test's players: this test's score a million above any other's, so they are the first five.</summary>
     [Fact]
     public void FiveUsersWithThePlayerSecond()
     {
-        foreach (var (name, best) in new[] { ("ann", 50), ("cat", 30), ("dov", 20), ("eli", 10) }) peer.Account(name, "password1", best, best * 2);
+        const int Far = 1_000_000;
+        var others = new[] { ("ann", 50), ("cat", 30), ("dov", 20), ("eli", 10) }.Select(a => peer.Account(a.Item1, "password1", Far + a.Item2, a.Item2 * 2)).ToArray();
+        string bob = peer.Name("bob");
         var game = Game(peer);
-        Submit(game, "bob", "password1", signIn: true);
+        Submit(game, bob, "password1", signIn: true);
         // The sign-in, the account's settings and the ranking the login opens.
         game.Answered(3);
         // The account's best score on the server, as another device of the player's would have reported it.
-        peer.Post("users_update_record.php", ("username", "bob"), ("password", "password1"), ("death", "x"), ("score", "1"), ("drops", "7"), ("best", "40"), ("timePlayed", "1"));
-        Server(game).ThisUser!.bestScore = 44;
+        peer.Post("users_update_record.php", ("username", bob), ("password", "password1"), ("death", "x"), ("score", "1"), ("drops", "7"), ("best", (Far + 40).ToString()), ("timePlayed", "1"));
+        Server(game).ThisUser!.bestScore = Far + 44;
         Click(game, "leaderboardButton");
         Server(game).LeaderboardRequest();
         game.Answered(4);
         game.Step();
 
         var rows = Rows(game);
-        Assert.Equal(5, rows.Count);
-        Assert.Equal(["#1", "ann", "best score: 50", "drops: 100", "1"], Texts(rows[0]));
+        Assert.Equal([others[0], bob, others[1], others[2], others[3]], rows.Take(5).Select(r => Texts(r)[1]));
+        Assert.Equal(["#1", others[0], "best score: 1000050", "drops: 100", "1"], Texts(rows[0]));
         // The player's own row: the balance on this device, not the one last reported.
-        Assert.Equal(["#2", "bob", "best score: 40", $"drops: {game.Settings.GetInt("Drops")}", "2"], Texts(rows[1]));
+        Assert.Equal(["#2", bob, "best score: 1000040", $"drops: {game.Settings.GetInt("Drops")}", "2"], Texts(rows[1]));
         Assert.NotEqual(7, game.Settings.GetInt("Drops"));
-        Assert.Equal(["#4", "dov", "best score: 20", "drops: 40"], Texts(rows[3]));
+        Assert.Equal(["#4", others[2], "best score: 1000020", "drops: 40"], Texts(rows[3]));
         Color[] medals = [LeaderboardView.FirstPlaceMedal, LeaderboardView.SecondPlaceMedal, LeaderboardView.ThirdPlaceMedal];
         for (int i = 0; i < 5; i++)
         {
@@ -61,7 +58,7 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
             Assert.Equal(expected, rows[i].GetComponent<Image>()!.Color);
         }
         // The player's own line shows the best score held in memory, not the listed one.
-        Assert.Equal(("#2", "bob", "44"), (TextOf(game, "userInfo/position"), TextOf(game, "userInfo/username"), TextOf(game, "userInfo/score")));
+        Assert.Equal(("#2", bob, "1000044"), (TextOf(game, "userInfo/position"), TextOf(game, "userInfo/username"), TextOf(game, "userInfo/score")));
         Assert.True(Shown(game, "userInfo/medal"));
         Assert.Equal(LeaderboardView.SecondPlaceMedal, Element(game, "userInfo/medal").GetComponent<Image>()!.Color);
         Assert.False(Shown(game, "loadingLeaderboard"));
@@ -142,11 +139,12 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
     [Fact]
     public void Against_the_peer_which_has_no_place_script_the_own_line_stays_as_it_was_and_the_place_is_asked_once_a_program_run()
     {
+        // Other tests' players share the peer's ranking too; with these fifty it is full at any rate, and never lists bob.
         for (int i = 0; i < 50; i++) peer.Account($"p{i:00}", "password1", 10 + i, 0);
         // A set-up post the peer dropped is sent again: count from here.
         int setup = peer.Requests().Count;
         var game = Game(peer);
-        Submit(game, "bob", "password1", signIn: true);
+        Submit(game, peer.Name("bob"), "password1", signIn: true);
         game.Answered(5);
         Assert.Equal(50, Rows(game).Count);
         Assert.Equal("#–", TextOf(game, "userInfo/position"));
@@ -158,11 +156,13 @@ public sealed class LeaderboardTests : IClassFixture<GameServerPeer>
         game.Step(3);
         Click(game, "leaderboardButton");
         game.Answered(6);
-        var scripts = peer.Requests().Skip(setup).Select(r => r.Script).ToArray();
+        var scripts = game.Exchanges.Addresses.Select(a => Path.GetFileName(a)!).ToArray();
         // The settings and the list go out together after the sign-in, the place and the week's list together after
-        // the list (each answered 404): in whatever order they reach the peer. The reload asks for the list alone.
+        // the list (each answered 404 by the peer). The reload asks for the list alone.
         Assert.Equal(["get_leaderboard.php", "get_place.php", "get_user_settings.php", "get_weekly_leaderboard.php", "sign_in.php"], scripts[..5].Order());
         Assert.Equal(["get_leaderboard.php"], scripts[5..]);
+        // The lists' requests name nobody; the rest reached the peer.
+        Assert.Equal(["get_place.php", "get_user_settings.php", "sign_in.php"], peer.Requests().Skip(setup).Select(r => r.Script).Order());
         Assert.False(Shown(game, "boards"));
     }
 

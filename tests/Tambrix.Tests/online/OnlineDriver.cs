@@ -8,7 +8,7 @@ namespace Tambrix.Tests.Online;
 /// <summary>The login form and the ranking of the real scene, worked as a player would.</summary>
 internal static class OnlineDriver
 {
-    public static GameHost Game(GameServerPeer peer, MemorySettingsStore? settings = null, MemoryKeyring? keyring = null)
+    public static GameHost Game(PeerView peer, MemorySettingsStore? settings = null, MemoryKeyring? keyring = null)
     {
         var game = new GameHost(frameTime: 1f / 60f, serverUrl: peer.BaseUrl, settings: settings, keyring: keyring);
         game.Step();

@@ -17,27 +17,22 @@ namespace Tambrix.Tests.Online;
 /// settings, their backup, the log — in any form it travels in. One password was left in the
 /// settings by an earlier version and is moved out; one is typed into the form.
 /// </summary>
-public sealed class PasswordAtRestTests : IClassFixture<GameServerPeer>
+public sealed class PasswordAtRestTests
 {
-    private readonly GameServerPeer peer;
-
-    public PasswordAtRestTests(GameServerPeer peer)
-    {
-        this.peer = peer;
-        peer.Reset();
-    }
+    private readonly PeerView peer = new();
 
     [Fact]
     public void NoPasswordIsLeftInTheDataFolderOrTheLog()
     {
         const string old = "Old-Secret=1 ü";
         const string typed = "Typed+Secret&2";
-        peer.Account("nia", old, 0, 0);
+        string nia = peer.Account("nia", old, 0, 0);
+        string oak = peer.Name("oak");
         using var folder = new TempFolder();
         using (var log = new FileLog(folder.Path, TextWriter.Null))
         {
             var settings = new JsonFileSettingsStore(folder.Path, log);
-            settings.SetString("username", "nia");
+            settings.SetString("username", nia);
             settings.SetString("password", old);
             settings.SetInt("Record", 3);
             settings.Flush();
@@ -73,7 +68,7 @@ public sealed class PasswordAtRestTests : IClassFixture<GameServerPeer>
             }
 
             Answered(1);
-            Assert.Equal("nia", game.State.Account.ThisUser?.username);
+            Assert.Equal(nia, game.State.Account.ThisUser?.username);
             Assert.Equal(old, keyring.Secret);
 
             // Another account, typed in by hand, then a lost run that reports under it.
@@ -83,11 +78,11 @@ public sealed class PasswordAtRestTests : IClassFixture<GameServerPeer>
             canvas.FindChild("loginPrompt")!.FindChild("loginButton")!.GetComponent<Button>()!.OnClick.Invoke();
             host.Step();
             var panel = canvas.FindChild("loginPanel")!;
-            panel.FindChild("username")!.GetComponent<InputField>()!.Text = "oak";
+            panel.FindChild("username")!.GetComponent<InputField>()!.Text = oak;
             panel.FindChild("password")!.GetComponent<InputField>()!.Text = typed;
             panel.FindChild("signinButton")!.GetComponent<Button>()!.OnClick.Invoke();
             Answered(2);
-            Assert.True("oak" == game.State.Account.ThisUser?.username, string.Join(" / ", peer.Requests().Select(r => r.Script + " " + r.Raw)));
+            Assert.True(oak == game.State.Account.ThisUser?.username, string.Join(" / ", peer.Requests().Select(r => r.Script + " " + r.Raw)));
             var status = host.Scene.Find("SceneController")!.GetComponent<Tambrix.Run.GameStatus>()!;
             status.playButton.OnClick.Invoke();
             host.Step(30);

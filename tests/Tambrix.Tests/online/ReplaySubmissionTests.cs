@@ -6,17 +6,11 @@ using static Tambrix.Tests.Online.OnlineDriver;
 namespace Tambrix.Tests.Online;
 
 /// <summary>Lives posted for our server to play back: only those that could raise the verified best, and never again after a server says no.</summary>
-public sealed class ReplaySubmissionTests : IClassFixture<GameServerPeer>
+public sealed class ReplaySubmissionTests
 {
     private const string SubmitPath = "/Tambrix/replays/submit.php";
 
-    private readonly GameServerPeer peer;
-
-    public ReplaySubmissionTests(GameServerPeer peer)
-    {
-        this.peer = peer;
-        peer.Reset();
-    }
+    private readonly PeerView peer = new();
 
     private static void PlayAndLose(GameHost game, int score)
     {
@@ -30,7 +24,7 @@ public sealed class ReplaySubmissionTests : IClassFixture<GameServerPeer>
     public void The_independent_peer_answers_404_and_the_game_stops_posting_lives_while_the_rest_goes_on()
     {
         var game = Game(peer);
-        Submit(game, "rae", "password1", signIn: true);
+        Submit(game, peer.Name("rae"), "password1", signIn: true);
         game.Answered(3);
         PlayAndLose(game, 2);
         game.Answered();

@@ -9,29 +9,23 @@ using static Tambrix.Tests.Online.OnlineDriver;
 namespace Tambrix.Tests.Online;
 
 /// <summary>The report of every lost life of a logged-in player, and the anonymous record with its device identifier.</summary>
-public sealed class RunReportTests : IClassFixture<GameServerPeer>
+public sealed class RunReportTests
 {
-    private readonly GameServerPeer peer;
+    private readonly PeerView peer = new();
 
-    public RunReportTests(GameServerPeer peer)
-    {
-        this.peer = peer;
-        peer.Reset();
-    }
-
-    private static GameHost LoggedIn(GameServerPeer peer, int deviceRecord)
+    internal static GameHost LoggedIn(PeerView peer, int deviceRecord)
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("Record", deviceRecord);
         var game = Game(peer, settings);
-        Submit(game, "rae", "password1", signIn: true);
+        Submit(game, peer.Name("rae"), "password1", signIn: true);
         // The sign-in, then the account's settings and the ranking that the login opens.
         game.Answered(3);
         return game;
     }
 
     /// <summary>Plays a run to <paramref name="score"/> points in about <paramref name="seconds"/> and loses it by the play area.</summary>
-    private static void PlayAndLose(GameHost game, int score, double seconds)
+    internal static void PlayAndLose(GameHost game, int score, double seconds)
     {
         game.StartRun();
         for (int i = 0; i < score; i++) game.LandOnNext();
@@ -56,24 +50,9 @@ public sealed class RunReportTests : IClassFixture<GameServerPeer>
         var report = peer.Requests().Last(r => r.Script == "users_update_record.php");
         Assert.Equal("/Tambrix/leaderboard/users_update_record.php", report.Path);
         Assert.Equal(["username", "password", "death", "score", "drops", "best", "timePlayed"], report.Names);
-        Assert.Equal(["rae", "password1", "position_death", score.ToString(), drops.ToString(), best.ToString(), seconds.ToString()],
+        Assert.Equal([peer.Name("rae"), "password1", "position_death", score.ToString(), drops.ToString(), best.ToString(), seconds.ToString()],
             report.Fields.Select(f => f.Value));
         Assert.Equal((best, drops), (Server(game).ThisUser!.bestScore, Server(game).ThisUser!.drops));
-    }
-
-    [Fact]
-    public void TheMemoryUpdateStandsWhenTheReportFails()
-    {
-        var game = LoggedIn(peer, 0);
-        // Only the report's own reaction is looked at, not that of the login's exchanges before it.
-        Tambrix.Tests.Ui.ScreenDriver.Element(game, "connectionErrorUI").SetActive(false);
-        peer.SetMode("error");
-        PlayAndLose(game, 2, 0.5);
-        game.Answered(3);
-        Assert.Equal((int)game.GameStatus.GetScore(), Server(game).ThisUser!.bestScore);
-        Assert.True(Server(game).ThisUser!.bestScore > 0);
-        // A run report looks at nothing: no panel, no message.
-        Assert.False(Tambrix.Tests.Ui.ScreenDriver.Shown(game, "connectionErrorUI"));
     }
 
     [Fact]
@@ -92,19 +71,16 @@ public sealed class RunReportTests : IClassFixture<GameServerPeer>
         var game = new GameHost(frameTime: 1f / 60f, serverUrl: peer.BaseUrl);
         var records = game.Scene.Find("RecordsCom")!.GetComponent<RecordsCom>()!;
         records.printResponse = true;
-        records.SendRecord("Bar_death", 7, 150, 10, 12);
+        // The record names no player; a death text of this test's own tells its request apart.
+        string death = peer.Name("Bar_death");
+        records.SendRecord(death, 7, 150, 10, 12);
         game.Answered();
 
         var entry = peer.Requests().Single();
         Assert.Equal("/Tambrix/AddRecord.php", entry.Path);
         Assert.Equal(["device", "death", "score", "drops", "record", "timePlayed"], entry.Names);
-        Assert.Equal([RecordsCom.Sha256(""), "Bar_death", "7", "150", "10", "12"], entry.Fields.Select(f => f.Value));
+        Assert.Equal([RecordsCom.Sha256(""), death, "7", "150", "10", "12"], entry.Fields.Select(f => f.Value));
         Assert.Contains(game.Log.Lines, l => l == "info: Anonymous record reply: ok");
-
-        peer.SetMode("error");
-        records.SendRecord("time elapsed", 0, 0, 0, 0);
-        game.Answered(2);
-        Assert.Contains(game.Log.Warnings, l => l.StartsWith("warn: Anonymous record: ") && l.Contains("500"));
     }
 
     public static TheoryData<NetworkInterfaceInfo[], string> Interfaces() => new()

@@ -10,7 +10,8 @@ namespace Tambrix.Tests.Online;
 /// A server that fails, answers garbage, hangs, floods or cuts its reply short: every exchange
 /// ends in the failure reaction or the form's failure message, and a run in progress plays on.
 /// </summary>
-public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
+[Collection(PeerModes.Name)]
+public sealed class ServerFailureTests
 {
     /// <summary>
     /// The peer's slow mode takes 30 s; this limit makes it a hung server, and leaves a busy machine
@@ -18,13 +19,7 @@ public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
     /// </summary>
     private static readonly HttpTransport Impatient = new(TimeSpan.FromSeconds(6));
 
-    private readonly GameServerPeer peer;
-
-    public ServerFailureTests(GameServerPeer peer)
-    {
-        this.peer = peer;
-        peer.Reset();
-    }
+    private readonly PeerView peer = new();
 
     /// <summary>Whether the mode's reply still arrives as text (then the form reads it as unreadable) or not at all.</summary>
     public static TheoryData<string, bool> Modes() => new()
@@ -40,10 +35,10 @@ public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
     [MemberData(nameof(Modes))]
     public void TheAutomaticLoginFailsWhileARunPlaysOn(string mode, bool readable)
     {
-        peer.Account("ivy", "password1", 5, 5);
+        string ivy = peer.Account("ivy", "password1", 5, 5);
         var settings = new MemorySettingsStore();
-        settings.SetString("username", "ivy");
-        peer.SetMode(mode);
+        settings.SetString("username", ivy);
+        using var misbehaving = peer.Misbehave(mode);
         var game = new GameHost(frameTime: 1f / 60f, serverUrl: peer.BaseUrl, settings: settings, keyring: new MemoryKeyring("password1"), transport: Impatient);
         game.StartRun();
         game.Answered();
@@ -60,10 +55,10 @@ public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
     [MemberData(nameof(Modes))]
     public void ASignInFailsTheSameWay(string mode, bool readable)
     {
-        peer.SetMode(mode);
+        using var misbehaving = peer.Misbehave(mode);
         var game = new GameHost(frameTime: 1f / 60f, serverUrl: peer.BaseUrl, transport: Impatient);
         game.Step();
-        Submit(game, "jon", "password1", signIn: true);
+        Submit(game, peer.Name("jon"), "password1", signIn: true);
         game.Answered();
         Assert.Null(Server(game).ThisUser);
         Assert.Equal(!readable, Shown(game, "connectionErrorUI"));
@@ -76,12 +71,12 @@ public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
     {
         var game = new GameHost(frameTime: 1f / 60f, serverUrl: peer.BaseUrl, transport: Impatient);
         game.Step();
-        Submit(game, "kim", "password1", signIn: true);
+        Submit(game, peer.Name("kim"), "password1", signIn: true);
         game.Answered(2);
         Click(game, "leaderboardPanel/close");
         game.StepSeconds(0.5);
         game.StartRun();
-        peer.SetMode(mode);
+        using var misbehaving = peer.Misbehave(mode);
         Server(game).LeaderboardRequest();
         game.Answered(3);
 
@@ -89,6 +84,32 @@ public sealed class ServerFailureTests : IClassFixture<GameServerPeer>
         Assert.False(Element(game, "loadingLeaderboard").ActiveSelf);
         Assert.True(Shown(game, "connectionErrorUI"));
         Assert.True(game.GameStatus.IsPlaying());
+    }
+
+    [Fact]
+    public void TheMemoryUpdateStandsWhenTheReportFails()
+    {
+        var game = RunReportTests.LoggedIn(peer, 0);
+        // Only the report's own reaction is looked at, not that of the login's exchanges before it.
+        Element(game, "connectionErrorUI").SetActive(false);
+        using var misbehaving = peer.Misbehave("error");
+        RunReportTests.PlayAndLose(game, 2, 0.5);
+        game.Answered(3);
+        Assert.Equal((int)game.GameStatus.GetScore(), Server(game).ThisUser!.bestScore);
+        Assert.True(Server(game).ThisUser!.bestScore > 0);
+        // A run report looks at nothing: no panel, no message.
+        Assert.False(Shown(game, "connectionErrorUI"));
+    }
+
+    [Fact]
+    public void A_failed_anonymous_record_is_one_warning()
+    {
+        var game = new GameHost(frameTime: 1f / 60f, serverUrl: peer.BaseUrl);
+        var records = game.Scene.Find("RecordsCom")!.GetComponent<Tambrix.Online.RecordsCom>()!;
+        using var misbehaving = peer.Misbehave("error");
+        records.SendRecord("time elapsed", 0, 0, 0, 0);
+        game.Answered();
+        Assert.Single(game.Log.Warnings, l => l.StartsWith("warn: Anonymous record: ") && l.Contains("500"));
     }
 
     [Theory]
