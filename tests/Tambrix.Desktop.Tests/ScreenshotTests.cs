@@ -33,7 +33,12 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         }
         string shot = Path.Combine(folder, "demo.png");
         Directory.CreateDirectory(folder);
-        var run = DesktopProcess.Run(["--demo", "--no-audio", "--data-dir", folder, "--frames", "150", "--fixed-dt", "0.004", "--screenshot", shot], underXvfb: true);
+        // Compiled once, fully: with tiered compilation the runtime's cast cache (an int[] of its
+        // own) grows to fit the casts of a frame at a moment set by when methods are compiled again,
+        // which on a busy machine can be after the warm-up frames: one 6 KB allocation, read as
+        // 69.6 B a frame, that is no frame's. Fully compiled, it grows in the first frames.
+        var run = DesktopProcess.Run(["--demo", "--no-audio", "--data-dir", folder, "--frames", "150", "--fixed-dt", "0.004", "--screenshot", shot], underXvfb: true,
+            environment: e => e["DOTNET_TieredCompilation"] = "0");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         using (var summary = JsonDocument.Parse(run.LastLine))
             Assert.Equal(0.0, summary.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble());

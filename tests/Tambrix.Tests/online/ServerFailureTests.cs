@@ -13,8 +13,11 @@ namespace Tambrix.Tests.Online;
 [Collection(PeerModes.Name)]
 public sealed class ServerFailureTests
 {
-    /// <summary>The peer's slow mode takes 8 s; this limit makes it a hung server, and leaves a busy machine room to answer the rest.</summary>
-    private static readonly HttpTransport Impatient = new(TimeSpan.FromSeconds(2));
+    /// <summary>
+    /// The peer's slow mode takes 30 s; this limit makes it a hung server, and leaves a busy machine
+    /// room to answer the rest (2 s was overrun by a plain sign-in at a load of 130 on 15 cores).
+    /// </summary>
+    private static readonly HttpTransport Impatient = new(TimeSpan.FromSeconds(6));
 
     private readonly PeerView peer = new();
 
