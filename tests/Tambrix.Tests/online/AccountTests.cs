@@ -139,7 +139,9 @@ public sealed class AccountTests
         Click(game, "leaderboardButton");
         game.Answered(3);
         // The ranking's requests name nobody: the game's own log of posts shows them. The peer has no weekly ranking: asked once, after the list.
-        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_weekly_leaderboard.php"], game.Exchanges.Addresses.Select(Path.GetFileName));
+        // Other tests' players share the peer's ranking and can push cleo out of its hundred: then her place is asked once too, which is not this test's matter.
+        string[] Posted() => [.. game.Exchanges.Addresses.Select(a => Path.GetFileName(a)!).Where(s => s != "get_place.php")];
+        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_weekly_leaderboard.php"], Posted());
 
         // Going home rebuilds the scene: the user is still there and nothing is sent until the ranking opens again.
         game.GameStatus.BackHome(false);
@@ -148,8 +150,8 @@ public sealed class AccountTests
         Assert.True(Element(game, "leaderboardFrame").ActiveSelf);
         Click(game, "leaderboardButton");
         game.Answered(5);
-        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_weekly_leaderboard.php", "get_leaderboard.php"], game.Exchanges.Addresses.Select(Path.GetFileName));
-        Assert.Equal(["login.php", "get_user_settings.php"], peer.Requests().Skip(setup).Select(r => r.Script));
+        Assert.Equal(["login.php", "get_user_settings.php", "get_leaderboard.php", "get_weekly_leaderboard.php", "get_leaderboard.php"], Posted());
+        Assert.Equal(["login.php", "get_user_settings.php"], peer.Requests().Skip(setup).Select(r => r.Script).Where(s => s != "get_place.php"));
     }
 
     [Theory]

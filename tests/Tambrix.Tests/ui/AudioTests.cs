@@ -246,6 +246,11 @@ public sealed class AudioTests
     [Fact]
     public void Orbiting_with_the_music_playing_and_the_home_music_fading_allocates_nothing()
     {
+        // A first game fills what the process keeps once for all (the runtime's cast cache, which
+        // grows on whichever thread meets a new cast while other tests run beside this one).
+        var first = Game();
+        first.StartRun();
+        first.StepSeconds(2.5);
         var game = Game();
         game.StartRun();
         game.StepSeconds(0.5);
