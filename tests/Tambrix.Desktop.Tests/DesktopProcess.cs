@@ -15,7 +15,12 @@ public static class DesktopProcess
     /// <summary>True when an X server can be started for a window test.</summary>
     public static bool HasXvfb => PrivateDisplay.Available;
 
-    public static Result Run(IEnumerable<string> args, bool underXvfb = false, Action<IDictionary<string, string?>>? environment = null)
+    /// <summary>
+    /// Runs the program to its end, or with <paramref name="stopWhen"/> until that holds (asked a
+    /// few times a second), then asks it to quit as a logout would (SIGTERM).
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool underXvfb = false, Action<IDictionary<string, string?>>? environment = null,
+        Func<bool>? stopWhen = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (underXvfb) start.Environment["DISPLAY"] = PrivateDisplay.Display;
@@ -25,6 +30,17 @@ public static class DesktopProcess
         using var process = System.Diagnostics.Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
+        if (stopWhen is not null)
+        {
+            var guard = System.Diagnostics.Stopwatch.StartNew();
+            while (!process.WaitForExit(TimeSpan.FromMilliseconds(200)) && guard.Elapsed < TimeSpan.FromMinutes(3))
+            {
+                if (!stopWhen()) continue;
+                using var term = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                term.WaitForExit();
+                break;
+            }
+        }
         // A guard against a hung child, not a measurement: a healthy run takes a few seconds.
         if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
         {

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tambrix.Platform.Logging;
 using Tambrix.Replays;
 using Xunit.Abstractions;
@@ -20,9 +19,9 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 8, 1500)]
-    [InlineData(60, 16, 600)]
-    public void Lives_recorded_in_a_window_replay_headless_to_the_same_end(int targetFps, int timeScale, int frames)
+    [InlineData(0, 8)]
+    [InlineData(60, 16)]
+    public void Lives_recorded_in_a_window_replay_headless_to_the_same_end(int targetFps, int timeScale)
     {
         if (!DesktopProcess.HasXvfb)
         {
@@ -34,12 +33,15 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(folder);
         // A display of its own: on the shared one another test's window may take the focus, and an unfocused game holds still.
         using var display = PrivateDisplay.StartOwn();
+        // Played until two lives are kept, however fast this machine draws: a set number of frames
+        // holds a life or none depending on the frame rate.
+        string kept = Path.Combine(folder, "replays");
+        string[] Lives() => Directory.Exists(kept) ? Directory.GetFiles(kept, "life-*.tbxr") : [];
         var run = DesktopProcess.Run(["--bot", "--no-audio", "--server", "none", "--data-dir", folder, "--target-fps", $"{targetFps}",
-            "--time-scale", $"{timeScale}", "--frames", $"{frames}"], environment: e => e["DISPLAY"] = display.Display);
+            "--time-scale", $"{timeScale}"], environment: e => e["DISPLAY"] = display.Display, stopWhen: () => Lives().Length >= 2);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
-        using (var summary = JsonDocument.Parse(run.LastLine))
-            output.WriteLine($"{summary.RootElement.GetProperty("steps")} steps in {frames} frames at {summary.RootElement.GetProperty("fps")} fps");
-        var lives = Directory.GetFiles(Path.Combine(folder, "replays"), "life-*.tbxr");
+        output.WriteLine(run.Stderr.Split('\n').LastOrDefault(l => l.Contains("fps", StringComparison.Ordinal)) ?? "");
+        var lives = Lives();
         Assert.True(lives.Length >= 2, $"{lives.Length} lives recorded");
         foreach (string file in lives)
         {
