@@ -5,6 +5,7 @@ using Tambrix.Tests.Fixtures;
 namespace Tambrix.Tests.Platform;
 
 /// <summary>The house adverts on their own: a loop with an empty scene hands their news over, and the test moves their clock.</summary>
+[Collection(AllocationCounts.Name)]
 public sealed class HouseAdvertsTests
 {
     private const string Interstitial = HouseAdverts.InterstitialPlacement;

@@ -7,6 +7,7 @@ namespace Tambrix.Tests.Platform;
 /// The store writes behind the game's back: a change costs the caller no disk and no garbage, a
 /// burst of changes is one write, and a write that failed is tried again by itself.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public sealed class SettingsWriteBehindTests : IDisposable
 {
     private static readonly TimeSpan Never = Timeout.InfiniteTimeSpan;

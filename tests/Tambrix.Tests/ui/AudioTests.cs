@@ -6,6 +6,7 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 
 namespace Tambrix.Tests.Ui;
 
+[Collection(AllocationCounts.Name)]
 public sealed class AudioTests
 {
     private const string Music = AudioMixer.MusicVolume;

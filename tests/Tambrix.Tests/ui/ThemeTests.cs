@@ -7,6 +7,7 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 
 namespace Tambrix.Tests.Ui;
 
+[Collection(AllocationCounts.Name)]
 public sealed class ThemeTests
 {
     private static readonly Color Marker = new(1f, 0f, 1f);
