@@ -6,7 +6,6 @@ using static Tambrix.Tests.Ui.ScreenDriver;
 namespace Tambrix.Tests.Replays;
 
 /// <summary>Lives the bot plays are recorded, and their replays play back to the same end.</summary>
-[Collection(AllocationCounts.Name)]
 public sealed class ReplayPlaybackTests
 {
     /// <summary>The lives of a bot run: its first starts with a press of play, the others with the automatic start after a loss.</summary>
