@@ -171,10 +171,7 @@ public abstract partial class SqlGameStore : IGameStore
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection, null,
             "SELECT name, best, drops FROM accounts ORDER BY best DESC, best_at, id LIMIT @count", ("count", count));
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        var ranking = new List<RankedAccount>(count);
-        while (await reader.ReadAsync(cancel)) ranking.Add(new RankedAccount(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
-        return ranking;
+        return await ReadRankingAsync(command, count, cancel);
     }
 
     public async Task<string[]?> GetSettingsAsync(long accountId, CancellationToken cancel = default)

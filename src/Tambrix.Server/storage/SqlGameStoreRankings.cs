@@ -26,10 +26,7 @@ public abstract partial class SqlGameStore
             SELECT a.name, w.best, a.drops FROM weekly_best w JOIN accounts a ON a.id = w.account_id
             WHERE w.week = @week ORDER BY w.best DESC, w.best_at, w.account_id LIMIT @count
             """, ("week", week), ("count", count));
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        var ranking = new List<RankedAccount>(count);
-        while (await reader.ReadAsync(cancel)) ranking.Add(new RankedAccount(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
-        return ranking;
+        return await ReadRankingAsync(command, count, cancel);
     }
 
     public async Task<RankingPlace?> WeeklyPlaceAsync(int week, long accountId, CancellationToken cancel = default)
@@ -45,5 +42,14 @@ public abstract partial class SqlGameStore
         // An aggregate always gives a row; no week row for the account makes its total 0.
         if (!await reader.ReadAsync(cancel) || Convert.ToInt64(reader.GetValue(1)) == 0) return null;
         return new RankingPlace(Convert.ToInt64(reader.GetValue(0)) + 1, Convert.ToInt64(reader.GetValue(1)));
+    }
+
+    /// <summary>Reads rows of name, best and drops, best first, as the query gives them.</summary>
+    private static async Task<IReadOnlyList<RankedAccount>> ReadRankingAsync(System.Data.Common.DbCommand command, int count, CancellationToken cancel)
+    {
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        var ranking = new List<RankedAccount>(count);
+        while (await reader.ReadAsync(cancel)) ranking.Add(new RankedAccount(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
+        return ranking;
     }
 }

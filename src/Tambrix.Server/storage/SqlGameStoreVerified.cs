@@ -83,12 +83,4 @@ public abstract partial class SqlGameStore
         if (!await reader.ReadAsync(cancel)) return null;
         return new RankingPlace(Convert.ToInt64(reader.GetValue(0)) + 1, Convert.ToInt64(reader.GetValue(1)));
     }
-
-    private static async Task<IReadOnlyList<RankedAccount>> ReadRankingAsync(System.Data.Common.DbCommand command, int count, CancellationToken cancel)
-    {
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        var ranking = new List<RankedAccount>(count);
-        while (await reader.ReadAsync(cancel)) ranking.Add(new RankedAccount(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
-        return ranking;
-    }
 }
