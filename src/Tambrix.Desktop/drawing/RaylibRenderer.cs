@@ -53,11 +53,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         contents.Collect(scene);
         int width = scene.Screen.Width, height = scene.Screen.Height;
         var camera = scene.MainCamera;
+        // Under a screen that hides the game, the game is not drawn.
+        bool covered = canvas.FindCover(scene, contents, out var cover);
         Raylib.BeginDrawing();
         batch.BeginFrame();
-        Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib());
-        // Under a screen that hides the game, the game is not drawn.
-        if (!canvas.FindCover(scene, contents))
+        Raylib.ClearBackground(covered ? cover : camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib());
+        if (!covered)
         {
             if (camera is not null) DrawWorld(ViewMapping.For(camera, width, height));
             var videos = contents.Videos;
