@@ -32,6 +32,7 @@ public static class Program
             Console.Error.WriteLine("no window: run under xvfb-run on a machine without a display");
             return 1;
         }
+        window.Show();
         Raylib.SetWindowSize(width, height);
         var log = new RecordingLog();
         using var renderer = new RaylibRenderer(log);

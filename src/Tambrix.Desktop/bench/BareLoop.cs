@@ -18,6 +18,7 @@ public static class BareLoop
         Logging.RaylibLogBridge.Install(log);
         using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize);
         if (window is null) return 1;
+        window.Show();
         var pacer = new FramePacer();
         var meter = new AllocationMeter(0);
         var measured = new FrameRateWindow(options.MeasureAfter, 0);

@@ -87,56 +87,86 @@ public static class Launcher
         // The music renders beside the start-up instead of holding the first frame up: a window
         // starts it once that frame is on the screen, a run without one at once.
         Music.InBackground = true;
-        if (options.Headless) Music.RenderInBackground();
-        using var settings = new JsonFileSettingsStore(folder.Path, log, folderHeld: folderLock.EnsureHeld);
-        var replays = new ReplayFolder(folder.Path, ReplayFile.MaxBytes, log, file => ReplayFile.TryRead(file, TambrixGame.Version, out _) is { } best ? best.Score : -1);
-        var requests = new RequestQueue();
-        using var http = new HttpTransport();
-        // The command line has checked the address already.
-        var remoteSource = options.RemoteConfigUrl is { } address && RemoteConfigSource.TryParse(address, out var parsed, out _) ? parsed : null;
-        var services = new GameServices
+        if (options.Headless)
         {
-            Settings = settings,
-            Log = log,
-            Clock = new SystemClock(),
-            UrlOpener = new SystemUrlOpener(log, DataFolder.CurrentOs),
-            RemoteConfig = new RemoteConfigService(remoteSource, folder.Path, http, requests, log),
-            Adverts = new HouseAdverts(requests, log, off: options.NoAds),
-            FormClient = new HttpFormClient(http, requests, log),
-            Credentials = new KeyringCredentialStore(Keyring(folder), requests, log),
-            NetworkInterfaces = new SystemNetworkInterfaces(),
-            Replays = replays,
-        };
-        var game = new TambrixGame(services, new GameOptions
+            Music.RenderInBackground();
+            using var game = Prepare(options, folder, folderLock, log, server);
+            return HeadlessRun.Run(options, game.Entry, log);
+        }
+        // Nothing of this needs the window, and opening one takes the main thread a tenth of a
+        // second or more: it is made on another core meanwhile, and the window waits for it only
+        // where it needs the settings (its saved place and the theme of its first picture).
+        var ready = Task.Run(() => Prepare(options, folder, folderLock, log, server));
+        try
         {
-            Seed = options.Seed,
-            Bot = options.Bot,
-            NoIntro = options.NoIntro,
-            NoAds = options.NoAds,
-            NoAudio = options.NoAudio,
-            ServerUrl = options.NoServer ? null : options.ServerUrl ?? server?.BaseAddress,
-            // A shared server is the game's home on the web; the one hosted here is no page for anyone.
-            PageUrl = options.NoServer ? null : options.ServerUrl,
-            RemoteConfigUrl = options.RemoteConfigUrl,
-            SystemPrefersReducedMotion = Environment.GetEnvironmentVariable("GTK_ENABLE_ANIMATIONS") == "0",
-        });
-        var bot = options.Bot ? new Autoplayer(options.Seed ?? Environment.TickCount) : null;
-        var entry = new GameEntry
+            return WindowHost.Run(options, () => ready.GetAwaiter().GetResult().Entry, log);
+        }
+        finally
         {
-            BuildScene = game.BuildScene,
-            BeforeFrame = bot is null ? null : bot.BeforeFrame,
-            Requests = requests,
-            Stats = game.Stats,
-            Phase = () => game.Phase,
-            Settings = settings,
-            PlaybackFor = life => PlaybackEntry(options, life, log, settings),
-            TakeWatch = game.TakeWatch,
-            FirstPicture = game.FirstPicture,
-        };
-        // Leaving this scope disposes the store, which writes whatever is still waiting.
-        int code = Host(options, entry, log);
-        replays.Flush();
-        return code;
+            // Also when no window opened: what was made is let go of in order, after it is done.
+            Task.WhenAny(ready).Wait();
+            if (ready.IsCompletedSuccessfully) ready.Result.Dispose();
+        }
+    }
+
+    /// <summary>The settings, the services and the game, for a run of the game itself.</summary>
+    private static PreparedGame Prepare(Options options, DataFolder folder, DataFolderLock folderLock, FileLog log, EmbeddedServer? server)
+    {
+        var settings = new JsonFileSettingsStore(folder.Path, log, folderHeld: folderLock.EnsureHeld);
+        var http = new HttpTransport();
+        try
+        {
+            var replays = new ReplayFolder(folder.Path, ReplayFile.MaxBytes, log, file => ReplayFile.TryRead(file, TambrixGame.Version, out _) is { } best ? best.Score : -1);
+            var requests = new RequestQueue();
+            // The command line has checked the address already.
+            var remoteSource = options.RemoteConfigUrl is { } address && RemoteConfigSource.TryParse(address, out var parsed, out _) ? parsed : null;
+            var services = new GameServices
+            {
+                Settings = settings,
+                Log = log,
+                Clock = new SystemClock(),
+                UrlOpener = new SystemUrlOpener(log, DataFolder.CurrentOs),
+                RemoteConfig = new RemoteConfigService(remoteSource, folder.Path, http, requests, log),
+                Adverts = new HouseAdverts(requests, log, off: options.NoAds),
+                FormClient = new HttpFormClient(http, requests, log),
+                Credentials = new KeyringCredentialStore(Keyring(folder), requests, log),
+                NetworkInterfaces = new SystemNetworkInterfaces(),
+                Replays = replays,
+            };
+            var game = new TambrixGame(services, new GameOptions
+            {
+                Seed = options.Seed,
+                Bot = options.Bot,
+                NoIntro = options.NoIntro,
+                NoAds = options.NoAds,
+                NoAudio = options.NoAudio,
+                ServerUrl = options.NoServer ? null : options.ServerUrl ?? server?.BaseAddress,
+                // A shared server is the game's home on the web; the one hosted here is no page for anyone.
+                PageUrl = options.NoServer ? null : options.ServerUrl,
+                RemoteConfigUrl = options.RemoteConfigUrl,
+                SystemPrefersReducedMotion = Environment.GetEnvironmentVariable("GTK_ENABLE_ANIMATIONS") == "0",
+            });
+            var bot = options.Bot ? new Autoplayer(options.Seed ?? Environment.TickCount) : null;
+            var entry = new GameEntry
+            {
+                BuildScene = game.BuildScene,
+                BeforeFrame = bot is null ? null : bot.BeforeFrame,
+                Requests = requests,
+                Stats = game.Stats,
+                Phase = () => game.Phase,
+                Settings = settings,
+                PlaybackFor = life => PlaybackEntry(options, life, log, settings),
+                TakeWatch = game.TakeWatch,
+                FirstPicture = game.FirstPicture,
+            };
+            return new PreparedGame(entry, replays, http, settings);
+        }
+        catch
+        {
+            http.Dispose();
+            settings.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Why no window can be opened here, or null when one can be tried.</summary>
@@ -214,7 +244,8 @@ public static class Launcher
         if (!options.Headless)
         {
             options.WindowSize ??= (replay.ScreenWidth, replay.ScreenHeight);
-            return WindowHost.Run(options, new GameEntry { BuildScene = _ => { }, Replay = replay, PlaybackFor = life => PlaybackEntry(options, life, log, null) }, log);
+            var entry = new GameEntry { BuildScene = _ => { }, Replay = replay, PlaybackFor = life => PlaybackEntry(options, life, log, null) };
+            return WindowHost.Run(options, () => entry, log);
         }
         var played = ReplayRunner.Play(replay, log);
         string? mismatch = ReplayRunner.Mismatch(replay, played);
@@ -230,5 +261,5 @@ public static class Launcher
     }
 
     private static int Host(Options options, GameEntry entry, ILog log) =>
-        options.Headless ? HeadlessRun.Run(options, entry, log) : WindowHost.Run(options, entry, log);
+        options.Headless ? HeadlessRun.Run(options, entry, log) : WindowHost.Run(options, () => entry, log);
 }

@@ -28,16 +28,21 @@ public static class WindowHost
 
     public const string NoWindowMessage = "Could not open a window on this display. Run with --headless to play without one.";
 
-    /// <remarks>The launcher has checked the display already.</remarks>
-    public static int Run(Options options, GameEntry entry, ILog log)
+    /// <remarks>
+    /// The launcher has checked the display already. <paramref name="prepared"/> hands over the
+    /// entry, waiting for it when it is still being made: the window opens first.
+    /// </remarks>
+    public static int Run(Options options, Func<GameEntry> prepared, ILog log)
     {
         RaylibLogBridge.Install(log);
-        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize, entry.Settings);
+        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize);
         if (window is null)
         {
             Console.Error.WriteLine(NoWindowMessage);
             return 1;
         }
+        var entry = prepared();
+        window.Show(entry.Settings);
         // Something on the screen at once: the sound device, the renderer's fonts and programs and
         // the scene still take a while.
         double? firstPictureMs = null;
@@ -48,17 +53,36 @@ public static class WindowHost
             Raylib_cs.Raylib.EndDrawing();
             firstPictureMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
-        ClickCatcher.TryInstall(log);
-        ExposeWatch.TryInstall(log);
-        using var audio = options.NoAudio ? null : RaylibAudioOutput.TryOpen(log);
-        using var renderer = new RaylibRenderer(log) { Flashes = options.MeasureFlashes ? new Bench.FlashMeter() : null };
         var errors = new GameErrors(log);
-        if (entry.Replay is { } only)
+        // The sound device and the scene need no window: they get ready on another core while
+        // this one loads the renderer's fonts and programs, which must be made on this thread.
+        var slot = new RendererSlot();
+        var sound = new SoundStart(options.NoAudio, log);
+        int width = window.Width, height = window.Height;
+        var started = Task.Run(() => entry.Replay is null ? entry.Setup(errors, width, height, slot, sound.Open()).Start() : null);
+        try
         {
-            ReplayWindow.Play(window, renderer, audio, errors, only, entry.PlaybackFor!, options.Frames is { } n ? (n, options.ScreenshotPath) : null);
+            ClickCatcher.TryInstall(log);
+            ExposeWatch.TryInstall(log);
+            using var renderer = new RaylibRenderer(log) { Flashes = options.MeasureFlashes ? new Bench.FlashMeter() : null };
+            slot.Target = renderer;
+            var loop = started.GetAwaiter().GetResult();
+            return RunLoop(options, entry, window, renderer, sound.Open(), loop, errors, firstPictureMs);
+        }
+        finally
+        {
+            Task.WhenAny(started).Wait();
+            sound.Dispose();
+        }
+    }
+
+    private static int RunLoop(Options options, GameEntry entry, GameWindow window, RaylibRenderer renderer, RaylibAudioOutput? audio, GameLoop? loop, GameErrors errors, double? firstPictureMs)
+    {
+        if (loop is null)
+        {
+            ReplayWindow.Play(window, renderer, audio, errors, entry.Replay!, entry.PlaybackFor!, options.Frames is { } n ? (n, options.ScreenshotPath) : null);
             return renderer.ScreenshotFailed ? 1 : 0;
         }
-        var loop = entry.Setup(errors, window.Width, window.Height, renderer, audio).Start();
         using var signals = QuitSignals.Install(loop.Application);
 
         var pad = new GamepadReader();

@@ -17,25 +17,25 @@ public sealed class GameWindow : IDisposable
     public const int DefaultHeight = 960;
     public const string Title = "Tambrix";
 
-    private readonly ISettingsStore? settings;
+    private readonly (int Width, int Height)? size;
+    private ISettingsStore? settings;
     private bool focused = true;
     private ScreenRect windowed;
 
-    private GameWindow(ISettingsStore? settings) => this.settings = settings;
+    private GameWindow((int Width, int Height)? size) => this.size = size;
 
     public int Width { get; private set; }
 
     public int Height { get; private set; }
 
     /// <summary>
-    /// Opens the window, or returns null when the platform refused one. With
-    /// <paramref name="vsync"/> buffer swaps wait for the display's refresh where the driver
-    /// offers that, so the pacer rarely needs to wait at all; an uncapped run (benchmarks) goes
-    /// without it. A <paramref name="size"/> (tests, benchmarks) opens exactly that, neither
-    /// restored nor remembered; otherwise the placement comes from and goes back to
-    /// <paramref name="settings"/> when there are any.
+    /// Opens the window, hidden until <see cref="Show"/> places it, or returns null when the
+    /// platform refused one. With <paramref name="vsync"/> buffer swaps wait for the display's
+    /// refresh where the driver offers that, so the pacer rarely needs to wait at all; an uncapped
+    /// run (benchmarks) goes without it. A <paramref name="size"/> (tests, benchmarks) opens
+    /// exactly that, neither restored nor remembered.
     /// </summary>
-    public static GameWindow? Open(bool vsync, (int Width, int Height)? size = null, ISettingsStore? settings = null)
+    public static GameWindow? Open(bool vsync, (int Width, int Height)? size = null)
     {
         // No multisampling: every line and shape carries its own one-pixel fading edge, which
         // looks the same on every driver, while MSAA costs a software renderer two thirds of
@@ -49,11 +49,21 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetTargetFPS(0);
         WindowIcon.Apply();
-        var window = new GameWindow(size is null ? settings : null);
+        return new GameWindow(size);
+    }
+
+    /// <summary>
+    /// Places the window and shows it: a window opened without a size where the player left it
+    /// in <paramref name="settings"/> (at the first start, or with no settings, the largest 9:16
+    /// size that fits the monitor), remembered there again when it closes.
+    /// </summary>
+    public void Show(ISettingsStore? settings = null)
+    {
         bool fullscreen = false;
         ScreenRect? placed = null;
         if (size is null)
         {
+            this.settings = settings;
             var saved = settings is null ? new SavedWindow(null, false) : SavedWindow.Read(settings);
             var areas = WorkAreas.Current();
             // Where the window system counts in pixels, a HiDPI monitor gets a window as large to the eye.
@@ -66,11 +76,10 @@ public sealed class GameWindow : IDisposable
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
-        window.Width = Raylib.GetScreenWidth();
-        window.Height = Raylib.GetScreenHeight();
+        Width = Raylib.GetScreenWidth();
+        Height = Raylib.GetScreenHeight();
         // Started fullscreen, the windowed rectangle to remember is the one it would have had.
-        window.windowed = fullscreen && placed is { } p ? p : window.Current();
-        return window;
+        windowed = fullscreen && placed is { } p ? p : Current();
     }
 
     public static bool CloseRequested => Raylib.WindowShouldClose();
