@@ -62,7 +62,7 @@ public sealed class VerificationPool : IDisposable
 
     private void Work()
     {
-        BackgroundPriority.LowerThisThread();
+        Hosting.BackgroundPriority.LowerThisThread();
         var gameLog = new PlaybackLog(log);
         foreach (var job in waiting.GetConsumingEnumerable())
         {

@@ -5,9 +5,11 @@ namespace Tambrix.GameServer.Storage;
 
 /// <summary>
 /// Writes wait here for a single writer that commits whatever has gathered in one transaction,
-/// each write under a savepoint of its own: one failing write fails alone, and every write is
-/// committed before its caller hears of it. Nothing waits on purpose for company: a write waits at
-/// most for the commit in progress and then its own, and a group holds at most <see cref="MaxGroup"/>.
+/// and every write is committed before its caller hears of it. One failing write fails alone: a
+/// group runs straight through, and only when one of its writes fails is it rolled back and run
+/// again with a savepoint around each write (a savepoint and its release cost as much as a small
+/// write, and the game's writes almost never fail). Nothing waits on purpose for company: a write
+/// waits at most for the commit in progress and then its own, and a group holds at most <see cref="MaxGroup"/>.
 /// <para>
 /// The writer keeps its connection and the statements it has prepared on it from one group to the
 /// next: preparing a report's statements (a trigger's among them) cost more than running them, and
@@ -17,13 +19,13 @@ namespace Tambrix.GameServer.Storage;
 /// </summary>
 internal sealed class WriteQueue
 {
-    public const int MaxGroup = 128;
+    public const int MaxGroup = 512;
 
     private readonly Func<CancellationToken, ValueTask<DbConnection>> open;
     private readonly string? groupLockSql;
     private readonly Func<DbConnection, bool> stillWritable;
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Dictionary<string, DbCommand> statements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (DbCommand Command, DbParameter[] Parameters)> statements = new(StringComparer.Ordinal);
     private readonly Task writer;
     private DbConnection? connection;
 
@@ -45,33 +47,36 @@ internal sealed class WriteQueue
     }
 
     /// <summary>
-    /// The writer's statement for this text, prepared once on its connection and given these values.
-    /// Only for work running in this queue; the statement belongs to the queue, so it is not disposed.
+    /// The writer's statement for this text, prepared once on its connection and given these values,
+    /// which come in the same order every time for one text. Only for work running in this queue;
+    /// the statement belongs to the queue, so it is not disposed.
     /// </summary>
     public DbCommand Prepared(DbTransaction transaction, string sql, params (string Name, object Value)[] parameters)
     {
         if (connection is null || transaction.Connection != connection) throw new InvalidOperationException("a prepared statement outside the writer's own transaction");
-        if (statements.TryGetValue(sql, out var command))
+        if (statements.TryGetValue(sql, out var prepared))
         {
-            foreach (var (name, value) in parameters) command.Parameters["@" + name].Value = value;
+            for (int i = 0; i < parameters.Length; i++) prepared.Parameters[i].Value = parameters[i].Value;
         }
         else
         {
-            command = connection.CreateCommand();
+            var command = connection.CreateCommand();
             command.CommandText = sql;
-            foreach (var (name, value) in parameters)
+            var bound = new DbParameter[parameters.Length];
+            for (int i = 0; i < parameters.Length; i++)
             {
-                var parameter = command.CreateParameter();
-                parameter.ParameterName = "@" + name;
-                parameter.Value = value;
-                command.Parameters.Add(parameter);
+                bound[i] = command.CreateParameter();
+                bound[i].ParameterName = "@" + parameters[i].Name;
+                bound[i].Value = parameters[i].Value;
+                command.Parameters.Add(bound[i]);
             }
             command.Transaction = transaction;
             command.Prepare();
-            statements.Add(sql, command);
+            prepared = (command, bound);
+            statements.Add(sql, prepared);
         }
-        command.Transaction = transaction;
-        return command;
+        prepared.Command.Transaction = transaction;
+        return prepared.Command;
     }
 
     /// <summary>Takes no more writes and lets the ones queued finish, for a while at most.</summary>
@@ -91,24 +96,7 @@ internal sealed class WriteQueue
             {
                 if (connection is not null && !stillWritable(connection)) await LetGoAsync();
                 connection ??= await open(CancellationToken.None);
-                await using var transaction = await connection.BeginTransactionAsync();
-                if (groupLockSql is not null) await Prepared(transaction, groupLockSql).ExecuteNonQueryAsync();
-                foreach (var write in group)
-                {
-                    await Prepared(transaction, "SAVEPOINT one_write").ExecuteNonQueryAsync();
-                    try
-                    {
-                        await write.RunAsync(connection, transaction);
-                        await Prepared(transaction, "RELEASE SAVEPOINT one_write").ExecuteNonQueryAsync();
-                    }
-                    catch (DbException e)
-                    {
-                        await Prepared(transaction, "ROLLBACK TO SAVEPOINT one_write").ExecuteNonQueryAsync();
-                        write.Fail(e);
-                    }
-                }
-                await transaction.CommitAsync();
-                foreach (var write in group) write.Succeed();
+                if (!await TryCommitAsync(group, oneByOne: false)) await TryCommitAsync(group, oneByOne: true);
             }
             catch (Exception e)
             {
@@ -120,9 +108,50 @@ internal sealed class WriteQueue
         await LetGoAsync();
     }
 
+    /// <summary>
+    /// Runs the group in one transaction and commits it. Straight through, a failing write rolls
+    /// the whole group back and answers false, and nothing is told to anyone yet; one by one, each
+    /// write has a savepoint, and one that fails is told so while the others commit.
+    /// </summary>
+    private async Task<bool> TryCommitAsync(List<PendingWrite> group, bool oneByOne)
+    {
+        await using var transaction = await connection!.BeginTransactionAsync();
+        if (groupLockSql is not null) await Prepared(transaction, groupLockSql).ExecuteNonQueryAsync();
+        foreach (var write in group)
+        {
+            if (!oneByOne)
+            {
+                try
+                {
+                    await write.RunAsync(connection, transaction);
+                }
+                catch (DbException)
+                {
+                    await transaction.RollbackAsync();
+                    return false;
+                }
+                continue;
+            }
+            await Prepared(transaction, "SAVEPOINT one_write").ExecuteNonQueryAsync();
+            try
+            {
+                await write.RunAsync(connection, transaction);
+                await Prepared(transaction, "RELEASE SAVEPOINT one_write").ExecuteNonQueryAsync();
+            }
+            catch (DbException e)
+            {
+                await Prepared(transaction, "ROLLBACK TO SAVEPOINT one_write").ExecuteNonQueryAsync();
+                write.Fail(e);
+            }
+        }
+        await transaction.CommitAsync();
+        foreach (var write in group) write.Succeed();
+        return true;
+    }
+
     private async ValueTask LetGoAsync()
     {
-        foreach (var command in statements.Values) await command.DisposeAsync();
+        foreach (var (command, _) in statements.Values) await command.DisposeAsync();
         statements.Clear();
         if (connection is not null) await connection.DisposeAsync();
         connection = null;
@@ -146,6 +175,7 @@ internal sealed class WriteQueue
 
         public override async Task RunAsync(DbConnection connection, DbTransaction transaction) => value = await work(connection, transaction);
 
+        // A write that failed alone in the savepoint round keeps its failure.
         public override void Succeed() => done.TrySetResult(value!);
 
         public override void Fail(Exception error) => done.TrySetException(error);

@@ -1,12 +1,14 @@
 using System.Runtime.InteropServices;
 
-namespace Tambrix.GameServer.Replays;
+namespace Tambrix.GameServer.Hosting;
 
 /// <summary>
 /// Lowers the calling thread's scheduling priority on Linux (a nice value of its own, which
-/// Linux keeps per thread), so that on a busy machine the request threads win the cores and a
-/// playback takes what is left. .NET's thread priority does nothing there; elsewhere this does
-/// nothing either, and the bounded worker count is the only guard.
+/// Linux keeps per thread), so that on a busy machine the request threads win the cores and the
+/// background work (playbacks, key derivations) takes what is left. Only for threads of its own:
+/// a pool thread would keep the lower priority for whatever request it serves next. .NET's thread
+/// priority does nothing there; elsewhere this does nothing either, and the bounded worker count is
+/// the only guard.
 /// </summary>
 internal static partial class BackgroundPriority
 {
