@@ -34,6 +34,7 @@ public sealed class CanvasPainter
     private bool finding;
     private int graphic;
     private int firstDrawn;
+    private Raylib_cs.Color coverColor;
     private int maskDepth;
     private FrameContents contents = null!;
     private Scene scene = null!;
@@ -50,15 +51,19 @@ public sealed class CanvasPainter
 
     /// <summary>
     /// Looks for an opaque image over the whole window; true when there is one, and then nothing
-    /// drawn before the interface (the world, full-screen videos) would be seen.
+    /// drawn before the interface (the world, full-screen videos) would be seen, and the window is
+    /// cleared in <paramref name="color"/>: the cover itself is not drawn, as a clear fills the
+    /// window for next to nothing where a quad over it costs a software renderer every pixel.
     /// </summary>
-    public bool FindCover(Scene scene, FrameContents contents)
+    public bool FindCover(Scene scene, FrameContents contents, out Raylib_cs.Color color)
     {
         Begin(scene, contents);
         finding = true;
         firstDrawn = -1;
+        coverColor = default;
         Walk();
         finding = false;
+        color = coverColor;
         return firstDrawn >= 0;
     }
 
@@ -138,11 +143,15 @@ public sealed class CanvasPainter
             int index = graphic++;
             if (finding)
             {
-                if (c is Image cover && maskDepth == 0 && opacity >= 1f && Covers(cover)) firstDrawn = index;
+                if (c is Image cover && maskDepth == 0 && opacity >= 1f && Covers(cover))
+                {
+                    firstDrawn = index;
+                    coverColor = (cover.Color * cover.Tint).ToRaylib();
+                }
                 continue;
             }
-            // Under the cover: hidden.
-            if (index < firstDrawn) continue;
+            // Under the cover: hidden; the cover itself is the window's clear colour.
+            if (index <= firstDrawn) continue;
             switch (c)
             {
                 case Image image:

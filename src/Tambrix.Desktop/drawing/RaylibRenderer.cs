@@ -106,15 +106,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         int width = scene.Screen.Width, height = scene.Screen.Height;
         var camera = scene.MainCamera;
-        var background = camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib();
+        // Under a screen that hides the game, the game is not drawn.
+        bool covered = canvas.FindCover(scene, contents, out var cover);
+        var background = covered ? cover : camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib();
         record.Begin();
         record.Add(width);
         record.Add(height);
         record.Add(background);
         batch.BeginFrame(dry);
         if (!dry) Raylib.ClearBackground(background);
-        // Under a screen that hides the game, the game is not drawn.
-        if (!canvas.FindCover(scene, contents))
+        if (!covered)
         {
             if (camera is not null) DrawWorld(ViewMapping.For(camera, width, height));
             var videos = contents.Videos;

@@ -16,7 +16,9 @@ namespace Tambrix.Desktop.Drawing;
 /// its pixel position and colour, where it lies in its shape's own frame and the shape's size
 /// there; the shape program turns that into coverage, so a disc, a rounded rectangle or a line
 /// band gets its one-pixel anti-aliased edge from a single quad instead of rings of fringe
-/// triangles. A glyph is a quad whose frame position is its place in its font's atlas. Each batch
+/// triangles. A glyph is a quad whose frame position is its place in its font's atlas. The opaque
+/// insides of large shapes are runs drawn with blending off: a software renderer pays for every
+/// blended pixel, and can drop what an opaque triangle hides instead of drawing it. Each batch
 /// of a frame goes to a buffer of its own: a software renderer that is still drawing from a
 /// buffer makes whoever writes to it wait. Create it after the window exists.
 /// </summary>
@@ -36,9 +38,15 @@ public sealed unsafe class ShapeBatch : IDisposable
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
+    /// <summary>Stretches of one kind kept apart in a layer's shapes; past this the layer ends early.</summary>
+    private const int MaxSegments = 32;
+
     private const int ShapeRun = 0;
     private const int RegularRun = 1;
     private const int BoldRun = 2;
+
+    /// <summary>Shapes drawn with blending off: the opaque insides of large shapes.</summary>
+    private const int OpaqueRun = 3;
 
     private const string VertexCode = """
         #version 330
@@ -121,6 +129,8 @@ public sealed unsafe class ShapeBatch : IDisposable
     private readonly Vertex[] layerGlyphs = new Vertex[Capacity];
     private readonly bool[] layerGlyphBold = new bool[Capacity / 6];
     private readonly (Vector2 Min, Vector2 Max)[] glyphAreas = new (Vector2, Vector2)[MaxGlyphAreas];
+    private readonly int[] segmentStart = new int[MaxSegments];
+    private readonly bool[] segmentOpaque = new bool[MaxSegments];
     private readonly uint shapeProgram;
     private readonly uint glyphProgram;
     private readonly int shapeMvp;
@@ -135,6 +145,7 @@ public sealed unsafe class ShapeBatch : IDisposable
     private int shapeCount;
     private int glyphCount;
     private int areaCount;
+    private int segments;
     private DrawCounts frame;
     private bool dry;
 
@@ -174,8 +185,9 @@ public sealed unsafe class ShapeBatch : IDisposable
     /// A shape vertex at a pixel, <paramref name="local"/> pixels from its shape's centre in the
     /// shape's own frame; <see cref="Reserve"/> room first. Shapes come in whole triangles.
     /// </summary>
-    public void Add(Vector2 pixel, Vector2 local, Vector3 shape, Raylib_cs.Color color)
+    public void Add(Vector2 pixel, Vector2 local, Vector3 shape, Raylib_cs.Color color, bool opaque = false)
     {
+        if (shapeCount % 3 == 0 && (segments == 0 || segmentOpaque[segments - 1] != opaque)) StartSegment(opaque);
         ref var v = ref layerShapes[shapeCount++];
         v.Position = pixel;
         v.Local = local;
@@ -185,17 +197,29 @@ public sealed unsafe class ShapeBatch : IDisposable
     }
 
     /// <summary>
-    /// Two triangles of a shape over the quad a b c d (in order round it), each corner with its own frame position.
+    /// Two triangles of a shape over the quad a b c d (in order round it), each corner with its own
+    /// frame position. An <paramref name="opaque"/> quad is drawn with blending off: only for a part
+    /// that the shape covers fully in an opaque colour, where the result is the same and a software
+    /// renderer neither blends it nor draws what lies under it.
     /// </summary>
-    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 la, Vector2 lb, Vector2 lc, Vector2 ld, Vector3 shape, Raylib_cs.Color color)
+    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 la, Vector2 lb, Vector2 lc, Vector2 ld, Vector3 shape, Raylib_cs.Color color, bool opaque = false)
     {
         Reserve(6);
-        Add(a, la, shape, color);
-        Add(b, lb, shape, color);
-        Add(c, lc, shape, color);
-        Add(a, la, shape, color);
-        Add(c, lc, shape, color);
-        Add(d, ld, shape, color);
+        Add(a, la, shape, color, opaque);
+        Add(b, lb, shape, color, opaque);
+        Add(c, lc, shape, color, opaque);
+        Add(a, la, shape, color, opaque);
+        Add(c, lc, shape, color, opaque);
+        Add(d, ld, shape, color, opaque);
+    }
+
+    /// <summary>The layer's shapes go on in another kind, blended or opaque; a layer with too many kinds ends here.</summary>
+    private void StartSegment(bool opaque)
+    {
+        if (segments == MaxSegments) EndLayer();
+        segmentStart[segments] = shapeCount;
+        segmentOpaque[segments] = opaque;
+        segments++;
     }
 
     /// <summary>A glyph over the quad a b c d (in order round it), cut from its font's atlas at the texture coordinates ta … td.</summary>
@@ -248,11 +272,15 @@ public sealed unsafe class ShapeBatch : IDisposable
             var t0 = layerShapes[shapeCount - 3];
             var t1 = layerShapes[shapeCount - 2];
             var t2 = layerShapes[shapeCount - 1];
+            bool opaque = segmentOpaque[segments - 1];
             shapeCount -= 3;
             EndLayer();
             layerShapes[0] = t0;
             layerShapes[1] = t1;
             layerShapes[2] = t2;
+            segmentStart[0] = 0;
+            segmentOpaque[0] = opaque;
+            segments = 1;
             shapeCount = 3;
             return;
         }
@@ -261,16 +289,19 @@ public sealed unsafe class ShapeBatch : IDisposable
     private static bool Overlap((Vector2 Min, Vector2 Max) area, Vector2 min, Vector2 max) =>
         min.X < area.Max.X && max.X > area.Min.X && min.Y < area.Max.Y && max.Y > area.Min.Y;
 
-    /// <summary>Moves the layer into the draw list: its shapes as one run, then its glyphs, a run per font.</summary>
+    /// <summary>Moves the layer into the draw list: its shapes as a run per kind (blended, opaque), then its glyphs, a run per font.</summary>
     private void EndLayer()
     {
         if (shapeCount == 0 && glyphCount == 0) return;
-        if (shapeCount > 0)
+        for (int g = 0; g < segments; g++)
         {
-            StartRun(ShapeRun);
-            layerShapes.AsSpan(0, shapeCount).CopyTo(vertices.AsSpan(count));
-            count += shapeCount;
+            int start = segmentStart[g], end = g + 1 < segments ? segmentStart[g + 1] : shapeCount;
+            if (end <= start) continue;
+            StartRun(segmentOpaque[g] ? OpaqueRun : ShapeRun);
+            layerShapes.AsSpan(start, end - start).CopyTo(vertices.AsSpan(count));
+            count += end - start;
         }
+        segments = 0;
         for (int q = 0; q < glyphCount / 6; q++)
         {
             StartRun(layerGlyphBold[q] ? BoldRun : RegularRun);
@@ -331,17 +362,29 @@ public sealed unsafe class ShapeBatch : IDisposable
         frame.UploadedBytes += count * sizeof(Vertex);
         Rlgl.ActiveTextureSlot(0);
         int lastGlyphKind = ShapeRun;
+        bool blending = true;
         for (int r = 0; r < runs; r++)
         {
             int kind = runKind[r];
             int end = r + 1 < runs ? runStart[r + 1] : count;
-            if (r == 0 || (kind == ShapeRun) != (runKind[r - 1] == ShapeRun))
+            bool shape = kind is ShapeRun or OpaqueRun;
+            if (r == 0 || shape != (runKind[r - 1] is ShapeRun or OpaqueRun))
             {
-                Rlgl.EnableShader(kind == ShapeRun ? shapeProgram : glyphProgram);
-                Rlgl.SetUniformMatrix(kind == ShapeRun ? shapeMvp : glyphMvp, mvp);
+                Rlgl.EnableShader(shape ? shapeProgram : glyphProgram);
+                Rlgl.SetUniformMatrix(shape ? shapeMvp : glyphMvp, mvp);
                 frame.ProgramSwitches++;
             }
-            if (kind != ShapeRun)
+            if (blending != (kind != OpaqueRun))
+            {
+                blending = kind != OpaqueRun;
+                if (blending) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                frame.BlendSwitches++;
+            }
+            var pixels = Covered(runStart[r], end);
+            frame.CoveredPixels += pixels;
+            if (blending) frame.BlendedPixels += pixels;
+            if (!shape)
             {
                 Rlgl.EnableTexture(kind == BoldRun ? boldTexture : regularTexture);
                 if (kind != lastGlyphKind) frame.TextureSwitches++;
@@ -350,12 +393,27 @@ public sealed unsafe class ShapeBatch : IDisposable
             Rlgl.DrawVertexArray(runStart[r], end - runStart[r]);
             frame.DrawCalls++;
         }
+        if (!blending) Rlgl.EnableColorBlend();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
         count = 0;
         runs = 0;
+    }
+
+    /// <summary>The pixels that the triangles from one vertex to another cover, overlaps counted again.</summary>
+    private long Covered(int start, int end)
+    {
+        double twice = 0;
+        for (int i = start; i + 2 < end; i += 3)
+        {
+            var a = vertices[i].Position;
+            var b = vertices[i + 1].Position;
+            var c = vertices[i + 2].Position;
+            twice += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y));
+        }
+        return (long)(twice / 2);
     }
 
     /// <summary>Draws what is queued, then limits what follows to a pixel rectangle (top-left origin).</summary>
@@ -387,6 +445,7 @@ public sealed unsafe class ShapeBatch : IDisposable
         shapeCount = 0;
         glyphCount = 0;
         areaCount = 0;
+        segments = 0;
         next = 0;
     }
 

@@ -19,6 +19,12 @@ public sealed class ShapePainter(ShapeBatch batch)
     /// <summary>How far a quad reaches past its shape, in pixels: room for the outer half of the edge's fade.</summary>
     private const float Margin = 1f;
 
+    /// <summary>
+    /// Opaque pixels below which a shape is drawn blended whole: splitting it costs draws and
+    /// blend switches that only a large inside pays back.
+    /// </summary>
+    private const float MinOpaqueArea = 16384f;
+
     private static readonly Vector3 Plain = new(ShapeBatch.Unbounded, ShapeBatch.Unbounded, 0f);
 
     public ShapeBatch Batch => batch;
@@ -61,11 +67,71 @@ public sealed class ShapePainter(ShapeBatch batch)
     {
         if (half.X <= 0f || half.Y <= 0f || color.A == 0) return;
         var reach = half + new Vector2(Margin);
-        var x = axisX * reach.X;
-        var y = axisY * reach.Y;
         var shape = new Vector3(half, cornerRadius < 0f ? -1f : MathF.Min(cornerRadius, MathF.Min(half.X, half.Y)));
-        batch.Quad(centre - x - y, centre + x - y, centre + x + y, centre - x + y,
-            new Vector2(-reach.X, -reach.Y), new Vector2(reach.X, -reach.Y), new Vector2(reach.X, reach.Y), new Vector2(-reach.X, reach.Y), shape, color);
+        // Upright only: there the parts' shared edges run along pixel rows and columns, so every
+        // pixel on them is drawn exactly once.
+        bool upright = axisX.Y == 0f && axisY.X == 0f;
+        if (color.A == 255 && upright && shape.Z >= 0f && (half.X - shape.Z) * (half.Y - shape.Z) * 4f >= MinOpaqueArea)
+        {
+            OpaqueBox(centre, axisX, axisY, reach, shape, color);
+            return;
+        }
+        Part(centre, axisX, axisY, -reach, reach, shape, color, opaque: false);
+    }
+
+    private void OpaqueBox(Vector2 centre, Vector2 axisX, Vector2 axisY, Vector2 reach, Vector3 shape, Raylib_cs.Color color)
+    {
+        Span<(Vector2 Min, Vector2 Max, bool Opaque)> parts = stackalloc (Vector2, Vector2, bool)[BoxParts];
+        int n = SplitBox(reach, shape, parts);
+        for (int i = 0; i < n; i++) Part(centre, axisX, axisY, parts[i].Min, parts[i].Max, shape, color, parts[i].Opaque);
+    }
+
+    /// <summary>Most parts <see cref="SplitBox"/> makes.</summary>
+    public const int BoxParts = 11;
+
+    /// <summary>
+    /// An opaque box's quad (half-size <paramref name="reach"/> in its own frame; the box's half-size
+    /// and corner radius in <paramref name="shape"/>) in parts that tile it without overlap, empty
+    /// ones left out: opaque where the box covers every pixel wholly — at least half a pixel inside
+    /// its edge and clear of its rounded corners — which can be drawn with blending off for the
+    /// same colours at less cost, letting the renderer skip whatever lay under it; the rim and the
+    /// corners, where the edge fades, blended as usual. Returns the number of parts.
+    /// </summary>
+    public static int SplitBox(Vector2 reach, Vector3 shape, Span<(Vector2 Min, Vector2 Max, bool Opaque)> parts)
+    {
+        float corner = MathF.Max(shape.Z, 0.5f);
+        // The middle column's half-width and the sides' half-height: inside the corners' reach.
+        float a = MathF.Max(shape.X - corner, 0f), b = MathF.Max(shape.Y - corner, 0f);
+        // Where a pixel's centre is half a pixel inside the edge.
+        float ex = MathF.Max(shape.X - 0.5f, a), ey = MathF.Max(shape.Y - 0.5f, b);
+        int n = 0;
+        void Add(Span<(Vector2, Vector2, bool)> into, float x0, float y0, float x1, float y1, bool opaque)
+        {
+            if (x1 > x0 && y1 > y0) into[n++] = (new Vector2(x0, y0), new Vector2(x1, y1), opaque);
+        }
+        // Opaque: the middle column, and the two sides between the corners.
+        Add(parts, -a, -ey, a, ey, true);
+        Add(parts, -ex, -b, -a, b, true);
+        Add(parts, a, -b, ex, b, true);
+        // Blended: the rim above and below the column, each side's edge, and the four corners.
+        Add(parts, -a, ey, a, reach.Y, false);
+        Add(parts, -a, -reach.Y, a, -ey, false);
+        Add(parts, -reach.X, -b, -ex, b, false);
+        Add(parts, ex, -b, reach.X, b, false);
+        Add(parts, -reach.X, b, -a, reach.Y, false);
+        Add(parts, a, b, reach.X, reach.Y, false);
+        Add(parts, -reach.X, -reach.Y, -a, -b, false);
+        Add(parts, a, -reach.Y, reach.X, -b, false);
+        return n;
+    }
+
+    /// <summary>The part of a shape's quad between two corners in the shape's own frame.</summary>
+    private void Part(Vector2 centre, Vector2 axisX, Vector2 axisY, Vector2 min, Vector2 max, Vector3 shape, Raylib_cs.Color color, bool opaque)
+    {
+        if (max.X <= min.X || max.Y <= min.Y) return;
+        batch.Quad(centre + axisX * min.X + axisY * min.Y, centre + axisX * max.X + axisY * min.Y,
+            centre + axisX * max.X + axisY * max.Y, centre + axisX * min.X + axisY * max.Y,
+            min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), shape, color, opaque);
     }
 
     /// <summary>Segments (<see cref="MinSegments"/> to <paramref name="max"/>) for a full circle of this pixel radius, its edge within <see cref="EdgeError"/> of true.</summary>

@@ -119,6 +119,9 @@ public sealed class RunSummary
         json.WriteNumber("programSwitches", Math.Round(total.ProgramSwitches / (double)frames, 2));
         json.WriteNumber("textureSwitches", Math.Round(total.TextureSwitches / (double)frames, 2));
         json.WriteNumber("uploadedBytes", Math.Round(total.UploadedBytes / (double)frames, 1));
+        json.WriteNumber("blendSwitches", Math.Round(total.BlendSwitches / (double)frames, 2));
+        json.WriteNumber("coveredPixels", Math.Round(total.CoveredPixels / (double)frames));
+        json.WriteNumber("blendedPixels", Math.Round(total.BlendedPixels / (double)frames));
         json.WriteEndObject();
     }
 }
