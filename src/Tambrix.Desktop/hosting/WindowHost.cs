@@ -13,7 +13,10 @@ namespace Tambrix.Desktop.Hosting;
 /// <summary>
 /// Runs the game in a window. Each displayed frame: window events (F11, size, focus), input
 /// (keyboard, mouse, gamepad), then as many fixed steps of the simulation as the real time since the last frame asks for (the
-/// autoplayer before each), drawing only after the last, then a wait for the target frame rate.
+/// autoplayer before each), drawing only after the last, then a wait for the next picture the
+/// monitor shows (or the <c>--target-fps</c> cap). A frame whose picture is the one on the screen
+/// is not drawn (see <see cref="RaylibRenderer"/>), and the wait after it ends at the window's
+/// next event: a screen at rest costs its simulation steps and little else, and answers at once.
 /// The frame's input belongs to its first step; a frame that real time gave no step only draws
 /// and keeps its input for the next step, so a tap is neither lost nor doubled at any display
 /// rate. <c>--fixed-dt</c> runs one step of that length per displayed frame instead.
@@ -60,6 +63,7 @@ public static class WindowHost
                 firstPictureMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
             ClickCatcher.TryInstall(log);
+            ExposeWatch.TryInstall(log);
             using var renderer = new RaylibRenderer(log) { Flashes = options.MeasureFlashes ? new Bench.FlashMeter() : null };
             slot.Target = renderer;
             var loop = started.GetAwaiter().GetResult();
@@ -114,6 +118,7 @@ public static class WindowHost
         var pad = new GamepadReader();
         var display = entry.Settings is null ? null : new DisplaySettings(entry.Settings, vsyncAllowed: options.TargetFps != 0);
         var pacer = new FramePacer();
+        var rate = new DisplayRate();
         var steps = new StepClock(options.TimeScale ?? 1);
         long frames = 0;
         var meter = new AllocationMeter(loop.SceneLoads);
@@ -131,6 +136,7 @@ public static class WindowHost
             float frameSeconds = (float)((now - frameStart) / (double)Stopwatch.Frequency);
             frameStart = now;
             window.BeginFrame(loop);
+            if (ExposeWatch.TakeLost(now)) renderer.PictureLost();
             display?.Apply();
             RaylibInput.Read(loop.Input, window.Height);
             pad.Read(loop.Input);
@@ -155,7 +161,7 @@ public static class WindowHost
                 loop.RunFrame(0f);
             }
             frames++;
-            pacer.Wait(window.Focused ? options.TargetFps ?? loop.Application.TargetFrameRate : UnfocusedFrameRate);
+            pacer.Wait(window.Focused ? options.TargetFps ?? rate.At(now) : UnfocusedFrameRate, drew: !renderer.Skipped);
             meter.EndFrame(loop.SceneLoads, play: !shooting);
             firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             if (entry.TakeWatch?.Invoke() is { } life)
@@ -175,7 +181,7 @@ public static class WindowHost
         loop.Quit();
         bool unsaved = LastSave.Failed(entry.Settings);
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, loop.Time.FrameCount, (drawn, measured.Frames), unsaved, renderer.Flashes, firstPictureMs).ToJson());
+            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, loop.Time.FrameCount, (drawn, measured.Frames), unsaved, renderer.Flashes, firstPictureMs, renderer.DrawnFrames).ToJson());
         if (renderer.ScreenshotFailed)
         {
             Console.Error.WriteLine($"Tambrix: could not write the screenshot {options.ScreenshotPath}; see the log.");
