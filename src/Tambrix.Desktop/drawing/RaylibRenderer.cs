@@ -57,7 +57,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         bool covered = canvas.FindCover(scene, contents, out var cover);
         Raylib.BeginDrawing();
         batch.BeginFrame();
-        Raylib.ClearBackground(covered ? cover : camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib());
+        Raylib.ClearBackground(batch.Veils.Apply(covered ? cover : camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib()));
         if (!covered)
         {
             if (camera is not null) DrawWorld(ViewMapping.For(camera, width, height));
