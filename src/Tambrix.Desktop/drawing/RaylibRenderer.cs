@@ -9,8 +9,11 @@ namespace Tambrix.Desktop.Drawing;
 /// Draws a frame of the scene into the window: the camera's background; the world's sprites,
 /// lines, texts and particles by sorting order; videos that cover the whole screen; then the
 /// interface above all of it. It owns the frame's BeginDrawing/EndDrawing, so a requested
-/// screenshot is read from the finished picture before it is shown. Create it after the window
-/// exists.
+/// screenshot is read from the finished picture before it is shown. A frame that would hand the
+/// GPU exactly what the one on the screen was made of is not drawn: while the last frames drawn
+/// were alike, each frame is first built only as a <see cref="FrameRecord"/>, and drawn only when
+/// that differs (input is still polled, as the buffer swap would have). Create it after the
+/// window exists.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -25,8 +28,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly CanvasPainter canvas;
     private readonly FrameContents contents = new();
     private readonly PolylineGeometry geometry = new();
+    private readonly FrameRecord record = new();
     private Vector2[] linePoints = new Vector2[128];
     private string? screenshotPath;
+
+    // The last frame drawn was the same as the one before it: the picture may be at rest, so the
+    // next is built as a record first. While things move, frames are drawn straight away, and
+    // building them twice costs nothing.
+    private bool resting;
 
     public RaylibRenderer(ILog log)
     {
@@ -37,13 +46,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         text = new TextPainter(fonts, shapes);
         video = new RaylibVideoPainter(text, shapes);
         canvas = new CanvasPainter(text, video, shapes);
+        batch.Record = record;
     }
 
     /// <summary>What the shape batch drew in the frame last drawn.</summary>
     public DrawCounts LastFrame => batch.Frame;
 
-    /// <summary>The next frame drawn is also written to this PNG.</summary>
+    /// <summary>The next frame drawn is also written to this PNG; that frame is drawn whatever it shows.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>The last <see cref="Render"/> found the picture unchanged and drew nothing.</summary>
+    public bool Skipped { get; private set; }
+
+    /// <summary>Frames drawn and shown, of all the frames rendered.</summary>
+    public long DrawnFrames { get; private set; }
+
+    /// <summary>The window lost its picture (uncovered, exposed): the next frame is drawn whatever it shows.</summary>
+    public void PictureLost() => record.Forget();
 
     /// <summary>Looks at every frame drawn, before it is shown, when flashes are being measured.</summary>
     public Bench.FlashMeter? Flashes { get; set; }
@@ -51,22 +70,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(Scene scene)
     {
         contents.Collect(scene);
-        int width = scene.Screen.Width, height = scene.Screen.Height;
-        var camera = scene.MainCamera;
-        // Under a screen that hides the game, the game is not drawn.
-        bool covered = canvas.FindCover(scene, contents, out var cover);
-        Raylib.BeginDrawing();
-        batch.BeginFrame();
-        Raylib.ClearBackground(batch.Veils.Apply(covered ? cover : camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib()));
-        if (!covered)
+        // A screenshot and the flash meter read the picture back: it must be drawn.
+        bool needed = screenshotPath is not null || Flashes is not null || Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (resting && !needed)
         {
-            if (camera is not null) DrawWorld(ViewMapping.For(camera, width, height));
-            var videos = contents.Videos;
-            for (int i = 0; i < videos.Count; i++)
-                if (videos[i].Target is null) video.Paint(videos[i], new Rectangle(0, 0, width, height), width, height);
+            Paint(scene, dry: true);
+            if (record.SameAsShown)
+            {
+                Skipped = true;
+                Raylib.PollInputEvents();
+                text.EndFrame();
+                contents.Clear();
+                return;
+            }
         }
-        canvas.Draw(scene, contents);
-        batch.Flush();
+        Skipped = false;
+        Raylib.BeginDrawing();
+        Paint(scene, dry: false);
+        resting = record.SameAsShown;
+        record.Shown();
+        DrawnFrames++;
         Flashes?.Sample(scene.Time.Time);
         if (screenshotPath is { } path)
         {
@@ -76,6 +99,31 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
         text.EndFrame();
         contents.Clear();
+    }
+
+    /// <summary>The whole frame into the batch; a dry one only into the record.</summary>
+    private void Paint(Scene scene, bool dry)
+    {
+        int width = scene.Screen.Width, height = scene.Screen.Height;
+        var camera = scene.MainCamera;
+        // Under a screen that hides the game, the game is not drawn.
+        bool covered = canvas.FindCover(scene, contents, out var cover);
+        var background = batch.Veils.Apply(covered ? cover : camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib());
+        record.Begin();
+        record.Add(width);
+        record.Add(height);
+        record.Add(background);
+        batch.BeginFrame(dry);
+        if (!dry) Raylib.ClearBackground(background);
+        if (!covered)
+        {
+            if (camera is not null) DrawWorld(ViewMapping.For(camera, width, height));
+            var videos = contents.Videos;
+            for (int i = 0; i < videos.Count; i++)
+                if (videos[i].Target is null) video.Paint(videos[i], new Rectangle(0, 0, width, height), width, height);
+        }
+        canvas.Draw(scene, contents);
+        batch.Flush();
     }
 
     private void DrawWorld(in ViewMapping view)

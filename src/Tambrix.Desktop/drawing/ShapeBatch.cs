@@ -147,12 +147,16 @@ public sealed unsafe class ShapeBatch : IDisposable
     private int areaCount;
     private int segments;
     private DrawCounts frame;
+    private bool dry;
 
     /// <summary>The translucent layers still to come over what is added now, folded into its colours.</summary>
     public Veils Veils { get; } = new();
 
     /// <summary>What this frame has drawn so far (the whole of the last frame until the next begins).</summary>
     public DrawCounts Frame => frame;
+
+    /// <summary>Where every batch handed to the GPU is also written down, to tell a frame that changed nothing.</summary>
+    public FrameRecord? Record { get; set; }
 
     public ShapeBatch()
     {
@@ -334,6 +338,20 @@ public sealed unsafe class ShapeBatch : IDisposable
     private void Draw()
     {
         if (count == 0) return;
+        if (Record is { } record)
+        {
+            record.Add<Vertex>(vertices.AsSpan(0, count));
+            record.Add<int>(runStart.AsSpan(0, runs));
+            record.Add<int>(runKind.AsSpan(0, runs));
+            record.Add(regularTexture);
+            record.Add(boldTexture);
+        }
+        if (dry)
+        {
+            count = 0;
+            runs = 0;
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.DisableBackfaceCulling();
@@ -405,19 +423,25 @@ public sealed unsafe class ShapeBatch : IDisposable
     public void Clip(int x, int y, int width, int height)
     {
         Flush();
-        Raylib.BeginScissorMode(x, y, width, height);
+        Record?.Add(new Rectangle(x, y, width, height));
+        if (!dry) Raylib.BeginScissorMode(x, y, width, height);
     }
 
     /// <summary>Draws what is queued, then lets what follows draw anywhere again.</summary>
     public void Unclip()
     {
         Flush();
-        Raylib.EndScissorMode();
+        Record?.Add(new Rectangle(-1, -1, -1, -1));
+        if (!dry) Raylib.EndScissorMode();
     }
 
-    /// <summary>At the start of a frame the buffers are taken from the first again.</summary>
-    public void BeginFrame()
+    /// <summary>
+    /// At the start of a frame the buffers are taken from the first again. A
+    /// <paramref name="dry"/> frame is only written to the <see cref="Record"/>: nothing reaches the GPU.
+    /// </summary>
+    public void BeginFrame(bool dry = false)
     {
+        this.dry = dry;
         frame = default;
         count = 0;
         runs = 0;

@@ -7,7 +7,9 @@ namespace Tambrix.Desktop.Hosting;
 /// one, so uneven sleeps average out to the exact rate; a frame that ends a little late makes up
 /// for it on the next, one that ends more than a period late starts a new schedule instead of
 /// racing to catch up. A wait sleeps until shortly before the deadline and spins only the last
-/// fraction of a millisecond, so an idle screen costs a sliver of a core even at 300 fps.
+/// fraction of a millisecond, so an idle screen costs a sliver of a core even at 300 fps. After a
+/// frame that drew nothing there is no picture to time: the wait only sleeps, and it ends early
+/// when the window has an event, so the next frame answers input at once.
 /// </summary>
 public sealed class FramePacer
 {
@@ -19,7 +21,11 @@ public sealed class FramePacer
 
     // The first sleep binds the native call and sets the sleeper up, which allocates: done here,
     // not in whichever frame of steady play first finishes early (on a busy machine, a late one).
-    public FramePacer() => PreciseSleep.For(1);
+    public FramePacer()
+    {
+        PreciseSleep.For(1);
+        EventWait.Until(0);
+    }
 
     /// <summary>The deadline for a frame that ends at <paramref name="now"/> (0 or fewer frames per second: no wait).</summary>
     public long NextDeadline(long now, int targetFps)
@@ -36,10 +42,15 @@ public sealed class FramePacer
         return deadline;
     }
 
-    /// <summary>Waits until the next deadline for the target rate.</summary>
-    public void Wait(int targetFps)
+    /// <summary>Waits until the next deadline for the target rate; after a frame that was not drawn (<paramref name="drew"/> false), or until the window has an event.</summary>
+    public void Wait(int targetFps, bool drew = true)
     {
         long until = NextDeadline(Stopwatch.GetTimestamp(), targetFps);
+        if (!drew)
+        {
+            EventWait.Until(until);
+            return;
+        }
         long left = until - Stopwatch.GetTimestamp() - SpinTicks;
         if (left > 0) PreciseSleep.For(left);
         while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(16);

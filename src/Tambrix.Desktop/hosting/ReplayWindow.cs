@@ -29,6 +29,7 @@ public static class ReplayWindow
         var viewer = new InputState();
         var steps = new StepClock();
         var pacer = new FramePacer();
+        var rate = new DisplayRate();
         long frameStart = Stopwatch.GetTimestamp();
         bool paused = false;
         double afterDeath = 0;
@@ -53,7 +54,7 @@ public static class ReplayWindow
                 loop.RunFrame(playback.BeforeFrame(loop), draw: i == count - 1);
             }
             if (playback.Finished && !paused && (afterDeath += seconds) >= SecondsAfterDeath) return true;
-            pacer.Wait(loop.Application.TargetFrameRate);
+            pacer.Wait(rate.At(now), drew: !renderer.Skipped);
         }
         return false;
     }

@@ -42,14 +42,18 @@ public sealed class RunSummary
     /// <summary>Simulation steps run in a window, where a displayed frame runs as many as real time asks; left out headless (one per frame).</summary>
     public long? Steps { get; init; }
 
+    /// <summary>Frames drawn and shown in a window, of <see cref="Frames"/>: the others showed what was on the screen already; left out headless.</summary>
+    public long? DrawnFrames { get; init; }
+
     /// <summary>What <c>--measure-flashes</c> found; left out otherwise.</summary>
     public Bench.FlashMeter? Flashes { get; init; }
 
     /// <summary>The last change could not be stored when the game quit; written only then.</summary>
     public bool Unsaved { get; init; }
 
-    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null, (DrawCounts Total, long Frames)? drawn = null, bool unsaved = false, Bench.FlashMeter? flashes = null, double? firstPictureMs = null) => new()
+    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null, (DrawCounts Total, long Frames)? drawn = null, bool unsaved = false, Bench.FlashMeter? flashes = null, double? firstPictureMs = null, long? drawnFrames = null) => new()
     {
+        DrawnFrames = drawnFrames,
         FirstPictureMs = firstPictureMs,
         Flashes = flashes,
         Drawn = drawn,
@@ -86,6 +90,7 @@ public sealed class RunSummary
             json.WriteNumber("fps", WallSeconds > 0 ? Math.Round(Frames / WallSeconds, 1) : 0);
             if (MeasuredFps is { } measured) json.WriteNumber("measuredFps", Math.Round(measured, 1));
             if (Steps is { } steps) json.WriteNumber("steps", steps);
+            if (DrawnFrames is { } drawnFrames) json.WriteNumber("drawnFrames", drawnFrames);
             if (FirstPictureMs is { } picture) json.WriteNumber("firstPictureMs", Math.Round(picture, 1));
             if (FirstFrameMs is { } first) json.WriteNumber("firstFrameMs", Math.Round(first, 1));
             if (Drawn is { Frames: > 0 } d) WriteDrawStats(json, d.Total, d.Frames);
