@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tambrix.Engine;
 
@@ -112,12 +113,18 @@ public sealed class CharacterMovementControl : Component, InputController.InputL
 
     public void InputEvent() => tap = true;
 
+    /// <summary>The cause a death by this object reports ("HorizontalObstacle_death"): made once per kind of obstacle, not at every death.</summary>
+    private static string DeathCause(string obstacle) => DeathCauses.GetOrAdd(obstacle, static o => o + "_death");
+
+    // Shared by every game in the process (tests, the server's playbacks), each on a thread of its own.
+    private static readonly ConcurrentDictionary<string, string> DeathCauses = new(StringComparer.Ordinal);
+
     protected override void OnContactBegin(Collider other)
     {
         var ring = other.Owner;
         if (ring.Tag != "Circle")
         {
-            gameStatus.Lost(ring.Name + "_death");
+            gameStatus.Lost(DeathCause(ring.Name));
             return;
         }
         var timer = ring.GetComponent<CircleAnimationController>()!;
