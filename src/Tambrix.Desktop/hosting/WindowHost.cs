@@ -102,7 +102,8 @@ public static class WindowHost
         {
             meter.BeginFrame();
             long now = Stopwatch.GetTimestamp();
-            if (frames > 0 && measured.Count(frames, now - frameStart, entry.Stats.Score, entry.Phase?.Invoke() ?? ScreenPhase.Other)) drawn += renderer.LastFrame;
+            if (frames > 0 && measured.Count(frames, now - frameStart, entry.Stats.Score, entry.Phase?.Invoke() ?? ScreenPhase.Other, measured.Asked ? Bench.ProcessCpu.Nanoseconds() : 0))
+                drawn += renderer.LastFrame;
             float frameSeconds = (float)((now - frameStart) / (double)Stopwatch.Frequency);
             frameStart = now;
             window.BeginFrame(loop);
@@ -151,7 +152,7 @@ public static class WindowHost
         loop.Quit();
         bool unsaved = LastSave.Failed(entry.Settings);
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, loop.Time.FrameCount, (drawn, measured.Frames), unsaved, renderer.Flashes, firstPictureMs, renderer.DrawnFrames).ToJson());
+            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, loop.Time.FrameCount, (drawn, measured.Frames), unsaved, renderer.Flashes, firstPictureMs, renderer.DrawnFrames, measured.CpuShare).ToJson());
         if (renderer.ScreenshotFailed)
         {
             Console.Error.WriteLine($"Tambrix: could not write the screenshot {options.ScreenshotPath}; see the log.");
