@@ -26,6 +26,8 @@ public static class WindowHost
     /// <summary>Frames per second while another window has the focus: enough to redraw, no more.</summary>
     private const int UnfocusedFrameRate = 30;
 
+    private static readonly long StepTicks = (long)Math.Ceiling(GameLoop.StepSeconds * Stopwatch.Frequency);
+
     public const string NoWindowMessage = "Could not open a window on this display. Run with --headless to play without one.";
 
     /// <remarks>
@@ -132,7 +134,9 @@ public static class WindowHost
                 loop.RunFrame(0f);
             }
             frames++;
-            pacer.Wait(window.Focused ? options.TargetFps ?? rate.At(now) : UnfocusedFrameRate, drew: !renderer.Skipped);
+            // A frame woken by input comes no sooner than one step after this one began: with no
+            // step to run, it would keep the input for the frame after, a whole period later.
+            pacer.Wait(window.Focused ? options.TargetFps ?? rate.At(now) : UnfocusedFrameRate, drew: !renderer.Skipped, earliest: now + StepTicks);
             meter.EndFrame(loop.SceneLoads, play: !shooting);
             firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             if (entry.TakeWatch?.Invoke() is { } life)
