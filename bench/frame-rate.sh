@@ -15,7 +15,10 @@
 # frame (firstFrameMs) of the bare loop, to the game window's first picture (firstPictureMs: the home
 # screen's background, before the scene exists) and first interactive frame, and to the first frame
 # of the game without a window; and the game's lead over the bare loop (the targets: +40 ms to the
-# first picture, +120 ms to the first interactive frame).
+# first picture, +120 ms to the first interactive frame). It times two builds of the program: the
+# Release build, and the program as build/release.sh publishes it for players (ReadyToRun,
+# self-contained, trimmed, one compressed file), which this script publishes into its temporary
+# folder (or TAMBRIX_RELEASED names an executable published so).
 # The case "cpu" measures CPU instead, at a fixed 60 frames a second (--target-fps 60), interleaved
 # game, reference, bare: the share of one core (user + system, every thread) that the game used
 # over the frames each of its cases names (measuredCpu: the process's CPU clock, frame by frame),
@@ -49,6 +52,7 @@ if ! dotnet build -c Release -o "$work/ref" "$work/ref-src/Ref.csproj" >"$work/r
   echo "frame-rate.sh: the raylib reference did not build." >&2
   exit 1
 fi
+program=(dotnet "$dll")
 x=()
 if [ -z "${DISPLAY:-}" ]; then x=(xvfb-run -a -s "-screen 0 1200x2000x24"); fi
 
@@ -62,11 +66,21 @@ game() { # prints the summary of one run of the game
   # A returning player: the first start's news card has been read.
   mkdir -m 700 "$work/data"
   printf '{"format": 1, "settings": {"NewsTutorial": {"type": "int", "value": 1}}}' >"$work/data/settings.json"
-  "${x[@]}" dotnet "$dll" --data-dir "$work/data" --target-fps 0 --no-audio "$@" 2>/dev/null | last_json
+  "${x[@]}" "${program[@]}" --data-dir "$work/data" --target-fps 0 --no-audio "$@" 2>/dev/null | last_json
 }
 bare() {
   rm -rf "$work/data"
-  "${x[@]}" dotnet "$dll" --data-dir "$work/data" --bench-bare --target-fps 0 "$@" 2>/dev/null | last_json
+  "${x[@]}" "${program[@]}" --data-dir "$work/data" --bench-bare --target-fps 0 "$@" 2>/dev/null | last_json
+}
+released() { # the program as the release archive carries it, published once
+  if [ -n "${TAMBRIX_RELEASED:-}" ]; then echo "$TAMBRIX_RELEASED"; return; fi
+  if [ ! -x "$work/released/Tambrix.Desktop" ]; then
+    dotnet publish src/Tambrix.Desktop -c Release -r linux-x64 --self-contained -p:PublishSingleFile=true \
+      -p:IncludeNativeLibrariesForSelfExtract=true -p:EnableCompressionInSingleFile=true -p:PublishTrimmed=true \
+      -p:PublishReadyToRun=true -p:DebugType=none -o "$work/released" >"$work/publish.log" 2>&1 \
+      || { cat "$work/publish.log" >&2; echo "frame-rate.sh: the program did not publish." >&2; exit 1; }
+  fi
+  echo "$work/released/Tambrix.Desktop"
 }
 ref() { "${x[@]}" dotnet "$work/ref/Ref.dll" --target-fps 0 --frames 3000 --measure-after 500 "$@" 2>/dev/null | last_json; }
 ratio() { python3 -c "print(f'{$1 / $2:.2f}' if $2 > 0 else 'n/a')"; }
@@ -143,19 +157,24 @@ cpu_case() { # one size: every game case against the reference and the bare loop
 for size in 540x960 1080x1920; do
   for case in $cases; do
     if [ "$case" = start ]; then
-      pictures=() interactive=() headless_leads=()
-      for ((r = 1; r <= rounds; r++)); do
-        b=$(field "$(bare --window-size "$size" --frames 1)" firstFrameMs)
-        summary=$(game --no-intro --frames 1 --window-size "$size")
-        p=$(field "$summary" firstPictureMs) g=$(field "$summary" firstFrameMs)
-        h=$(field "$(game --headless --no-intro --frames 1)" firstFrameMs)
-        pictures+=("$(python3 -c "print(f'{$p - $b:.1f}')")") interactive+=("$(python3 -c "print(f'{$g - $b:.1f}')")")
-        headless_leads+=("$(python3 -c "print(f'{$h - $g:.1f}')")")
-        echo "$size start round $r: bare first frame $b ms; game first picture $p ms, first interactive frame $g ms; without a window $h ms;" \
-          "picture - bare ${pictures[-1]} ms, interactive - bare ${interactive[-1]} ms, without a window - window ${headless_leads[-1]} ms"
+      exe="$(released)"
+      for build in release-build released; do
+        if [ "$build" = released ]; then program=("$exe"); else program=(dotnet "$dll"); fi
+        pictures=() interactive=() headless_leads=()
+        for ((r = 1; r <= rounds; r++)); do
+          b=$(field "$(bare --window-size "$size" --frames 1)" firstFrameMs)
+          summary=$(game --no-intro --frames 1 --window-size "$size")
+          p=$(field "$summary" firstPictureMs) g=$(field "$summary" firstFrameMs)
+          h=$(field "$(game --headless --no-intro --frames 1)" firstFrameMs)
+          pictures+=("$(python3 -c "print(f'{$p - $b:.1f}')")") interactive+=("$(python3 -c "print(f'{$g - $b:.1f}')")")
+          headless_leads+=("$(python3 -c "print(f'{$h - $g:.1f}')")")
+          echo "$size start ($build) round $r: bare first frame $b ms; game first picture $p ms, first interactive frame $g ms; without a window $h ms;" \
+            "picture - bare ${pictures[-1]} ms, interactive - bare ${interactive[-1]} ms, without a window - window ${headless_leads[-1]} ms"
+        done
+        echo "$size start ($build) median: picture - bare $(median "${pictures[@]}") ms (target 40), interactive - bare $(median "${interactive[@]}") ms (target 120)," \
+          "without a window - window $(median "${headless_leads[@]}") ms; load average $(cut -d' ' -f1-3 /proc/loadavg)"
       done
-      echo "$size start median: picture - bare $(median "${pictures[@]}") ms (target 40), interactive - bare $(median "${interactive[@]}") ms (target 120)," \
-        "without a window - window $(median "${headless_leads[@]}") ms"
+      program=(dotnet "$dll")
       continue
     fi
     if [ "$case" = cpu ]; then

@@ -14,7 +14,10 @@ namespace Tambrix.Desktop.Drawing;
 /// children of a <see cref="RectMask"/> draw only inside its rectangle, and those of a
 /// <see cref="FadeGroup"/> at its opacity. Whatever lies under an
 /// opaque image that fills the whole window (a screen over the game) is not drawn at all: a
-/// first walk in drawing order finds the last such cover, and the drawing walk starts at it.
+/// first walk in drawing order finds the last such cover, and the drawing walk starts at it. The
+/// same walk finds the translucent images of one colour over the whole window after it (the
+/// dimmer behind a message): those are <see cref="Veils"/>, folded into the colours of what lies
+/// under them instead of drawn.
 /// </summary>
 public sealed class CanvasPainter
 {
@@ -30,6 +33,7 @@ public sealed class CanvasPainter
     private readonly Vector2[] points = new Vector2[MaxPoints];
     private readonly Vector2[] clipped = new Vector2[MaxPoints];
     private readonly (int X, int Y, int W, int H)[] clips = new (int, int, int, int)[8];
+    private readonly Veils veils;
     private int clipDepth;
     private bool finding;
     private int graphic;
@@ -47,6 +51,7 @@ public sealed class CanvasPainter
         this.text = text;
         this.video = video;
         this.shapes = shapes;
+        veils = shapes.Batch.Veils;
     }
 
     /// <summary>
@@ -61,6 +66,7 @@ public sealed class CanvasPainter
         finding = true;
         firstDrawn = -1;
         coverColor = default;
+        veils.Clear();
         Walk();
         finding = false;
         color = coverColor;
@@ -143,15 +149,22 @@ public sealed class CanvasPainter
             int index = graphic++;
             if (finding)
             {
-                if (c is Image cover && maskDepth == 0 && opacity >= 1f && Covers(cover))
+                if (c is Image plain && maskDepth == 0 && FillsWindow(plain))
                 {
-                    firstDrawn = index;
-                    coverColor = (cover.Color * cover.Tint).ToRaylib();
+                    var color = Faded(plain.Color * plain.Tint).ToRaylib();
+                    if (color.A == 255)
+                    {
+                        firstDrawn = index;
+                        coverColor = color;
+                        veils.Clear();
+                    }
+                    else if (color.A > 0) veils.Add(index, color);
                 }
                 continue;
             }
-            // Under the cover: hidden; the cover itself is the window's clear colour.
-            if (index <= firstDrawn) continue;
+            // Under the cover: hidden; the cover itself is the window's clear colour, and a veil
+            // is in the colours of what lies under it.
+            if (index <= firstDrawn || veils.Pass(index)) continue;
             switch (c)
             {
                 case Image image:
@@ -178,12 +191,11 @@ public sealed class CanvasPainter
     /// <summary>A graphic's colour at the opacity of the fade groups around it.</summary>
     private Engine.Color Faded(Engine.Color color) => opacity >= 1f ? color : color.WithAlpha(color.A * opacity);
 
-    /// <summary>An image that hides everything drawn before it: opaque, square-cornered, upright and over the whole window.</summary>
-    private bool Covers(Image image)
+    /// <summary>An image of one colour on every pixel of the window: square-cornered, whole, upright and over all of it.</summary>
+    private bool FillsWindow(Image image)
     {
         if (image.Shape != ImageShape.Rectangle && !(image.Shape == ImageShape.RoundedRectangle && image.CornerRadius <= 0f)) return false;
         if (image.Fill != ImageFill.None && image.FillAmount < 1f) return false;
-        if ((image.Color * image.Tint).A < 1f) return false;
         var rt = image.RectTransform;
         var m = rt.WorldMatrix;
         if (m.M12 != 0f || m.M21 != 0f) return false;

@@ -108,7 +108,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var camera = scene.MainCamera;
         // Under a screen that hides the game, the game is not drawn.
         bool covered = canvas.FindCover(scene, contents, out var cover);
-        var background = covered ? cover : camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib();
+        var background = batch.Veils.Apply(covered ? cover : camera is null ? Raylib_cs.Color.Black : camera.BackgroundColor.ToRaylib());
         record.Begin();
         record.Add(width);
         record.Add(height);

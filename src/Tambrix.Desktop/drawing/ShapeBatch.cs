@@ -149,6 +149,9 @@ public sealed unsafe class ShapeBatch : IDisposable
     private DrawCounts frame;
     private bool dry;
 
+    /// <summary>The translucent layers still to come over what is added now, folded into its colours.</summary>
+    public Veils Veils { get; } = new();
+
     /// <summary>What this frame has drawn so far (the whole of the last frame until the next begins).</summary>
     public DrawCounts Frame => frame;
 
@@ -192,7 +195,7 @@ public sealed unsafe class ShapeBatch : IDisposable
         v.Position = pixel;
         v.Local = local;
         v.Shape = shape;
-        v.Color = color;
+        v.Color = Veils.Active ? Veils.Apply(color) : color;
         if (shapeCount % 3 == 0 && areaCount > 0) KeepAboveGlyphs();
     }
 
@@ -251,7 +254,7 @@ public sealed unsafe class ShapeBatch : IDisposable
         v.Position = pixel;
         v.Local = atlas;
         v.Shape = Vector3.Zero;
-        v.Color = color;
+        v.Color = Veils.Active ? Veils.Apply(color) : color;
     }
 
     /// <summary>

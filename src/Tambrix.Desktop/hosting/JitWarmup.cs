@@ -6,9 +6,10 @@ namespace Tambrix.Desktop.Hosting;
 
 /// <summary>
 /// Compiles the game's own code on another core while the main thread opens the window (a fifth
-/// of a second under a software renderer), so building the scene and drawing the first frame no
-/// longer wait for the JIT method by method: about 80 ms sooner to the first frame. Methods that
-/// are generic over their own parameters are left to be compiled when first called.
+/// of a second under a software renderer), or without a window while it builds the scene, so the
+/// first frame waits less for the JIT method by method: about 80 ms sooner either way. Methods that
+/// are generic over their own parameters are left to be compiled when first called. More threads
+/// do not help: they wait on each other in the runtime's type loading.
 /// </summary>
 public static class JitWarmup
 {

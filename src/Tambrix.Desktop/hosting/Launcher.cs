@@ -80,7 +80,7 @@ public static class Launcher
         if (options.BenchBare) return BareLoop.Run(options, log);
         if (options.Demo) return Host(options, new GameEntry { BuildScene = DemoScene.Build }, log);
         if (options.ReplayPath is { } replayPath) return PlayBack(options, replayPath, log);
-        if (!options.Headless) JitWarmup.Start();
+        JitWarmup.Start();
 
         // Started first so its port is bound while the rest gets ready.
         using var server = options.NoServer || options.ServerUrl is not null ? null : EmbeddedServer.Start(folder.Path, log);

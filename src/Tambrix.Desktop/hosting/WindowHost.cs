@@ -37,33 +37,33 @@ public static class WindowHost
     public static int Run(Options options, Func<GameEntry> prepared, ILog log)
     {
         RaylibLogBridge.Install(log);
-        using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize);
-        if (window is null)
-        {
-            Console.Error.WriteLine(NoWindowMessage);
-            return 1;
-        }
-        var entry = prepared();
-        window.Show(entry.Settings);
-        // Something on the screen at once: the sound device, the renderer's fonts and programs and
-        // the scene still take a while.
-        double? firstPictureMs = null;
-        if (entry.FirstPicture is { } picture)
-        {
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(picture.ToRaylib());
-            Raylib_cs.Raylib.EndDrawing();
-            firstPictureMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        }
         var errors = new GameErrors(log);
-        // The sound device and the scene need no window: they get ready on another core while
-        // this one loads the renderer's fonts and programs, which must be made on this thread.
         var slot = new RendererSlot();
         var sound = new SoundStart(options.NoAudio, log);
-        int width = window.Width, height = window.Height;
-        var started = Task.Run(() => entry.Replay is null ? entry.Setup(errors, width, height, slot, sound.Open()).Start() : null);
+        var opened = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var look = new TaskCompletionSource<(GameEntry Entry, SavedWindow? Saved)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var started = Task.Run(() => GetReady(options, prepared, opened.Task, look, errors, slot, sound));
         try
         {
+            using var window = GameWindow.Open(options.TargetFps != 0, options.WindowSize);
+            opened.SetResult(window is not null);
+            if (window is null)
+            {
+                Console.Error.WriteLine(NoWindowMessage);
+                return 1;
+            }
+            var (entry, saved) = look.Task.GetAwaiter().GetResult();
+            window.Show(saved, entry.Settings);
+            // Something on the screen at once: the renderer's fonts and programs and the scene
+            // still take a while.
+            double? firstPictureMs = null;
+            if (entry.FirstPicture is { } picture)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                Raylib_cs.Raylib.ClearBackground(picture.ToRaylib());
+                Raylib_cs.Raylib.EndDrawing();
+                firstPictureMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
             ClickCatcher.TryInstall(log);
             ExposeWatch.TryInstall(log);
             using var renderer = new RaylibRenderer(log) { Flashes = options.MeasureFlashes ? new Bench.FlashMeter() : null };
@@ -73,9 +73,39 @@ public static class WindowHost
         }
         finally
         {
+            opened.TrySetResult(false);
             Task.WhenAny(started).Wait();
             sound.Dispose();
         }
+    }
+
+    /// <summary>
+    /// What the window waits for, made on another core while it opens (raylib's window and drawing
+    /// calls stay on the main thread): the entry, where the window goes, the sound device and,
+    /// once the window is open, the scene — at the size the window is expected to have; should it
+    /// open at another, the scene hears of it before its first frame, as of any resize.
+    /// </summary>
+    private static GameLoop? GetReady(Options options, Func<GameEntry> prepared, Task<bool> opened, TaskCompletionSource<(GameEntry, SavedWindow?)> look, GameErrors errors, RendererSlot slot, SoundStart sound)
+    {
+        GameEntry entry;
+        SavedWindow? saved;
+        try
+        {
+            entry = prepared();
+            // Read here, before the scene can write to the settings, rather than by the main thread beside it.
+            saved = options.WindowSize is null && entry.Settings is { } settings ? SavedWindow.Read(settings) : null;
+        }
+        catch (Exception e)
+        {
+            look.SetException(e);
+            throw;
+        }
+        look.SetResult((entry, saved));
+        var audio = sound.Open();
+        // A window that did not open gets no scene: nothing of the game has run then.
+        if (entry.Replay is not null || !opened.GetAwaiter().GetResult()) return null;
+        var (width, height) = options.WindowSize ?? (saved?.Bounds is { } b ? (b.Width, b.Height) : (GameWindow.DefaultWidth, GameWindow.DefaultHeight));
+        return entry.Setup(errors, width, height, slot, audio).Start();
     }
 
     private static int RunLoop(Options options, GameEntry entry, GameWindow window, RaylibRenderer renderer, RaylibAudioOutput? audio, GameLoop? loop, GameErrors errors, double? firstPictureMs)

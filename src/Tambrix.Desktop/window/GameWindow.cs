@@ -54,17 +54,18 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Places the window and shows it: a window opened without a size where the player left it
-    /// in <paramref name="settings"/> (at the first start, or with no settings, the largest 9:16
-    /// size that fits the monitor), remembered there again when it closes.
+    /// (<paramref name="saved"/>, read from <paramref name="settings"/>; at the first start, or with
+    /// none, the largest 9:16 size that fits the monitor), remembered in the settings again when it
+    /// closes.
     /// </summary>
-    public void Show(ISettingsStore? settings = null)
+    public void Show(SavedWindow? saved = null, ISettingsStore? settings = null)
     {
         bool fullscreen = false;
         ScreenRect? placed = null;
         if (size is null)
         {
             this.settings = settings;
-            var saved = settings is null ? new SavedWindow(null, false) : SavedWindow.Read(settings);
+            saved ??= new SavedWindow(null, false);
             var areas = WorkAreas.Current();
             // Where the window system counts in pixels, a HiDPI monitor gets a window as large to the eye.
             float scale = OperatingSystem.IsMacOS() ? 1f : Math.Max(1f, Raylib.GetWindowScaleDPI().Y);

@@ -25,7 +25,12 @@ public sealed class Scene
     private int buildDepth;
     private int nextIndex;
 
-    internal Scene(FrameTime time, InputState input, GameRandom random, Application application, Screen screen, AudioEngine audio, RequestQueue requests, int index)
+    /// <param name="spareCalls">
+    /// Finished <see cref="DelayedCall"/> routines, out of every list, to start again: the loop's,
+    /// kept across scenes because the game loads its scene afresh for every run, and shared by
+    /// whichever thread builds or runs them (a window builds its first scene on another core).
+    /// </param>
+    internal Scene(FrameTime time, InputState input, GameRandom random, Application application, Screen screen, AudioEngine audio, RequestQueue requests, int index, Stack<Routine> spareCalls)
     {
         Requests = requests;
         Time = time;
@@ -35,7 +40,7 @@ public sealed class Scene
         Screen = screen;
         Audio = audio;
         Index = index;
-        Routines = new RoutineRunner(this);
+        Routines = new RoutineRunner(this, spareCalls);
         Contacts = new ContactSystem();
     }
 
@@ -325,6 +330,13 @@ public sealed class Scene
         released.EnsureCapacity(64);
         Routines.Reserve(64);
         Contacts.Reserve();
+        int controls = 0, canvasCount = 0;
+        foreach (var c in components)
+        {
+            if (c is Selectable) controls++;
+            else if (c is Canvas) canvasCount++;
+        }
+        Interface.Reserve(controls, canvasCount);
     }
 
     private void Sort(Component c)

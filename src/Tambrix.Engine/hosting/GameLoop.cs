@@ -21,6 +21,7 @@ public sealed class GameLoop
     private readonly Action<Scene> buildScene;
     private readonly IRenderer renderer;
     private readonly IAudioOutput audioOutput;
+    private readonly Stack<Routine> spareCalls = new();
     private bool? pendingFocus;
     private bool pendingResize;
 
@@ -140,7 +141,7 @@ public sealed class GameLoop
 
     private void Load(int index)
     {
-        var scene = new Scene(Time, Input, Random, Application, Screen, Audio, Requests, index) { ErrorSink = ErrorSink };
+        var scene = new Scene(Time, Input, Random, Application, Screen, Audio, Requests, index, spareCalls) { ErrorSink = ErrorSink };
         // A player on the keyboard or the gamepad stays on it across a reload: the ring shows at once on the new screen's main action.
         if (Scene is { } previous) scene.Interface.FocusVisible = previous.Interface.FocusVisible;
         Scene = scene;

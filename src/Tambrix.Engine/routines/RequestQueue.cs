@@ -15,7 +15,8 @@ public sealed class RequestQueue
     private readonly ConcurrentQueue<Request> finished = new();
     private readonly List<Request> heldBack = [];
     private readonly List<Request> handedOver = [];
-    private readonly Stack<Request> spare = new();
+    // Room for the reused requests of a frame from the start, so the first hand-over grows nothing.
+    private readonly Stack<Request> spare = new(16);
     private long frame;
     private long handedOverCount;
 

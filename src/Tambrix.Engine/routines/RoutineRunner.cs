@@ -5,7 +5,7 @@ namespace Tambrix.Engine;
 /// next frame, requests, predicates) and after drawing (end of frame). A routine never resumes in
 /// the frame in which it yielded, except an end-of-frame wait yielded before that point.
 /// </summary>
-internal sealed class RoutineRunner(Scene scene)
+internal sealed class RoutineRunner(Scene scene, Stack<Routine> spareCalls)
 {
     // Frame times are floats summed into a double; this keeps "wait 1 s" at 1/10 s steps from
     // slipping a frame on rounding.
@@ -15,11 +15,6 @@ internal sealed class RoutineRunner(Scene scene)
 
     private readonly List<Routine> routines = [];
 
-    /// <summary>
-    /// Finished <see cref="DelayedCall"/> routines, out of every list, to start again. Kept per
-    /// thread rather than per scene: the game loads its scene afresh for every run.
-    /// </summary>
-    [ThreadStatic] private static Stack<Routine>? spareCalls;
     private bool inEndOfFrame;
 
     public Routine Start(Component owner, IEnumerator<Wait> body)
@@ -35,8 +30,7 @@ internal sealed class RoutineRunner(Scene scene)
     public void Reserve(int count)
     {
         routines.EnsureCapacity(count);
-        var spare = spareCalls ??= new();
-        while (spare.Count < SpareCalls) spare.Push(Routine.Spare(new DelayedCall()));
+        while (spareCalls.Count < SpareCalls) spareCalls.Push(Routine.Spare(new DelayedCall()));
     }
 
     /// <summary>A <see cref="DelayedCall"/> routine; no handle leaves the runner, so a finished one can be started again.</summary>
@@ -45,7 +39,7 @@ internal sealed class RoutineRunner(Scene scene)
         if (owner.IsDestroyed) throw new InvalidOperationException("A destroyed component cannot start a routine.");
         ArgumentNullException.ThrowIfNull(action);
         Routine routine;
-        if (spareCalls is { Count: > 0 })
+        if (spareCalls.Count > 0)
         {
             routine = spareCalls.Pop();
             routine.Owner = owner;
@@ -173,7 +167,7 @@ internal sealed class RoutineRunner(Scene scene)
     private void Compact()
     {
         foreach (var r in routines)
-            if (!r.IsRunning && r.Body is DelayedCall) (spareCalls ??= new()).Push(r);
+            if (!r.IsRunning && r.Body is DelayedCall) spareCalls.Push(r);
         routines.RemoveAll(static r => !r.IsRunning);
     }
 }

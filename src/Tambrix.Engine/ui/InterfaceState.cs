@@ -84,6 +84,14 @@ internal sealed class InterfaceState
         return drawOrder;
     }
 
+    /// <summary>Room for every control and canvas a scene holds, awake or not: one first shown in play (an advert's card) then joins without growing the lists.</summary>
+    public void Reserve(int controls, int canvasCount)
+    {
+        selectables.EnsureCapacity(controls);
+        canvases.EnsureCapacity(canvasCount);
+        drawOrder.EnsureCapacity(canvasCount);
+    }
+
     private static void InsertByCreation<T>(List<T> list, T item) where T : Component
     {
         int at = list.Count;

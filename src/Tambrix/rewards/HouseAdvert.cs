@@ -1,15 +1,24 @@
 namespace Tambrix.Rewards;
 
-/// <summary>One showing of a house advert: which placement, how long it runs and how far it has got.</summary>
+/// <summary>
+/// A showing of a house advert: which placement, how long it runs and how far it has got. Each
+/// placement has one, started afresh for every showing (<see cref="Number"/> tells showings apart),
+/// so an advert costs play no garbage.
+/// </summary>
 public sealed class HouseAdvert
 {
-    internal HouseAdvert(string placement, bool rewarded, float length, float closableAfter, int number)
+    internal HouseAdvert(string placement, bool rewarded, float length, float closableAfter)
     {
         Placement = placement;
         Rewarded = rewarded;
         Length = length;
         ClosableAfter = closableAfter;
+    }
+
+    internal void Restart(int number)
+    {
         Number = number;
+        Elapsed = 0f;
     }
 
     public string Placement { get; }
@@ -26,7 +35,7 @@ public sealed class HouseAdvert
     public float Elapsed { get; internal set; }
 
     /// <summary>Showings before this one in the program run: which announcement it is.</summary>
-    public int Number { get; }
+    public int Number { get; private set; }
 
     public bool CanClose => Elapsed >= ClosableAfter;
 

@@ -48,6 +48,8 @@ public sealed class HouseAdverts(RequestQueue requests, ILog log, bool off = fal
     private float bannerLoad = LoadSeconds;
     private bool bannerWanted;
     private int showings;
+    private readonly HouseAdvert interstitialShowing = new(InterstitialPlacement, false, InterstitialSeconds, InterstitialClosableAfter);
+    private readonly HouseAdvert rewardedShowing = new(RewardedPlacement, true, RewardedSeconds, 0f);
 
     public bool IsInitialized { get; private set; }
 
@@ -99,9 +101,9 @@ public sealed class HouseAdverts(RequestQueue requests, ILog log, bool off = fal
             return;
         }
         bool rewarded = placement == RewardedPlacement;
-        Showing = rewarded
-            ? new HouseAdvert(placement, true, RewardedSeconds, 0f, showings++)
-            : new HouseAdvert(placement, false, InterstitialSeconds, InterstitialClosableAfter, showings++);
+        var advert = rewarded ? rewardedShowing : interstitialShowing;
+        advert.Restart(showings++);
+        Showing = advert;
         if (rewarded) rewardedLoad = LoadSeconds;
         else interstitialLoad = LoadSeconds;
         Notify(new News(NewsKind.Started, placement));

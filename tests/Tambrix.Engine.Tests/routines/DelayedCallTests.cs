@@ -61,6 +61,31 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
+    public void A_scene_built_on_one_thread_and_played_on_another_has_its_calls_ready_from_the_start()
+    {
+        // A window builds its first scene on another core and plays it on the main thread.
+        HeadlessHost? host = null;
+        Owner? owner = null;
+        var builder = new Thread(() => (host, owner) = Make(0.01f));
+        builder.Start();
+        builder.Join();
+        int calls = 0;
+        Action count = () => calls++;
+        long used = -1;
+        var player = new Thread(() =>
+        {
+            host!.Step(10);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 3; i++) owner!.RunAfter(0.02f * i, count);
+            host.Step(10);
+            used = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        player.Start();
+        player.Join();
+        Assert.Equal((0L, 3), (used, calls));
+    }
+
+    [Fact]
     public void Calls_after_the_first_allocate_nothing()
     {
         var (host, owner) = Make(0.01f);

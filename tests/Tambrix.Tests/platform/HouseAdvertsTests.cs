@@ -195,9 +195,8 @@ public sealed class HouseAdvertsTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         Cycle();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        // A showing, its end and the placement loading again were told; only the showing itself is an object.
-        Assert.Equal(3, quiet.Count - heard);
-        Assert.InRange(bytes, 0, 128);
+        // A showing, its end and the placement loading again were told, and the showing is its placement's own, started again.
+        Assert.Equal((3, 0L), (quiet.Count - heard, bytes));
     }
 
     private sealed class CountingListener : IAdvertListener

@@ -43,7 +43,8 @@ public sealed class AdvertScreen : Component
     /// <summary>The announcements, taken in turn.</summary>
     public List<SceneObject> cards = [];
 
-    private HouseAdvert? presented;
+    /// <summary>The <see cref="HouseAdvert.Number"/> of the showing on the screen; -1 for none.</summary>
+    private int presented = -1;
     private int shownSeconds = -1;
 
     protected override void Start() => closeButton.OnClick.AddListener(adverts.Close);
@@ -56,17 +57,17 @@ public sealed class AdvertScreen : Component
         Time.Hold = advert is not null;
         if (advert is null)
         {
-            if (presented is not null) screen.SetActive(false);
-            presented = null;
+            if (presented >= 0) screen.SetActive(false);
+            presented = -1;
             return;
         }
-        if (advert != presented) Present(advert);
+        if (advert.Number != presented) Present(advert);
         Follow(advert);
     }
 
     private void Present(HouseAdvert advert)
     {
-        presented = advert;
+        presented = advert.Number;
         shownSeconds = -1;
         screen.SetActive(true);
         badge.Content = adverts.TestMode ? testBadgeText : badgeText;
