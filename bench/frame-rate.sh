@@ -19,15 +19,23 @@
 # Release build, and the program as build/release.sh publishes it for players (ReadyToRun,
 # self-contained, trimmed, one compressed file), which this script publishes into its temporary
 # folder (or TAMBRIX_RELEASED names an executable published so).
+# The case "cpu" measures CPU instead, at a fixed 60 frames a second (--target-fps 60), interleaved
+# game, reference, bare: the share of one core (user + system, every thread) that the game used
+# over the frames each of its cases names (measuredCpu: the process's CPU clock, frame by frame),
+# and that the reference (--mode ref) and the bare loop used from 5 s after their start to their
+# end (/proc/PID/stat). Game cases: the home screen as a returning player sees it (its motes
+# drift), the home screen at rest (reduced motion: nothing moves, so nothing is drawn again), the
+# bot in play (real time, five steps a frame), the lost screen and an advert. Prints every share and
+# the ratios to the reference against the targets: playing <= 0.8, home at rest <= 0.5.
 # Needs a Release build (or TAMBRIX_DLL pointing at one) and the reference's sources: beside the
 # repository in ../shared/peers/raylib-reference, or wherever TAMBRIX_REFERENCE says; a copy is
 # built in a temporary folder. Runs under xvfb-run when there is no display.
 #
-#   bench/frame-rate.sh [ROUNDS] [CASES]     (default 3 rounds; cases "home bot bot40 lost advert start")
+#   bench/frame-rate.sh [ROUNDS] [CASES]     (default 3 rounds; cases "home bot bot40 lost advert start cpu")
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds="${1:-3}"
-cases="${2:-home bot bot40 lost advert start}"
+cases="${2:-home bot bot40 lost advert start cpu}"
 dll="${TAMBRIX_DLL:-src/Tambrix.Desktop/bin/Release/net10.0/Tambrix.Desktop.dll}"
 reference="${TAMBRIX_REFERENCE:-../shared/peers/raylib-reference}"
 if [ ! -f "$reference/Ref.csproj" ]; then
@@ -78,6 +86,74 @@ ref() { "${x[@]}" dotnet "$work/ref/Ref.dll" --target-fps 0 --frames 3000 --meas
 ratio() { python3 -c "print(f'{$1 / $2:.2f}' if $2 > 0 else 'n/a')"; }
 median() { printf '%s\n' "$@" | sort -n | sed -n "$((($# + 1) / 2))p"; }
 
+# Share of one core that a program used from 5 s after its start until it ended: its own
+# process's user + system ticks from /proc, read while it runs under the X server.
+proc_cpu() {
+  rm -f "$work/pid"
+  "${x[@]}" sh -c 'dotnet "$@" >/dev/null 2>&1 & echo $! >"'"$work/pid"'"; wait' sh "$@" &
+  local runner=$!
+  while [ ! -s "$work/pid" ]; do sleep 0.1; done
+  local pid a b t0 t1
+  pid=$(cat "$work/pid")
+  sleep 5
+  ticks() { python3 -c 'import sys; f=open(f"/proc/{sys.argv[1]}/stat").read().rsplit(")", 1)[1].split(); print(int(f[11]) + int(f[12]))' "$pid" 2>/dev/null || echo -1; }
+  a=$(ticks) t0=$(date +%s.%N)
+  local last=$a
+  while kill -0 "$pid" 2>/dev/null; do
+    b=$(ticks)
+    [ "$b" -ge 0 ] && last=$b t1=$(date +%s.%N)
+    sleep 0.5
+  done
+  wait "$runner" || true
+  python3 -c "import os; print(f'{($last - $a) / os.sysconf(\"SC_CLK_TCK\") / ($t1 - $t0):.3f}')"
+}
+
+cpu_case() { # one size: every game case against the reference and the bare loop, at 60 fps
+  local size=$1 r name
+  declare -A args shares
+  args[home]="--no-intro --frames 900 --measure-after 300"
+  args[rest]="--no-intro --frames 900 --measure-after 300"
+  args[bot]="--bot --seed 1 --frames 2400 --measure-after 300 --measure-screen play"
+  args[lost]="--bot --seed 1 --frames 2400 --measure-after 300 --measure-screen lost"
+  args[advert]="--bot --seed 4 --frames 4800 --measure-after 300 --measure-screen advert"
+  local names=(home rest bot lost advert)
+  for ((r = 1; r <= rounds; r++)); do
+    local line="$size cpu round $r:"
+    for name in "${names[@]}"; do
+      rm -rf "$work/data"
+      mkdir -m 700 "$work/data"
+      local calm=""
+      [ "$name" = rest ] && calm=', "reducedMotion": {"type": "int", "value": 1}'
+      printf '{"format": 1, "settings": {"NewsTutorial": {"type": "int", "value": 1}%s}}' "$calm" >"$work/data/settings.json"
+      # shellcheck disable=SC2086
+      local summary
+      summary=$("${x[@]}" dotnet "$dll" --data-dir "$work/data" --target-fps 60 --no-audio --window-size "$size" ${args[$name]} 2>/dev/null | last_json)
+      shares[$name]+="$(field "$summary" measuredCpu) "
+      line+=" $name $(field "$summary" measuredCpu) (drawn $(field "$summary" drawnFrames) of $(field "$summary" frames)),"
+    done
+    local rf bf
+    rf=$(proc_cpu "$work/ref/Ref.dll" --mode ref --target-fps 60 --frames 900 --window-size "$size")
+    rm -rf "$work/data"
+    bf=$(proc_cpu "$dll" --data-dir "$work/data" --bench-bare --target-fps 60 --frames 900 --window-size "$size")
+    shares[ref]+="$rf " shares[bare]+="$bf "
+    echo "$line reference $rf, bare $bf (share of a core)"
+  done
+  # shellcheck disable=SC2086
+  local ref_median bare_median
+  ref_median=$(median ${shares[ref]}) bare_median=$(median ${shares[bare]})
+  local summary_line="$size cpu median: reference $ref_median, bare $bare_median;"
+  for name in "${names[@]}"; do
+    # shellcheck disable=SC2086
+    local m
+    m=$(median ${shares[$name]})
+    local target=""
+    [ "$name" = bot ] && target=" (target 0.8)"
+    [ "$name" = rest ] && target=" (target 0.5)"
+    summary_line+=" $name $m = $(ratio "$m" "$ref_median") x reference$target,"
+  done
+  echo "${summary_line%,}"
+}
+
 for size in 540x960 1080x1920; do
   for case in $cases; do
     if [ "$case" = start ]; then
@@ -99,6 +175,10 @@ for size in 540x960 1080x1920; do
           "without a window - window $(median "${headless_leads[@]}") ms; load average $(cut -d' ' -f1-3 /proc/loadavg)"
       done
       program=(dotnet "$dll")
+      continue
+    fi
+    if [ "$case" = cpu ]; then
+      cpu_case "$size"
       continue
     fi
     case "$case" in

@@ -7,7 +7,8 @@ public sealed class FrameRateWindowTests
 {
     /// <summary>
     /// Frames 1–6 of one tick-second each on screens Other, Play, Play, Lost, Play, Advert with
-    /// scores 0, 0, 40, 40, 41, 41: which of them a window counts.
+    /// scores 0, 0, 40, 40, 41, 41, each using half a second of CPU: which of them a window
+    /// counts, and that they used half a core.
     /// </summary>
     [Theory]
     [InlineData(0, 0, null, 6)]
@@ -25,10 +26,11 @@ public sealed class FrameRateWindowTests
         var window = new FrameRateWindow(skip, minScore, screen);
         int told = 0;
         for (int i = 0; i < shown.Length; i++)
-            if (window.Count(i + 1, Stopwatch.Frequency, scores[i], shown[i])) told++;
+            if (window.Count(i + 1, Stopwatch.Frequency, scores[i], shown[i], cpuAtEnd: 500_000_000L * (i + 1))) told++;
         Assert.Equal(counted, told);
         Assert.Equal(counted, window.Frames);
         double? expected = skip == 0 && minScore == 0 && screen is null ? null : counted > 0 ? 1.0 : 0.0;
         Assert.Equal(expected, window.Fps);
+        Assert.Equal(counted > 0 ? 0.5 : null, window.CpuShare);
     }
 }

@@ -34,7 +34,7 @@ public static class CommandLine
         For measuring and testing the program itself:
           --demo                 a showcase of the drawing primitives instead of the game
           --bench-bare           a window that only clears itself: the yardstick for frame rates
-          --target-fps N         frames per second to aim for instead of the game's (0 = no limit, no vsync)
+          --target-fps N         frames per second to aim for instead of the monitor's (0 = no limit, no vsync)
           --window-size WxH      the window's first size in pixels, such as 1080x1920
           --measure-after N      the summary's measuredFps leaves out the first N frames
           --measure-score N      the summary's measuredFps counts only frames of runs at a score of N or more

@@ -42,13 +42,18 @@ public sealed class FramePacer
         return deadline;
     }
 
-    /// <summary>Waits until the next deadline for the target rate; after a frame that was not drawn (<paramref name="drew"/> false), or until the window has an event.</summary>
-    public void Wait(int targetFps, bool drew = true)
+    /// <summary>
+    /// Waits until the next deadline for the target rate; after a frame that was not drawn
+    /// (<paramref name="drew"/> false), or until the window has an event, but not before
+    /// <paramref name="earliest"/> (a <see cref="Stopwatch"/> timestamp).
+    /// </summary>
+    public void Wait(int targetFps, bool drew = true, long earliest = 0)
     {
         long until = NextDeadline(Stopwatch.GetTimestamp(), targetFps);
         if (!drew)
         {
             EventWait.Until(until);
+            PreciseSleep.For(Math.Min(earliest, until) - Stopwatch.GetTimestamp());
             return;
         }
         long left = until - Stopwatch.GetTimestamp() - SpinTicks;

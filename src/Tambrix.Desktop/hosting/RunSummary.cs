@@ -30,6 +30,9 @@ public sealed class RunSummary
     /// <summary>The benchmark's frame rate over the frames it asked to count (<see cref="Bench.FrameRateWindow"/>); left out when not asked.</summary>
     public double? MeasuredFps { get; init; }
 
+    /// <summary>The share of a core the whole process used over the benchmark's counted frames (<see cref="Bench.FrameRateWindow.CpuShare"/>); left out when not measured.</summary>
+    public double? MeasuredCpu { get; init; }
+
     /// <summary>Milliseconds from the process's start to the end of the first frame (drawn, in a window).</summary>
     public double? FirstFrameMs { get; init; }
 
@@ -51,8 +54,9 @@ public sealed class RunSummary
     /// <summary>The last change could not be stored when the game quit; written only then.</summary>
     public bool Unsaved { get; init; }
 
-    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null, (DrawCounts Total, long Frames)? drawn = null, bool unsaved = false, Bench.FlashMeter? flashes = null, double? firstPictureMs = null, long? drawnFrames = null) => new()
+    public static RunSummary From(GameStats stats, long frames, double seconds, double wallSeconds, double allocatedBytesPerFrame, int errors, double? measuredFps = null, double? firstFrameMs = null, long? steps = null, (DrawCounts Total, long Frames)? drawn = null, bool unsaved = false, Bench.FlashMeter? flashes = null, double? firstPictureMs = null, long? drawnFrames = null, double? measuredCpu = null) => new()
     {
+        MeasuredCpu = measuredCpu,
         DrawnFrames = drawnFrames,
         FirstPictureMs = firstPictureMs,
         Flashes = flashes,
@@ -89,6 +93,7 @@ public sealed class RunSummary
             json.WriteNumber("wallSeconds", Math.Round(WallSeconds, 3));
             json.WriteNumber("fps", WallSeconds > 0 ? Math.Round(Frames / WallSeconds, 1) : 0);
             if (MeasuredFps is { } measured) json.WriteNumber("measuredFps", Math.Round(measured, 1));
+            if (MeasuredCpu is { } cpu) json.WriteNumber("measuredCpu", Math.Round(cpu, 3));
             if (Steps is { } steps) json.WriteNumber("steps", steps);
             if (DrawnFrames is { } drawnFrames) json.WriteNumber("drawnFrames", drawnFrames);
             if (FirstPictureMs is { } picture) json.WriteNumber("firstPictureMs", Math.Round(picture, 1));

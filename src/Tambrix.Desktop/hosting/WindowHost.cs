@@ -26,6 +26,8 @@ public static class WindowHost
     /// <summary>Frames per second while another window has the focus: enough to redraw, no more.</summary>
     private const int UnfocusedFrameRate = 30;
 
+    private static readonly long StepTicks = (long)Math.Ceiling(GameLoop.StepSeconds * Stopwatch.Frequency);
+
     public const string NoWindowMessage = "Could not open a window on this display. Run with --headless to play without one.";
 
     /// <remarks>
@@ -132,7 +134,8 @@ public static class WindowHost
         {
             meter.BeginFrame();
             long now = Stopwatch.GetTimestamp();
-            if (frames > 0 && measured.Count(frames, now - frameStart, entry.Stats.Score, entry.Phase?.Invoke() ?? ScreenPhase.Other)) drawn += renderer.LastFrame;
+            if (frames > 0 && measured.Count(frames, now - frameStart, entry.Stats.Score, entry.Phase?.Invoke() ?? ScreenPhase.Other, measured.Asked ? Bench.ProcessCpu.Nanoseconds() : 0))
+                drawn += renderer.LastFrame;
             float frameSeconds = (float)((now - frameStart) / (double)Stopwatch.Frequency);
             frameStart = now;
             window.BeginFrame(loop);
@@ -161,7 +164,9 @@ public static class WindowHost
                 loop.RunFrame(0f);
             }
             frames++;
-            pacer.Wait(window.Focused ? options.TargetFps ?? rate.At(now) : UnfocusedFrameRate, drew: !renderer.Skipped);
+            // A frame woken by input comes no sooner than one step after this one began: with no
+            // step to run, it would keep the input for the frame after, a whole period later.
+            pacer.Wait(window.Focused ? options.TargetFps ?? rate.At(now) : UnfocusedFrameRate, drew: !renderer.Skipped, earliest: now + StepTicks);
             meter.EndFrame(loop.SceneLoads, play: !shooting);
             firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             if (entry.TakeWatch?.Invoke() is { } life)
@@ -181,7 +186,7 @@ public static class WindowHost
         loop.Quit();
         bool unsaved = LastSave.Failed(entry.Settings);
         if (options.Frames is not null)
-            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, loop.Time.FrameCount, (drawn, measured.Frames), unsaved, renderer.Flashes, firstPictureMs, renderer.DrawnFrames).ToJson());
+            Console.WriteLine(RunSummary.From(entry.Stats, frames, loop.Time.Time, wall.Elapsed.TotalSeconds, meter.BytesPerFrame, errors.Count, measured.Fps, firstFrameMs, loop.Time.FrameCount, (drawn, measured.Frames), unsaved, renderer.Flashes, firstPictureMs, renderer.DrawnFrames, measured.CpuShare).ToJson());
         if (renderer.ScreenshotFailed)
         {
             Console.Error.WriteLine($"Tambrix: could not write the screenshot {options.ScreenshotPath}; see the log.");

@@ -7,8 +7,8 @@ namespace Tambrix.Desktop.Window;
 /// Keeps the window in step with the settings "fullscreen" and "vsync" (ints 0/1) that the game's
 /// settings panel writes: a change of a stored value is applied in the next frame. The other way
 /// round, fullscreen toggled outside the panel (F11) is written back, so the panel's box and the
-/// next start agree with the window. Vsync off leaves the pacing to the game's own frame-rate
-/// cap; a run opened without vsync (an uncapped benchmark) is left alone.
+/// next start agree with the window. Vsync off leaves the pacing to the game's own cap at
+/// the monitor's refresh rate; a run opened without vsync (an uncapped benchmark) is left alone.
 /// </summary>
 public sealed class DisplaySettings(ISettingsStore settings, bool vsyncAllowed)
 {
