@@ -7,28 +7,23 @@ namespace Tambrix.GameServer.Storage;
 /// </summary>
 public abstract partial class SqlGameStore
 {
-    public Task<int> RecordVerifiedAsync(long accountId, int score, long at, CancellationToken cancel = default) => WriteAsync(async (connection, transaction) =>
+    public Task<int> RecordVerifiedAsync(long accountId, int score, long at, CancellationToken cancel = default) => WriteAsync(async (_, transaction) =>
     {
-        await using (var all = Command(connection, transaction,
+        // The writer's own prepared statements, as a report's: preparing these three afresh took
+        // the single writer about as long as a few reports each time.
+        await Prepared(transaction,
             """
             INSERT INTO verified_bests (account_id, best, best_at) VALUES (@id, @score, @at)
             ON CONFLICT (account_id) DO UPDATE SET best = excluded.best, best_at = excluded.best_at WHERE excluded.best > verified_bests.best
             """,
-            ("id", accountId), ("score", score), ("at", at)))
-        {
-            await all.ExecuteNonQueryAsync();
-        }
-        await using (var week = Command(connection, transaction,
+            ("id", accountId), ("score", score), ("at", at)).ExecuteNonQueryAsync();
+        await Prepared(transaction,
             """
             INSERT INTO verified_weekly (week, account_id, best, best_at) VALUES (@week, @id, @score, @at)
             ON CONFLICT (week, account_id) DO UPDATE SET best = excluded.best, best_at = excluded.best_at WHERE excluded.best > verified_weekly.best
             """,
-            ("week", RankingWeek.Of(at)), ("id", accountId), ("score", score), ("at", at)))
-        {
-            await week.ExecuteNonQueryAsync();
-        }
-        await using var read = Command(connection, transaction, "SELECT best FROM verified_bests WHERE account_id = @id", ("id", accountId));
-        return Convert.ToInt32(await read.ExecuteScalarAsync());
+            ("week", RankingWeek.Of(at)), ("id", accountId), ("score", score), ("at", at)).ExecuteNonQueryAsync();
+        return Convert.ToInt32(await Prepared(transaction, "SELECT best FROM verified_bests WHERE account_id = @id", ("id", accountId)).ExecuteScalarAsync());
     }, cancel);
 
     public async Task<int> VerifiedBestAsync(long accountId, CancellationToken cancel = default)
