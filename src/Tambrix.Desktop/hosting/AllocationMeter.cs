@@ -4,7 +4,7 @@ namespace Tambrix.Desktop.Hosting;
 /// Bytes the main thread allocates per frame in steady play: frames within the first
 /// <see cref="WarmupFrames"/> after a scene load (or the program's start) are left out, and so are
 /// any frame in which a scene was loaded and frames the host marks as not play (the one that
-/// writes the screenshot); everything else counts.
+/// writes the screenshot, one in which the window system handed the window back); everything else counts.
 /// </summary>
 public sealed class AllocationMeter
 {

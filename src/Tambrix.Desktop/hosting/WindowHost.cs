@@ -120,6 +120,9 @@ public static class WindowHost
         var pad = new GamepadReader();
         var display = entry.Settings is null ? null : new DisplaySettings(entry.Settings, vsyncAllowed: options.TargetFps != 0);
         var pacer = new FramePacer();
+        // The path of a lost picture, taken once now: compiled in whichever frame the window is
+        // first uncovered, it allocated there. The first frame is drawn anyway.
+        renderer.PictureLost();
         var rate = new DisplayRate();
         var steps = new StepClock(options.TimeScale ?? 1);
         long frames = 0;
@@ -139,7 +142,8 @@ public static class WindowHost
             float frameSeconds = (float)((now - frameStart) / (double)Stopwatch.Frequency);
             frameStart = now;
             window.BeginFrame(loop);
-            if (ExposeWatch.TakeLost(now)) renderer.PictureLost();
+            bool exposed = ExposeWatch.TakeLost(now);
+            if (exposed) renderer.PictureLost();
             display?.Apply();
             RaylibInput.Read(loop.Input, window.Height);
             pad.Read(loop.Input);
@@ -167,7 +171,9 @@ public static class WindowHost
             // A frame woken by input comes no sooner than one step after this one began: with no
             // step to run, it would keep the input for the frame after, a whole period later.
             pacer.Wait(window.Focused ? options.TargetFps ?? rate.At(now) : UnfocusedFrameRate, drew: !renderer.Skipped, earliest: now + StepTicks);
-            meter.EndFrame(loop.SceneLoads, play: !shooting);
+            // A frame in which the window system handed the window back (mapped late on a busy
+            // machine, or uncovered) is a window event, not steady play, as a scene load is.
+            meter.EndFrame(loop.SceneLoads, play: !shooting && !exposed);
             firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             if (entry.TakeWatch?.Invoke() is { } life)
             {
